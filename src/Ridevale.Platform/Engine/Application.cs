@@ -1,0 +1,320 @@
+using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Services;
+
+namespace Ridevale.Platform;
+
+/// <summary>
+/// One running game: its clock, its services, its scenes and every behaviour, routine and tween in them.
+/// A host (the window or the headless host) calls <see cref="Frame"/> once per frame on the main thread.
+/// A frame runs, in order: pending <see cref="Behaviour.Start"/> calls; the fixed steps that fit, each
+/// followed by the routines waiting for it; <see cref="Behaviour.Update"/>; the routines; the tweens;
+/// <see cref="Behaviour.LateUpdate"/>.
+/// </summary>
+public sealed class Application
+{
+    [ThreadStatic]
+    private static Application? current;
+
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> pendingStarts = new();
+    private readonly List<Behaviour> deferredAwakes = new();
+    private readonly List<Scene> scenes = new();
+    private int buildDepth;
+    private bool behavioursRemoved;
+
+    private static readonly Action<Behaviour> CallAwake = static b => b.Awake();
+    private static readonly Action<Behaviour> CallOnEnable = static b => b.OnEnable();
+    private static readonly Action<Behaviour> CallStart = static b => b.Start();
+    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.FixedUpdate();
+    private static readonly Action<Behaviour> CallUpdate = static b => b.Update();
+    private static readonly Action<Behaviour> CallLateUpdate = static b => b.LateUpdate();
+    private static readonly Action<Behaviour> CallOnDisable = static b => b.OnDisable();
+    private static readonly Action<Behaviour> CallOnDestroy = static b => b.OnDestroy();
+    private static readonly Action<Behaviour> CallPause = static b => b.OnApplicationPause(true);
+    private static readonly Action<Behaviour> CallResume = static b => b.OnApplicationPause(false);
+
+    public Application(AppServices services)
+    {
+        Services = services;
+        Clock = new GameClock();
+        Routines = new RoutineRunner(Clock);
+        Tweens = new TweenRunner(Clock);
+        persistentScene = new Scene(this, "DontDestroyOnLoad") { isLoaded = true };
+        current = this;
+    }
+
+    /// <summary>
+    /// The application last created, loaded or stepped on this thread; what static instances of the game
+    /// resolve against, so that tests running side by side each see their own.
+    /// </summary>
+    public static Application? Current => current;
+
+    public GameClock Clock { get; }
+
+    public AppServices Services { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    /// <summary>True from the first scene load on: the game is running, not being authored.</summary>
+    public bool isPlaying { get; private set; }
+
+    public bool isPaused { get; private set; }
+
+    public IReadOnlyList<Scene> Scenes => scenes;
+
+    internal Scene persistentScene { get; }
+
+    public int BehaviourCount => behaviours.Count;
+
+    public Scene CreateScene(string name)
+    {
+        var scene = new Scene(this, name);
+        scenes.Add(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// Runs the creation step (Awake, then OnEnable) of every behaviour on an active object of the scene,
+    /// in creation order. Their Start calls follow at the beginning of the next frame.
+    /// </summary>
+    public void LoadScene(Scene scene)
+    {
+        if (scene.application != this)
+            throw new ArgumentException($"Scene '{scene.name}' belongs to another application.", nameof(scene));
+        if (scene.isLoaded)
+            throw new InvalidOperationException($"Scene '{scene.name}' is already loaded.");
+        current = this;
+        isPlaying = true;
+        scene.isLoaded = true;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.awoken && !b.destroyed && b.gameObject.scene == scene && b.gameObject.activeInHierarchy)
+                Wake(b);
+        }
+    }
+
+    /// <summary>Destroys every object of the scene; objects moved to <see cref="DontDestroyOnLoad"/> stay.</summary>
+    public void UnloadScene(Scene scene)
+    {
+        current = this;
+        var roots = scene.RootObjects.ToArray();
+        foreach (var root in roots)
+            root.DestroyNow();
+        scene.isLoaded = false;
+        scenes.Remove(scene);
+    }
+
+    /// <summary>Keeps a root object alive across scene unloads.</summary>
+    public void DontDestroyOnLoad(GameObject gameObject)
+    {
+        if (gameObject.transform.parent != null)
+            throw new InvalidOperationException($"'{gameObject.name}' is not a root object.");
+        gameObject.scene.Unregister(gameObject);
+        gameObject.scene = persistentScene;
+        persistentScene.Register(gameObject);
+    }
+
+    /// <summary>
+    /// Holds back the creation step of behaviours added in a loaded scene until the scope ends, so a
+    /// template can add all its components and set their fields before any of them wakes.
+    /// </summary>
+    public BuildScope BeginBuild()
+    {
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    public readonly struct BuildScope(Application application) : IDisposable
+    {
+        public void Dispose() => application.EndBuild();
+    }
+
+    private void EndBuild()
+    {
+        if (--buildDepth > 0)
+            return;
+        for (var i = 0; i < deferredAwakes.Count; i++)
+        {
+            var b = deferredAwakes[i];
+            if (!b.awoken && !b.destroyed && b.gameObject.activeInHierarchy)
+                Wake(b);
+        }
+        deferredAwakes.Clear();
+    }
+
+    /// <summary>Runs one frame of the given real length in seconds.</summary>
+    public void Frame(double realDeltaSeconds)
+    {
+        current = this;
+        Clock.BeginFrame(realDeltaSeconds);
+
+        var starts = pendingStarts.Count;
+        for (var i = 0; i < starts; i++)
+        {
+            var b = pendingStarts[i];
+            b.startQueued = false;
+            if (b.isLive && !b.started)
+            {
+                b.started = true;
+                SafeCall(b, CallStart, "Start");
+            }
+        }
+        pendingStarts.RemoveRange(0, starts);
+
+        var fixedStep = (double)Clock.fixedDeltaTime;
+        while (Clock.fixedAccumulator >= fixedStep - Routine.TimeEpsilon)
+        {
+            Clock.fixedAccumulator -= fixedStep;
+            Clock.fixedStepCount++;
+            Clock.fixedTimeAsDouble = Clock.fixedStepCount * fixedStep;
+            Clock.inFixedStep = true;
+            try
+            {
+                ForEachRunning(CallFixedUpdate, "FixedUpdate");
+                Routines.Resume(fixedStep: true);
+            }
+            finally
+            {
+                Clock.inFixedStep = false;
+            }
+        }
+
+        ForEachRunning(CallUpdate, "Update");
+        Routines.Resume(fixedStep: false);
+        Tweens.Update();
+        ForEachRunning(CallLateUpdate, "LateUpdate");
+
+        if (behavioursRemoved)
+        {
+            behaviours.RemoveAll(static b => b.destroyed);
+            behavioursRemoved = false;
+        }
+    }
+
+    /// <summary>The platform's pause notification: true when the application goes to the background.</summary>
+    public void SetPaused(bool paused)
+    {
+        current = this;
+        isPaused = paused;
+        var action = paused ? CallPause : CallResume;
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.awoken && !b.destroyed && b.gameObject.activeInHierarchy)
+                SafeCall(b, action, "OnApplicationPause");
+        }
+    }
+
+    private void ForEachRunning(Action<Behaviour> call, string phase)
+    {
+        // Behaviours added during the pass are not started yet, so the count may grow safely.
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.isLive && b.started)
+                SafeCall(b, call, phase);
+        }
+    }
+
+    private static void SafeCall(Behaviour b, Action<Behaviour> call, string phase)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{phase} of {b.GetType().Name} on '{b.gameObject.name}' failed: {e}");
+        }
+    }
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        behaviours.Add(b);
+        if (!b.gameObject.scene.isLoaded || !b.gameObject.activeInHierarchy)
+            return;
+        if (buildDepth > 0)
+            deferredAwakes.Add(b);
+        else
+            Wake(b);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        b.awoken = true;
+        SafeCall(b, CallAwake, "Awake");
+        if (b.enabled && !b.destroyed && b.gameObject.activeInHierarchy)
+            MakeLive(b);
+    }
+
+    private void MakeLive(Behaviour b)
+    {
+        b.isLive = true;
+        SafeCall(b, CallOnEnable, "OnEnable");
+        if (!b.started && !b.startQueued && b.isLive)
+        {
+            b.startQueued = true;
+            pendingStarts.Add(b);
+        }
+    }
+
+    private void MakeDead(Behaviour b)
+    {
+        b.isLive = false;
+        SafeCall(b, CallOnDisable, "OnDisable");
+    }
+
+    internal void OnBehaviourActivityChanged(Behaviour b, bool active)
+    {
+        if (!b.gameObject.scene.isLoaded || b.destroyed)
+            return;
+        if (active)
+        {
+            if (!b.awoken)
+            {
+                if (buildDepth > 0)
+                    deferredAwakes.Add(b);
+                else
+                    Wake(b);
+            }
+            else if (b.enabled && !b.isLive)
+            {
+                MakeLive(b);
+            }
+        }
+        else
+        {
+            // Hiding an object ends its routines; showing it again does not bring them back.
+            Routines.StopAll(b);
+            if (b.isLive)
+                MakeDead(b);
+        }
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.awoken || b.destroyed)
+            return;
+        if (b.enabled && !b.isLive && b.gameObject.activeInHierarchy)
+            MakeLive(b);
+        else if (!b.enabled && b.isLive)
+            MakeDead(b);
+    }
+
+    internal void DestroyBehaviour(Behaviour b)
+    {
+        if (b.destroyed)
+            return;
+        Routines.StopAll(b);
+        if (b.isLive)
+            MakeDead(b);
+        b.destroyed = true;
+        behavioursRemoved = true;
+        if (b.awoken)
+            SafeCall(b, CallOnDestroy, "OnDestroy");
+    }
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Ridevale.Platform;
+
+/// <summary>Something attached to a scene object. Plain components have no lifecycle calls.</summary>
+public abstract class Component
+{
+    private GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform transform => gameObject.transform;
+
+    public Application application => gameObject.application;
+
+    public GameClock time => gameObject.application.Clock;
+
+    public string name => gameObject.name;
+
+    internal void Attach(GameObject gameObject) => owner = gameObject;
+}
+
+/// <summary>
+/// A component with lifecycle calls, all on the main thread, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when its object is first active in a loaded scene (in a scene being
+/// loaded, for every behaviour in creation order before any <see cref="Start"/>), followed by
+/// <see cref="OnEnable"/> if the behaviour is enabled.</item>
+/// <item><see cref="OnEnable"/> / <see cref="OnDisable"/> each time it becomes active and enabled, or stops
+/// being so. Hiding its object also stops every routine started on it.</item>
+/// <item><see cref="Start"/> once, at the beginning of the first frame in which it is active and enabled,
+/// before that frame's fixed steps and updates.</item>
+/// <item>Per frame: <see cref="FixedUpdate"/> for each fixed step that fits, then <see cref="Update"/>,
+/// then the routines and tweens, then <see cref="LateUpdate"/>.</item>
+/// <item><see cref="OnDestroy"/> once, when its object is destroyed, if it was ever awoken.</item>
+/// </list>
+/// A call that throws is logged with the object's name, and the frame goes on.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledValue = true;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool startQueued;
+    internal bool destroyed;
+    internal bool isLive; // awoken, enabled and active in the hierarchy
+    internal int registryIndex = -1;
+
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value)
+                return;
+            enabledValue = value;
+            application.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => isLive;
+
+    protected internal virtual void Awake() { }
+
+    protected internal virtual void OnEnable() { }
+
+    protected internal virtual void Start() { }
+
+    protected internal virtual void FixedUpdate() { }
+
+    protected internal virtual void Update() { }
+
+    protected internal virtual void LateUpdate() { }
+
+    protected internal virtual void OnDisable() { }
+
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>
+    /// Starts a routine on this behaviour; it runs at once up to its first wait. It ends when it finishes,
+    /// when stopped, or when this behaviour's object is hidden or destroyed.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator routine)
+    {
+        if (destroyed || !gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"Routine cannot start on '{gameObject.name}': the object is not active.");
+        return application.Routines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines() => application.Routines.StopAll(this);
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+
+namespace Ridevale.Platform;
+
+/// <summary>Yield this from a routine to wait for seconds of game time (scaled by the time scale).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a routine to wait for seconds of real time, untouched by the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float seconds { get; } = seconds;
+}
+
+/// <summary>Yield this from a routine to resume right after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Yield this from a routine to wait until the condition holds; checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> condition { get; } = condition;
+}
+
+/// <summary>Yield this from a routine to wait while the condition holds; checked once per frame.</summary>
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> condition { get; } = condition;
+}
+
+/// <summary>
+/// A running routine: an iterator that yields waits. Yield null for the next frame, a wait object above,
+/// another iterator to run it nested (it starts at once), or a <see cref="Routine"/> to wait for it to end.
+/// Every wait lasts at least until the next frame.
+/// </summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> stack = new();
+    private WaitKind waitKind;
+    private double waitUntilTime;
+    private Func<bool>? waitCondition;
+    private bool conditionValue;
+    private Routine? waitRoutine;
+    private int waitFrame;
+    private long waitFixedStep;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        this.owner = owner;
+        stack.Push(body);
+    }
+
+    private enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        FixedStep,
+        Condition,
+        Routine,
+    }
+
+    public Behaviour owner { get; }
+
+    public bool isRunning { get; private set; } = true;
+
+    public void Stop()
+    {
+        if (!isRunning)
+            return;
+        isRunning = false;
+        stack.Clear();
+        waitCondition = null;
+        waitRoutine = null;
+    }
+
+    internal bool waitsForFixedStep => waitKind == WaitKind.FixedStep;
+
+    internal bool IsReadyAfterFixedStep(GameClock clock) => clock.fixedStepCount > waitFixedStep;
+
+    /// <summary>Runs the routine until its next wait. Returns false once it has ended.</summary>
+    internal bool Advance(GameClock clock)
+    {
+        while (isRunning && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Diagnostics.Log.Error($"Routine on '{owner.gameObject.name}' ({owner.GetType().Name}) failed: {e}");
+                Stop();
+                return false;
+            }
+            if (!isRunning)
+                return false;
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            SetWait(yielded, clock);
+            return true;
+        }
+        isRunning = false;
+        return false;
+    }
+
+    internal bool IsReady(GameClock clock)
+    {
+        if (clock.frameCount <= waitFrame)
+            return false;
+        switch (waitKind)
+        {
+            case WaitKind.NextFrame:
+                return true;
+            case WaitKind.GameTime:
+                return clock.timeAsDouble >= waitUntilTime - TimeEpsilon;
+            case WaitKind.RealTime:
+                return clock.unscaledTimeAsDouble >= waitUntilTime - TimeEpsilon;
+            case WaitKind.Condition:
+                return waitCondition!() == conditionValue;
+            case WaitKind.Routine:
+                return !waitRoutine!.isRunning;
+            default:
+                return false;
+        }
+    }
+
+    // Frame lengths are floats: ten frames of 0.1 s must reach a 1 s wait.
+    internal const double TimeEpsilon = 1e-6;
+
+    private void SetWait(object? yielded, GameClock clock)
+    {
+        waitFrame = clock.frameCount;
+        waitFixedStep = clock.fixedStepCount;
+        waitCondition = null;
+        waitRoutine = null;
+        switch (yielded)
+        {
+            case null:
+                waitKind = WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                waitKind = WaitKind.GameTime;
+                waitUntilTime = clock.timeAsDouble + w.seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                waitKind = WaitKind.RealTime;
+                waitUntilTime = clock.unscaledTimeAsDouble + w.seconds;
+                break;
+            case WaitForFixedUpdate:
+                waitKind = WaitKind.FixedStep;
+                break;
+            case WaitUntil w:
+                waitKind = WaitKind.Condition;
+                waitCondition = w.condition;
+                conditionValue = true;
+                break;
+            case WaitWhile w:
+                waitKind = WaitKind.Condition;
+                waitCondition = w.condition;
+                conditionValue = false;
+                break;
+            case Routine r:
+                waitKind = WaitKind.Routine;
+                waitRoutine = r;
+                break;
+            default:
+                // Any other value waits one frame, as null does.
+                waitKind = WaitKind.NextFrame;
+                break;
+        }
+    }
+}
+
+/// <summary>All routines of an application, resumed once per frame after the updates.</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> routines = new();
+    private readonly GameClock clock;
+
+    internal RoutineRunner(GameClock clock) => this.clock = clock;
+
+    public int Count => routines.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (routine.Advance(clock))
+            routines.Add(routine);
+        return routine;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            if (routines[i].owner == owner)
+                routines[i].Stop();
+        }
+    }
+
+    /// <summary>Resumes the routines whose waits are over; routines started meanwhile wait for the next pass.</summary>
+    internal void Resume(bool fixedStep)
+    {
+        var count = routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var routine = routines[i];
+            if (!routine.isRunning || routine.waitsForFixedStep != fixedStep)
+                continue;
+            if (fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock))
+                routine.Advance(clock);
+        }
+        routines.RemoveAll(static r => !r.isRunning);
+    }
+}

@@ -1,0 +1,15 @@
+using Ridevale.Platform.Storage;
+
+namespace Ridevale.Platform.Services;
+
+/// <summary>What lives outside the game, handed to the application by its host.</summary>
+public sealed class AppServices
+{
+    public required IKeyValueStore Settings { get; init; }
+
+    public required IClock WallClock { get; init; }
+
+    public required IRandom Random { get; init; }
+
+    public required INetworkReachability Network { get; init; }
+}

@@ -22,16 +22,16 @@ public sealed class Application
     private int buildDepth;
     private bool behavioursRemoved;
 
-    private static readonly Action<Behaviour> CallAwake = static b => b.Awake();
-    private static readonly Action<Behaviour> CallOnEnable = static b => b.OnEnable();
-    private static readonly Action<Behaviour> CallStart = static b => b.Start();
-    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.FixedUpdate();
-    private static readonly Action<Behaviour> CallUpdate = static b => b.Update();
-    private static readonly Action<Behaviour> CallLateUpdate = static b => b.LateUpdate();
-    private static readonly Action<Behaviour> CallOnDisable = static b => b.OnDisable();
-    private static readonly Action<Behaviour> CallOnDestroy = static b => b.OnDestroy();
-    private static readonly Action<Behaviour> CallPause = static b => b.OnApplicationPause(true);
-    private static readonly Action<Behaviour> CallResume = static b => b.OnApplicationPause(false);
+    private static readonly Action<Behaviour> CallAwake = static b => b.InvokeAwake();
+    private static readonly Action<Behaviour> CallOnEnable = static b => b.InvokeOnEnable();
+    private static readonly Action<Behaviour> CallStart = static b => b.InvokeStart();
+    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.InvokeFixedUpdate();
+    private static readonly Action<Behaviour> CallUpdate = static b => b.InvokeUpdate();
+    private static readonly Action<Behaviour> CallLateUpdate = static b => b.InvokeLateUpdate();
+    private static readonly Action<Behaviour> CallOnDisable = static b => b.InvokeOnDisable();
+    private static readonly Action<Behaviour> CallOnDestroy = static b => b.InvokeOnDestroy();
+    private static readonly Action<Behaviour> CallPause = static b => b.InvokeOnApplicationPause(true);
+    private static readonly Action<Behaviour> CallResume = static b => b.InvokeOnApplicationPause(false);
 
     public Application(AppServices services)
     {

@@ -34,13 +34,13 @@ public sealed class ParticleEffect : Behaviour
 
     public void Stop() => isPlaying = false;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (playOnAwake)
             Play();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isPlaying)
             return;
@@ -49,5 +49,5 @@ public sealed class ParticleEffect : Behaviour
             isPlaying = false;
     }
 
-    protected internal override void OnDisable() => isPlaying = false;
+    protected override void OnDisable() => isPlaying = false;
 }

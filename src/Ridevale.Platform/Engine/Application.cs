@@ -64,6 +64,9 @@ public sealed class Application
 
     public IReadOnlyList<Scene> Scenes => scenes;
 
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene PersistentScene => persistentScene;
+
     internal Scene persistentScene { get; }
 
     public int BehaviourCount => behaviours.Count;

@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Ridevale.Platform;
+using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Serialization;
+using Ridevale.Platform.Services;
+using Ridevale.Platform.Storage;
+
+namespace Ridevale.Game.Core;
+
+/// <summary>
+/// The saved building records and the autosave. Building records are written at every change; the
+/// totals and the play time stamp at every autosave (10 s of fixed-step time) and at every pause.
+/// </summary>
+public sealed class SaveManager : Behaviour
+{
+    /// <summary>Autosave period in seconds of fixed-step time, so five times as often in real time during a boost.</summary>
+    public const int timeAutoSaveGame = 10;
+
+    public GameData? gameData;
+
+    /// <summary>Fixed-step time since the last autosave.</summary>
+    public float elapsedTime;
+
+    /// <summary>Saves run so far, by the autosave or a pause.</summary>
+    public int saveCount { get; private set; }
+
+    /// <summary>
+    /// Where an unreadable saved game was kept when this run started (a key of the stored settings), so
+    /// the game can tell the player; null when the saved game was fine.
+    /// </summary>
+    public string? brokenSavedGameKey { get; private set; }
+
+    private IKeyValueStore settings => application.Services.Settings;
+
+    /// <summary>Reads the saved records; called once at start-up, before any building is created.</summary>
+    public void LoadSavedGameData()
+    {
+        if (!settings.HasKey(KeyGame.SAVE_GAME_KEY))
+        {
+            gameData = new GameData();
+            return;
+        }
+        var json = settings.GetString(KeyGame.SAVE_GAME_KEY, "");
+        try
+        {
+            gameData = JsonUtility.FromJson<GameData>(json);
+            gameData.listBuildingData ??= new List<BuildingData>();
+            gameData.listBuildingData.RemoveAll(static r => r is null);
+        }
+        catch (JsonException e)
+        {
+            // The next building change would overwrite the text: keep it under a key of its own first.
+            brokenSavedGameKey = KeyGame.SAVE_GAME_KEY + "_BROKEN_" + application.Services.WallClock.UnixSeconds();
+            settings.SetString(brokenSavedGameKey, json);
+            Log.Error($"The saved game under \"{KeyGame.SAVE_GAME_KEY}\" cannot be read ({e.Message}); " +
+                $"it is kept under \"{brokenSavedGameKey}\" and the game starts without building records.");
+            gameData = new GameData();
+        }
+    }
+
+    /// <summary>The first saved record with this building id, or null.</summary>
+    public BuildingData? GetBuildingData(int buildingId)
+    {
+        if (gameData is null)
+            return null;
+        foreach (var record in gameData.listBuildingData)
+        {
+            if (record.id == buildingId)
+                return record;
+        }
+        return null;
+    }
+
+    public void UpdateBuildingData(BuildingData buildingData) =>
+        UpdateBuildingData(buildingData.id, buildingData.carLevel, buildingData.buildingLevel, buildingData.isUnlock);
+
+    /// <summary>Overwrites the building's record, or appends one, and stores the saved game at once.</summary>
+    public void UpdateBuildingData(int id, int carLevel, int buildingLevel, bool isUnlock)
+    {
+        gameData ??= new GameData();
+        var record = GetBuildingData(id);
+        if (record != null)
+            record.UpdateData(carLevel, buildingLevel, isUnlock);
+        else
+            gameData.listBuildingData.Add(new BuildingData(id, carLevel, buildingLevel, isUnlock));
+        SaveGameData();
+    }
+
+    public void SaveGameData()
+    {
+        if (gameData != null)
+            settings.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(gameData));
+    }
+
+    /// <summary>
+    /// Saves the totals and the play time stamp; the building records are always current already.
+    /// The currency managers and the offline-earnings panel add their saves here as they arrive.
+    /// </summary>
+    public void SaveGame()
+    {
+        saveCount++;
+    }
+
+    protected override void FixedUpdate()
+    {
+        elapsedTime += time.fixedDeltaTime;
+        if (elapsedTime > timeAutoSaveGame)
+        {
+            elapsedTime = 0f;
+            SaveGame();
+        }
+    }
+}

@@ -10,7 +10,9 @@ public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
 
+#pragma warning disable RS0030 // the one place that reads the machine's clock
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A wall clock that moves only when told: by the headless host's frames and by jumps.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Services;
 
 namespace Ridevale.Platform.Storage;
 
@@ -129,7 +130,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 reason = FindProblem(fullPath)?.TrimEnd('.');
             if (reason is not null)
             {
-                setAsidePath = MoveAside(fullPath, (now ?? DateTimeOffset.UtcNow).UtcDateTime, reason);
+                setAsidePath = MoveAside(fullPath, now?.UtcDateTime ?? SystemClock.Instance.UtcNow, reason);
                 Log.Error($"Settings store '{fullPath}' could not be read: {reason}. It was kept as '{setAsidePath}' and a new, empty store was started in its place.");
             }
             return new SqliteKeyValueStore(fullPath, setAsidePath, reason);

@@ -1,15 +1,38 @@
+using Ridevale.Game.Content;
+
 namespace Ridevale.Game.Core;
 
 /// <summary>
-/// One building's levels. Its public fields are exactly what the saved game stores, in this order;
-/// anything derived must not be a public field, or it would be written to every save.
+/// One building's levels and the economics derived from them. Its public fields are exactly what the saved
+/// game stores, in this order; anything derived must not be a public field, or it would be written to
+/// every save.
 /// </summary>
 public sealed class BuildingData
 {
+    /// <summary>Powers are taken in chunks so every factor stays finite in single precision.</summary>
+    private const int carLevelChunk = 900;
+    private const int carPriceChunk = 100;
+    private const int fleetChunk = 100;
+    private const float fleetChunkFactor = 4.0656119e17f; // 1.5^100 in single precision
+    private const float fleetFactorPerCar = 1.5f;
+
     public int id;
     public int carLevel;
     public int buildingLevel;
     public bool isUnlock;
+
+    public BuildingDataConfig? buildingDataConfig { get; private set; }
+    private BigInt productionRate;
+    private BigInt buildingUpgradePrice;
+    private BigInt carUpgradePrice;
+    private BigInt amountCarProductionIncrement;
+    private BigInt basePrice;
+    private BigInt baseProductionRate;
+    private BigInt rewardDiamond;
+    private BigInt rewardHeart;
+    private BigInt rewardQuest;
+    private readonly List<BigInt> listBuildingUpgradePrice = [];
+    private int totalCar;
 
     // For reading saved games.
     private BuildingData() { }
@@ -23,6 +46,54 @@ public sealed class BuildingData
         this.isUnlock = isUnlock;
     }
 
+    /// <summary>A live record: derives every price and the production at once.</summary>
+    public BuildingData(int id, int carLevel, int buildingLevel, bool isUnlock, BuildingDataConfig buildingDataConfig, int totalCar)
+        : this(id, carLevel, buildingLevel, isUnlock)
+    {
+        this.buildingDataConfig = buildingDataConfig;
+        this.totalCar = totalCar;
+        Initial();
+    }
+
+    private BuildingDataConfig config =>
+        buildingDataConfig ?? throw new InvalidOperationException($"Building record {id} is a saved-game record and has no economics.");
+
+    public void Initial()
+    {
+        var c = config;
+        basePrice = BigInt.Parse(c.basePrice);
+        baseProductionRate = BigInt.Parse(c.baseProductionRate);
+        rewardDiamond = ParseOrZero(c.rewardDiamond);
+        rewardHeart = ParseOrZero(c.rewardHeart);
+        rewardQuest = ParseOrZero(c.rewardQuest);
+        listBuildingUpgradePrice.Clear();
+        foreach (var text in c.listBuildingUpgradePrice)
+            listBuildingUpgradePrice.Add(BigInt.Parse(text));
+
+        UpdateBuildingUpgradePrice();
+        UpdateCarUpgradePrice();
+        productionRate = CalculateProductionRate(carLevel, buildingLevel);
+        UpdateAmountCarProductionIncrement();
+    }
+
+    private static BigInt ParseOrZero(string? text) => string.IsNullOrEmpty(text) ? BigInt.Zero : BigInt.Parse(text);
+
+    public void UpgradeCarLevel()
+    {
+        carLevel++;
+        UpdateCarUpgradePrice();
+        productionRate = CalculateProductionRate(carLevel, buildingLevel);
+        UpdateAmountCarProductionIncrement();
+    }
+
+    public void UpgradeBuildingLevel()
+    {
+        buildingLevel++;
+        UpdateBuildingUpgradePrice();
+        productionRate = CalculateProductionRate(carLevel, buildingLevel);
+        UpdateAmountCarProductionIncrement();
+    }
+
     /// <summary>Overwrites the three saved values and derives nothing.</summary>
     public void UpdateData(int carLevel, int buildingLevel, bool isUnlock)
     {
@@ -30,4 +101,105 @@ public sealed class BuildingData
         this.buildingLevel = buildingLevel;
         this.isUnlock = isUnlock;
     }
+
+    /// <summary>After the fleet changed. The next-level increment waits for the next level upgrade.</summary>
+    public void UpdateProductionRate() => productionRate = CalculateProductionRate(carLevel, buildingLevel);
+
+    /// <summary>Cash price of the next building level, or -1 at the top.</summary>
+    public void UpdateBuildingUpgradePrice() =>
+        buildingUpgradePrice = buildingLevel < config.listBuildingBoostRate.Count
+            ? listBuildingUpgradePrice[buildingLevel]
+            : BuildingManager.bigIntegerNegative1;
+
+    public void UpdateCarUpgradePrice()
+    {
+        var factor = config.carUpgradeFactor;
+        var n = carLevel;
+        if (n <= carPriceChunk)
+        {
+            carUpgradePrice = BigNumber.MultiplyWithPercent(basePrice, MathF.Pow(factor, n));
+            return;
+        }
+        var price = basePrice;
+        var chunk = MathF.Pow(factor, carPriceChunk);
+        for (var i = 0; i < n / carPriceChunk; i++)
+            price = BigNumber.MultiplyWithPercent(price, chunk);
+        if (n % carPriceChunk > 0)
+            price = BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, n % carPriceChunk));
+        carUpgradePrice = price;
+    }
+
+    public void UpdateAmountCarProductionIncrement() =>
+        amountCarProductionIncrement = CalculateProductionRate(carLevel + 1, buildingLevel) - CalculateProductionRate(carLevel, buildingLevel);
+
+    public BigInt CalculateProductionRate(int carLevel, int buildingLevel)
+    {
+        var c = config;
+        var boosts = c.listBuildingBoostRate;
+        var b = 1f;
+        for (var i = 0; i < buildingLevel && i < boosts.Count; i++)
+            b *= boosts[i];
+        var value = BigInt.FromFloat(b) * baseProductionRate;
+
+        var rate = c.carBoostRate;
+        if (carLevel <= carLevelChunk)
+        {
+            value = BigNumber.MultiplyWithPercent(value, MathF.Pow(rate, carLevel));
+        }
+        else
+        {
+            var chunk = MathF.Pow(rate, carLevelChunk);
+            for (var i = 0; i < carLevel / carLevelChunk; i++)
+                value = BigNumber.MultiplyWithPercent(value, chunk);
+            if (carLevel % carLevelChunk > 0)
+                value = BigNumber.MultiplyWithPercent(value, MathF.Pow(rate, carLevel % carLevelChunk));
+        }
+
+        var m = totalCar;
+        if (m >= 1 && m <= fleetChunk)
+        {
+            value = BigNumber.MultiplyWithPercent(value, MathF.Pow(fleetFactorPerCar, m));
+        }
+        else if (m > fleetChunk)
+        {
+            for (var i = 0; i < m / fleetChunk; i++)
+                value = BigNumber.MultiplyWithPercent(value, fleetChunkFactor);
+            if (m % fleetChunk > 0)
+                value = BigNumber.MultiplyWithPercent(value, MathF.Pow(fleetFactorPerCar, m % fleetChunk));
+        }
+        return value;
+    }
+
+    public void SetTotalCar(int n) => totalCar = n;
+    public int GetTotalCar() => totalCar;
+
+    /// <summary>The multiplier the upgrade from this level brings; the last one past the end of the list.</summary>
+    public int GetBuildingBoostRate(int level)
+    {
+        var boosts = config.listBuildingBoostRate;
+        return boosts[Math.Min(level, boosts.Count - 1)];
+    }
+
+    public int GetBuildingBoostRate() => GetBuildingBoostRate(buildingLevel);
+
+    public BigInt GetProductionRate() => productionRate;
+    public BigInt GetBuildingUnlockPrice() => basePrice;
+    public BigInt GetManagerUpgradePrice() => carUpgradePrice;
+    public BigInt GetAmountCarProductionIncrement() => amountCarProductionIncrement;
+    public BigInt GetBuildingUpgradePrice() => buildingUpgradePrice;
+    public BigInt GetBasePrice() => basePrice;
+    public BigInt GetBaseProductionRate() => baseProductionRate;
+    public BigInt GetRewardDiamond() => rewardDiamond;
+    public BigInt GetRewardHeart() => rewardHeart;
+    public BigInt GetRewardQuest() => rewardQuest;
+    public IReadOnlyList<BigInt> GetListBuildingUpgradePrice() => listBuildingUpgradePrice;
+    public string GetBuildingName() => config.buildingName;
+    public string GetManagerName() => config.managerName;
+    public string GetSpIconBuilding() => config.spBuildingIcon;
+    public string GetSpIconManager() => config.spManagerIcon;
+    public int GetUnlockOrderIndex() => config.unlockOrderIndex;
+    public int GetCollectInterval() => config.collectInterval;
+    public float GetCarBoostRate() => config.carBoostRate;
+    public float GetCarUpgradeFactor() => config.carUpgradeFactor;
+    public IReadOnlyList<int> GetListBuildingBoostRate() => config.listBuildingBoostRate;
 }

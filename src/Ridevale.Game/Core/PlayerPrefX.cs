@@ -36,3 +36,23 @@ public static class PlayerPrefX
         return defaultValue;
     }
 }
+
+/// <summary>Amounts kept as decimal text in the stored settings.</summary>
+public static class StoredAmount
+{
+    /// <summary>
+    /// The amount stored under the key, or the default text when absent. A text that is not a number is
+    /// copied to a key of its own first, so the next save cannot destroy what the player had, and the
+    /// default is used.
+    /// </summary>
+    public static BigInt Read(IKeyValueStore store, string key, string defaultText, IClock clock)
+    {
+        var text = store.GetString(key, defaultText);
+        if (BigInt.TryParse(text, out var value))
+            return value;
+        var keptKey = key + "_BROKEN_" + clock.UnixSeconds().ToString(CultureInfo.InvariantCulture);
+        store.SetString(keptKey, text);
+        Log.Error($"Stored setting \"{key}\" holds \"{text}\", not an amount; it is kept under \"{keptKey}\" and {defaultText} is used.");
+        return BigInt.Parse(defaultText);
+    }
+}

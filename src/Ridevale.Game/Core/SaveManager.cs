@@ -17,6 +17,9 @@ public sealed class SaveManager : Behaviour
     public const int timeAutoSaveGame = 10;
 
     public GameData? gameData;
+    public CoinManager coinManager = null!;
+    public HeartManager heartManager = null!;
+    public DiamondManager diamondManager = null!;
 
     /// <summary>Fixed-step time since the last autosave.</summary>
     public float elapsedTime;
@@ -92,12 +95,12 @@ public sealed class SaveManager : Behaviour
             settings.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(gameData));
     }
 
-    /// <summary>
-    /// Saves the totals and the play time stamp; the building records are always current already.
-    /// The currency managers and the offline-earnings panel add their saves here as they arrive.
-    /// </summary>
+    /// <summary>Saves the totals and the play time stamp; the building records are always current already.</summary>
     public void SaveGame()
     {
+        coinManager.SaveGame();
+        heartManager.SaveGame();
+        diamondManager.SaveGame();
         saveCount++;
     }
 

@@ -4,6 +4,7 @@ using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Serialization;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Economy;
 
 namespace Ridevale.Tests.Core;
 
@@ -157,20 +158,27 @@ public class PersistenceTests
     }
 
     [Fact]
-    public void The_autosave_fires_once_past_ten_seconds_of_fixed_step_time_and_then_counts_from_zero()
+    public void The_autosave_fires_once_past_ten_seconds_of_fixed_step_time_and_writes_the_totals()
     {
-        var (host, save) = StartWith(new InMemoryKeyValueStore());
-        using var _ = host;
-        host.Step();
+        using var city = new TestCity();
+        var save = city.Game.saveManager;
+        city.Host.Step();
         var saveSteps = new List<long>();
         for (var i = 0; i < 1600; i++)
         {
             var before = save.saveCount;
-            host.Step(1, 0.02);
+            city.Game.coinManager.PlusTotalCoin(1);
+            city.Host.Step(1, 0.02);
             if (save.saveCount != before)
             {
-                saveSteps.Add(host.Clock.fixedStepCount);
+                saveSteps.Add(city.Host.Clock.fixedStepCount);
                 Assert.Equal(0f, save.elapsedTime);
+                // Coins are written only by the save, and then hold the total of that moment.
+                Assert.Equal(city.Game.coinManager.totalCoin.ToString(), city.Store.GetString(KeyGame.TOTAL_COIN_KEY, ""));
+            }
+            else
+            {
+                Assert.NotEqual(city.Game.coinManager.totalCoin.ToString(), city.Store.GetString(KeyGame.TOTAL_COIN_KEY, ""));
             }
         }
         Assert.Equal(3, saveSteps.Count);
@@ -179,16 +187,17 @@ public class PersistenceTests
         Assert.InRange(saveSteps[0], 500, 502);
         Assert.Equal(saveSteps[1] - saveSteps[0], saveSteps[2] - saveSteps[1]);
         Assert.InRange(saveSteps[1] - saveSteps[0], 500, 501);
+        Assert.Equal(city.Game.heartManager.totalHeart.ToString(), city.Store.GetString(KeyGame.TOTAL_HEART_KEY, ""));
+        Assert.Equal(city.Game.diamondManager.totalDiamond.ToString(), city.Store.GetString(KeyGame.TOTAL_DIAMOND_KEY, ""));
     }
 
     [Fact]
     public void During_a_boost_the_autosave_comes_five_times_as_often_in_real_time()
     {
-        var (host, save) = StartWith(new InMemoryKeyValueStore());
-        using var _ = host;
-        host.Step();
-        host.Clock.timeScale = 5f;
-        host.RunFor(11.0);
-        Assert.Equal(5, save.saveCount);
+        using var city = new TestCity();
+        city.Host.Step();
+        city.Host.Clock.timeScale = 5f;
+        city.Host.RunFor(11.0);
+        Assert.Equal(5, city.Game.saveManager.saveCount);
     }
 }

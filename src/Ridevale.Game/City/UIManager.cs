@@ -1,0 +1,27 @@
+using Ridevale.Game.Core;
+using Ridevale.Platform;
+using Ridevale.Platform.UI;
+
+namespace Ridevale.Game.City;
+
+/// <summary>The hub of the main interface: every part of the game reaches the panels through it.</summary>
+public sealed class UIManager : Behaviour
+{
+    public GameManager gameManager = null!;
+
+    /// <summary>Switched off while an animation must not be interrupted by touches on the main interface.</summary>
+    public GraphicRaycaster graphicRaycasterOfMainUI = null!;
+
+    public UIHeaderBar uiHeaderBar = null!;
+
+    /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
+    public GameObject? goWaitLoadingAdsScreen;
+
+    public void EnableWaitLoadingScreen() => goWaitLoadingAdsScreen?.SetActive(true);
+
+    public void DisableWaitLoadingScreen()
+    {
+        if (goWaitLoadingAdsScreen is { activeSelf: true })
+            goWaitLoadingAdsScreen.SetActive(false);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Collections;
+using Ridevale.Game.City;
+using Ridevale.Game.Content;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+
+namespace Ridevale.Game.Core;
+
+/// <summary>One building of the roster: its record, its collection point, its level models and its animations.</summary>
+public sealed class Building : Behaviour
+{
+    public const float durationOfAnimationUnlock = 1.5f;
+    private const float durationOfLevelRise = 1.5f;
+
+    public Transform centerPoint = null!;
+    public Transform introPeopleGetInCarPoint = null!;
+    public Transform doorPoint = null!;
+    public PeopleManager peopleManager = null!;
+    public Transform trfModelLevels = null!;
+    public BuildingDataConfig buildingDataConfig = null!;
+    public BuildingManager buildingManager = null!;
+    public GameManager gameManager = null!;
+    public CoinManager coinManager = null!;
+    public CoinEarningProgress coinEarningProgress = null!;
+    public BuildingData buildingData = null!;
+    public bool hasCarStoping;
+    public List<GameObject> listModelEachLevel = [];
+
+    /// <summary>An unlock or upgrade animation is running.</summary>
+    public bool isAnimating { get; private set; }
+
+    private UIManager uiManager => gameManager.uiManager;
+
+    public int GetId() => buildingDataConfig.id;
+
+    public void Initial(bool isUnlock, int totalCar, Prefab<CoinEarningProgress> coinEarningPrefab, int carLevel, int buildingLevel)
+    {
+        buildingData = new BuildingData(buildingDataConfig.id, carLevel, buildingLevel, isUnlock, buildingDataConfig, totalCar);
+
+        coinEarningProgress = coinEarningPrefab.Instantiate(transform);
+        coinEarningProgress.transform.position = centerPoint.position;
+        coinEarningProgress.Initial(this);
+        coinEarningProgress.gameObject.SetActive(isUnlock);
+
+        peopleManager.gameManager = gameManager;
+        peopleManager.gameObject.SetActive(isUnlock);
+
+        listModelEachLevel.Clear();
+        foreach (var level in trfModelLevels.Children)
+        {
+            listModelEachLevel.Add(level.gameObject);
+            level.gameObject.SetActive(false);
+        }
+    }
+
+    public void UnlockBuilding()
+    {
+        UnlockBuildingAnimation();
+        buildingData.isUnlock = true;
+    }
+
+    public void UpgradeCarLevel()
+    {
+        buildingData.UpgradeCarLevel();
+        coinEarningProgress.RefreshProductionRateUI();
+        peopleManager.PlayManagerLevelEffect();
+    }
+
+    public void UpgradeBuildingLevel()
+    {
+        UpgradeBuildingAnimation();
+        buildingData.UpgradeBuildingLevel();
+        coinEarningProgress.RefreshProductionRateUI();
+        if (buildingData.buildingLevel == 1 && coinEarningProgress.goManualGetCoin.activeSelf)
+            coinEarningProgress.CollectCoin(true);
+    }
+
+    public void RefreshCoinEarningProgressUI() => coinEarningProgress.RefreshProductionRateUI();
+
+    private void UnlockBuildingAnimation()
+    {
+        isAnimating = true;
+        uiManager.graphicRaycasterOfMainUI.enabled = false;
+
+        var intro = buildingManager.introPeopleGetInCar;
+        intro.transform.position = introPeopleGetInCarPoint.position;
+        intro.gameObject.SetActive(true);
+
+        Rise(transform, () =>
+        {
+            peopleManager.gameObject.SetActive(true);
+            StartCoroutine(IEIntroPeopleGetInCar());
+        });
+
+        SoundManager.Instance?.PlaySingleSfx(8, true);
+        gameObject.SetActive(true);
+    }
+
+    private IEnumerator IEIntroPeopleGetInCar()
+    {
+        SoundManager.Instance?.PlaySingleSfx(9, true);
+        yield return new WaitForSeconds(1.5f);
+        buildingManager.introPeopleGetInCar.StartIntro(CompleteIntroPeopleGetInCar, GetId());
+        yield return new WaitForSeconds(1.2f);
+        SoundManager.Instance?.PlaySingleSfx(10, true);
+    }
+
+    /// <summary>The end of the unlock: the building starts producing and the interface takes touches again.</summary>
+    public void CompleteIntroPeopleGetInCar()
+    {
+        coinEarningProgress.gameObject.SetActive(true);
+        uiManager.graphicRaycasterOfMainUI.enabled = true;
+        isAnimating = false;
+    }
+
+    private void UpgradeBuildingAnimation()
+    {
+        var level = buildingData.buildingLevel;
+        var newModel = level < listModelEachLevel.Count ? listModelEachLevel[level] : null;
+
+        isAnimating = true;
+        uiManager.graphicRaycasterOfMainUI.enabled = false;
+
+        ToolUtils.DelayFunction(this, () => SoundManager.Instance?.PlaySingleSfx(9, true), 1f);
+        SoundManager.Instance?.PlaySingleSfx(8, true);
+
+        if (newModel != null)
+        {
+            newModel.SetActive(true);
+            Rise(newModel.transform, null);
+            ToolUtils.DelayFunction(this, ReleaseAfterUpgrade, 2.5f);
+        }
+        else
+        {
+            ToolUtils.DelayFunction(this, ReleaseAfterUpgrade, 1.5f);
+        }
+    }
+
+    private void ReleaseAfterUpgrade()
+    {
+        uiManager.graphicRaycasterOfMainUI.enabled = true;
+        isAnimating = false;
+    }
+
+    /// <summary>Sinks the model by the centre's height and lifts it back to where it stands.</summary>
+    private void Rise(Transform model, Action? onComplete)
+    {
+        var rest = model.position;
+        model.position = rest with { Y = rest.Y - centerPoint.position.Y };
+        var tween = model.DOMoveY(rest.Y, durationOfLevelRise).SetEase(buildingManager.animAppearBuilding);
+        if (onComplete != null)
+            tween.OnComplete(onComplete);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Collections;
+using System.Globalization;
+using Ridevale.Game.City;
+using Ridevale.Game.Content;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.Storage;
+
+namespace Ridevale.Game.Core;
+
+/// <summary>A car type: its authored look and the template that builds it.</summary>
+public sealed class CarTemplate(CarTemplateConfig config, Prefab<Car> prefab)
+{
+    public CarTemplateConfig config { get; } = config;
+    public Prefab<Car> prefab { get; } = prefab;
+    public int carId => config.carId;
+}
+
+/// <summary>
+/// The fleet. Type i serves building i; the next car's price depends only on how many cars are owned, and
+/// each owned car after the first multiplies every building's coins by 1.5 and the cash by 1.9.
+/// </summary>
+public sealed class CarManager : Behaviour
+{
+    public const float timeBetween2Car = 1.5f;
+    public const int amountZombieCar = 5;
+    private const int firstZombieCarType = 8;
+    private const int maxActiveBuildingsForZombieCars = 4;
+
+    public GameManager gameManager = null!;
+    public UIManager uiManager = null!;
+    public Transform carCointainer = null!;
+    public Transform appearCarPoint = null!;
+    public PeopleManager peopleManager = null!;
+    public List<CarTemplate> listCarPrefab = [];
+    public CarDataConfig carDataConfig = null!;
+    public List<Car> listCarActive = [];
+    public List<BigInt> listPrice = [];
+    public List<int> listUnlockCarAmount = [];
+    public List<string> listNameRequirement = [];
+
+    /// <summary>Decoration cars of this run; never owned, never counted.</summary>
+    public List<Car> listZombieCar = [];
+
+    private IKeyValueStore settings => application.Services.Settings;
+
+    private static string AmountKey(int type) => KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type.ToString(CultureInfo.InvariantCulture);
+
+    protected override void Start()
+    {
+        peopleManager.gameManager = gameManager;
+        peopleManager.gameObject.SetActive(true);
+    }
+
+    public void InitialAllCarUnlocked()
+    {
+        var firstKey = AmountKey(GetIndexFromId(0));
+        if (!settings.HasKey(firstKey))
+            settings.SetInt(firstKey, 1);
+
+        var remaining = new List<int>(listCarPrefab.Count);
+        for (var i = 0; i < listCarPrefab.Count; i++)
+        {
+            var count = settings.GetInt(AmountKey(GetIndexFromId(i)), 0);
+            listUnlockCarAmount.Add(count);
+            remaining.Add(count);
+        }
+
+        // One car of each type in turn, so the city fills evenly.
+        var a = 0;
+        bool spawned;
+        do
+        {
+            spawned = false;
+            for (var type = 0; type < remaining.Count; type++)
+            {
+                if (remaining[type] <= 0)
+                    continue;
+                SpawnCar(type, timeBetween2Car * a, false);
+                remaining[type]--;
+                a++;
+                spawned = true;
+            }
+        } while (spawned);
+
+        CaculateListPrice();
+    }
+
+    public void InitialUnlockRequirement()
+    {
+        var records = gameManager.buildingManager.listBuildingData;
+        for (var i = 0; i < listCarPrefab.Count; i++)
+            listNameRequirement.Add(records[i].GetBuildingName());
+    }
+
+    public void InitialZombieCar()
+    {
+        if (gameManager.buildingManager.listActiveBuilding.Count > maxActiveBuildingsForZombieCars)
+            return;
+        var n = GetTotalCar();
+        for (var i = 0; i < amountZombieCar; i++)
+            SpawnCar(i + firstZombieCarType, timeBetween2Car * (n + i), true);
+    }
+
+    public void CaculateListPrice()
+    {
+        foreach (var text in carDataConfig.listCarUnlockPrice)
+            listPrice.Add(BigInt.Parse(text));
+    }
+
+    public Car SpawnCar(int indexCarType, float timeCarAppear, bool isZombieCar)
+    {
+        var car = listCarPrefab[indexCarType].prefab.Instantiate(carCointainer);
+        car.isZombieCar = isZombieCar;
+        car.Initial(gameManager, gameManager.buildingManager.listBuilding[indexCarType]);
+        car.gameObject.SetActive(false);
+        StartCoroutine(IEWaitEnableCar(timeCarAppear, car));
+        if (isZombieCar)
+            listZombieCar.Add(car);
+        else
+            listCarActive.Add(car);
+        return car;
+    }
+
+    private static IEnumerator IEWaitEnableCar(float timeCarAppear, Car car)
+    {
+        yield return new WaitForSeconds(timeCarAppear);
+        car.Enable();
+    }
+
+    /// <summary>The caller has checked the price and the maximum and subtracted the coins.</summary>
+    public void BuyNewCar(int indexCarType)
+    {
+        var raycaster = uiManager.graphicRaycasterOfMainUI;
+        raycaster.enabled = false;
+        ToolUtils.DelayFunction(this, () => raycaster.enabled = true, 1.5f);
+
+        SpawnCar(indexCarType, 1.0f, false);
+        listUnlockCarAmount[indexCarType]++;
+
+        var key = AmountKey(listCarPrefab[indexCarType].carId);
+        settings.SetInt(key, settings.GetInt(key, GetIndexFromId(0)) + 1);
+
+        UpdateTotalCar();
+        SoundManager.Instance?.PlaySingleSfx(7, true);
+    }
+
+    public void UpdateTotalCar()
+    {
+        var buildingManager = gameManager.buildingManager;
+        buildingManager.RefreshAllTotalCar();
+        buildingManager.UpdateProductionRate();
+        buildingManager.UpdateTotalProductionPerSec();
+        buildingManager.RefreshAllCoinEarningProgressUI();
+        gameManager.heartManager.UpdateProductionRate();
+    }
+
+    public int GetTotalCar() => listCarActive.Count;
+
+    public int GetMaxCarCanBuy() => listPrice.Count;
+
+    public bool IsMaxAmountCarCanBuy() => GetTotalCar() - 1 >= GetMaxCarCanBuy();
+
+    /// <summary>Only while the maximum is not reached.</summary>
+    public BigInt GetCurrentBuyCarPrice() => listPrice[GetTotalCar() - 1];
+
+    public Car GetRandomCarBought() => listCarActive[application.Services.Random.Range(0, listCarActive.Count)];
+
+    public string GetSpIconCar(int index) => listCarPrefab[index].config.icon;
+
+    /// <summary>The type the quick purchase offers: among types with an unlocked building, the fewest owned; lowest first.</summary>
+    public int GetIndexOfLeastAmountCar()
+    {
+        var limit = Math.Min(listCarPrefab.Count, gameManager.buildingManager.listActiveBuilding.Count);
+        var best = 0;
+        for (var i = 1; i < limit; i++)
+        {
+            if (listUnlockCarAmount[i] < listUnlockCarAmount[best])
+                best = i;
+        }
+        return best;
+    }
+
+    public int GetIndexFromId(int id)
+    {
+        for (var i = 0; i < listCarPrefab.Count; i++)
+        {
+            if (listCarPrefab[i].carId == id)
+                return i;
+        }
+        return 0;
+    }
+}

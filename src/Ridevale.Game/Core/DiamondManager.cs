@@ -1,0 +1,40 @@
+using Ridevale.Game.City;
+using Ridevale.Platform;
+using Ridevale.Platform.Storage;
+
+namespace Ridevale.Game.Core;
+
+/// <summary>The diamond total, written at every change.</summary>
+public sealed class DiamondManager : Behaviour
+{
+    public BigInt totalDiamond;
+    public GameManager gameManager = null!;
+    public UIHeaderBar uiHeaderBar = null!;
+
+    private IKeyValueStore settings => application.Services.Settings;
+
+    protected override void Awake()
+    {
+        totalDiamond = StoredAmount.Read(settings, KeyGame.TOTAL_DIAMOND_KEY, "0", application.Services.WallClock);
+        RefreshTotalDiamondUI();
+    }
+
+    public void PlusDiamond(BigInt num)
+    {
+        totalDiamond += num;
+        RefreshTotalDiamondUI();
+        SaveGame();
+    }
+
+    /// <summary>Does not check the total: the shop makes sure the player can pay first.</summary>
+    public void SubtractDiamond(BigInt num)
+    {
+        totalDiamond -= num;
+        RefreshTotalDiamondUI();
+        SaveGame();
+    }
+
+    public void RefreshTotalDiamondUI() => uiHeaderBar.UpdateTotalDiamondUI(totalDiamond);
+
+    public void SaveGame() => settings.SetString(KeyGame.TOTAL_DIAMOND_KEY, totalDiamond.ToString());
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using Ridevale.Game.City;
+using Ridevale.Game.Content;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+
+namespace Ridevale.Game.Core;
+
+/// <summary>
+/// The city scene's composition root: holds every manager and runs the start-up in a fixed order when it
+/// is created, the first interface refresh before the first frame, and the pause and resume handling.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    private const int minimumFrameRate = 60;
+    private const float unlockButtonHeight = 4f;
+
+    public UIManager uiManager = null!;
+    public SaveManager saveManager = null!;
+    public BuildingManager buildingManager = null!;
+    public CarManager carManager = null!;
+    public CoinManager coinManager = null!;
+    public HeartManager heartManager = null!;
+    public DiamondManager diamondManager = null!;
+    public BoostGame boostGame = null!;
+    public Transform trfPeopleContainer = null!;
+    public ButtonUnlockNewBuilding btnUnlockNewBuilding = null!;
+
+    /// <summary>The quests in display order; their positions index <see cref="listCurrentValueQuestIndex"/>.</summary>
+    public List<Quest> listQuest = [];
+
+    /// <summary>Per quest, the index of its current stage.</summary>
+    public List<int> listCurrentValueQuestIndex = [];
+
+    /// <summary>Everything authored, for whoever draws the city.</summary>
+    public GameContent content = null!;
+
+    protected override void Awake()
+    {
+        saveManager.LoadSavedGameData();
+        carManager.InitialAllCarUnlocked();
+        buildingManager.InitialAllBuilding();
+        carManager.InitialUnlockRequirement();
+        buildingManager.EnableAllUnlockedBuilding();
+        heartManager.UpdateProductionRate();
+        carManager.InitialZombieCar();
+        InitCurrentValueQuestIndex();
+        if (time.targetFrameRate < minimumFrameRate)
+            time.targetFrameRate = minimumFrameRate;
+    }
+
+    protected override void Start()
+    {
+        UpdateLastBuildingSprite();
+        SoundManager.Instance?.PlayMusic(0, 0f);
+    }
+
+    public void UpdateLastBuildingSprite()
+    {
+        var id = buildingManager.GetLastBuildingIdNotUnlock();
+        if (id < 0)
+        {
+            btnUnlockNewBuilding.gameObject.SetActive(false);
+            return;
+        }
+        var building = buildingManager.GetBuilding(id)!;
+        var center = building.centerPoint.position;
+        btnUnlockNewBuilding.transform.position = center with { Y = unlockButtonHeight };
+        // Hidden and shown again so the button's show-time behaviour runs for every new target.
+        btnUnlockNewBuilding.gameObject.SetActive(false);
+        btnUnlockNewBuilding.SetData(building.buildingData);
+        btnUnlockNewBuilding.gameObject.SetActive(true);
+    }
+
+    public void InitCurrentValueQuestIndex()
+    {
+        listCurrentValueQuestIndex = [];
+        var settings = application.Services.Settings;
+        foreach (var quest in listQuest)
+            listCurrentValueQuestIndex.Add(settings.GetInt(KeyGame.QUEST_CURR_VALUE_INDEX + quest.id.ToString(CultureInfo.InvariantCulture), 0));
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+            ExitApplication();
+        else
+            EnterApplication();
+    }
+
+    public void ExitApplication()
+    {
+        saveManager.SaveGame();
+    }
+
+    public void EnterApplication()
+    {
+        boostGame.countTimePressBoostGame = 0;
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Ridevale.Game.City;
+using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.Audio;
+using Ridevale.Platform.UI;
+
+namespace Ridevale.Game.Scenes;
+
+/// <summary>
+/// Builds the city scene from the authored content: every manager, building, template and interface
+/// object, wired through their fields. The window and the tests load the same scene.
+/// </summary>
+public static class CityScene
+{
+    public const string sceneName = "City";
+
+    /// <summary>Effect sounds by index, as the game plays them.</summary>
+    public static readonly string[] sfxNames =
+    [
+        "popup_open", "popup_close", "purchase", "refused", "collect_tap", "reward",
+        "tab", "car_bought", "building_rise", "building_step", "get_in_car",
+    ];
+
+    private const int secondActorCount = 3;
+
+    /// <summary>Builds the scene's objects; loading the scene then runs the start-up.</summary>
+    public static GameManager Build(Scene scene, GameContent content)
+    {
+        BuildSound(scene);
+        var ui = BuildInterface(scene);
+
+        var saveManager = scene.CreateObject("SaveManager").AddComponent<SaveManager>();
+        var coinManager = scene.CreateObject("CoinManager").AddComponent<CoinManager>();
+        var heartManager = scene.CreateObject("HeartManager").AddComponent<HeartManager>();
+        var diamondManager = scene.CreateObject("DiamondManager").AddComponent<DiamondManager>();
+        var boostGame = scene.CreateObject("BoostGame").AddComponent<BoostGame>();
+        scene.CreateObject("DateTimePlayGame").AddComponent<DateTimePlayGame>();
+        var heartEarning = BuildHeartEarning(scene);
+
+        var buildingManager = BuildBuildings(scene, content);
+        var carManager = BuildFleet(scene, content);
+        var peopleContainer = scene.CreateObject("People").transform;
+        var unlockButton = scene.CreateObject("ButtonUnlockNewBuilding").AddComponent<ButtonUnlockNewBuilding>();
+
+        // Created last, so its creation step (the start-up) runs after every other object has woken.
+        var gameManager = scene.CreateObject("GameManager").AddComponent<GameManager>();
+        gameManager.content = content;
+        gameManager.uiManager = ui;
+        gameManager.saveManager = saveManager;
+        gameManager.buildingManager = buildingManager;
+        gameManager.carManager = carManager;
+        gameManager.coinManager = coinManager;
+        gameManager.heartManager = heartManager;
+        gameManager.diamondManager = diamondManager;
+        gameManager.boostGame = boostGame;
+        gameManager.trfPeopleContainer = peopleContainer;
+        gameManager.btnUnlockNewBuilding = unlockButton;
+        gameManager.listQuest = [.. content.Quests];
+
+        ui.gameManager = gameManager;
+        saveManager.coinManager = coinManager;
+        saveManager.heartManager = heartManager;
+        saveManager.diamondManager = diamondManager;
+        coinManager.gameManager = gameManager;
+        coinManager.uiManager = ui;
+        heartManager.gameManager = gameManager;
+        heartManager.uiHeaderBar = ui.uiHeaderBar;
+        heartManager.heartEarning = heartEarning;
+        heartEarning.heartManager = heartManager;
+        diamondManager.gameManager = gameManager;
+        diamondManager.uiHeaderBar = ui.uiHeaderBar;
+        boostGame.gameManager = gameManager;
+        buildingManager.gameManager = gameManager;
+        buildingManager.saveManager = saveManager;
+        buildingManager.uiManager = ui;
+        carManager.gameManager = gameManager;
+        carManager.uiManager = ui;
+        carManager.peopleManager.gameManager = gameManager;
+        unlockButton.gameManager = gameManager;
+        foreach (var building in buildingManager.listBuilding)
+            building.peopleManager.gameManager = gameManager;
+        return gameManager;
+    }
+
+    private static void BuildSound(Scene scene)
+    {
+        var go = scene.CreateObject("SoundManager");
+        var sfx = scene.CreateObject("Sfx", go.transform).AddComponent<AudioSource>();
+        var music = scene.CreateObject("Music", go.transform).AddComponent<AudioSource>();
+        music.loop = true;
+        var sound = go.AddComponent<SoundManager>();
+        sound.sfxSource = sfx;
+        sound.musicSource = music;
+        foreach (var name in sfxNames)
+            sound.listSfxSource.Add(new AudioClip(name, 0.5f));
+        sound.listMusicSource.Add(new AudioClip("city_theme", 32f));
+    }
+
+    private static UIManager BuildInterface(Scene scene)
+    {
+        var canvas = scene.CreateObject("MainUI");
+        var raycaster = canvas.AddComponent<GraphicRaycaster>();
+        var ui = canvas.AddComponent<UIManager>();
+        ui.graphicRaycasterOfMainUI = raycaster;
+
+        var header = scene.CreateObject("HeaderBar", canvas.transform);
+        var bar = header.AddComponent<UIHeaderBar>();
+        bar.uiManager = ui;
+        bar.txtTotalCoin = AddText(scene, header, "TotalCoin", "0");
+        bar.txtEarnCoinPerSec = AddText(scene, header, "EarnCoinPerSec", "0/sec");
+        bar.btnCoinPlus = AddButton(scene, header, "CoinPlus");
+        bar.txtTotalHeart = AddText(scene, header, "TotalHeart", "0");
+        bar.txtEarnHeartPerSec = AddText(scene, header, "EarnHeartPerSec", "0.00/sec");
+        bar.btnHeartPlus = AddButton(scene, header, "HeartPlus");
+        bar.txtTotalDiamond = AddText(scene, header, "TotalDiamond", "0");
+        bar.btnTotalDiamond = AddButton(scene, header, "TotalDiamondButton");
+        ui.uiHeaderBar = bar;
+        return ui;
+    }
+
+    private static Text AddText(Scene scene, GameObject parent, string name, string text)
+    {
+        var label = scene.CreateObject(name, parent.transform).AddComponent<Text>();
+        label.text = text;
+        return label;
+    }
+
+    private static Button AddButton(Scene scene, GameObject parent, string name) =>
+        scene.CreateObject(name, parent.transform).AddComponent<Button>();
+
+    private static HeartEarning BuildHeartEarning(Scene scene)
+    {
+        var root = scene.CreateObject("HeartEarning");
+        var canvas = scene.CreateObject("Canvas", root.transform);
+        var manual = scene.CreateObject("ManualGetHeart", canvas.transform);
+        var button = manual.AddComponent<Button>();
+        var fade = scene.CreateObject("TextFadeHeart", canvas.transform);
+        var text = fade.AddComponent<Text>();
+        var bubble = root.AddComponent<HeartEarning>();
+        bubble.goCanvas = canvas;
+        bubble.goManualGetHeart = manual;
+        bubble.btnGetHeart = button;
+        bubble.goTextFadeHeart = fade;
+        bubble.txtHeart = text;
+        canvas.SetActive(false);
+        fade.SetActive(false);
+        return bubble;
+    }
+
+    private static Prefab<CoinEarningProgress> CoinEarningTemplate() => new("CoinEarningProgress", static (scene, parent) =>
+    {
+        var root = scene.CreateObject("CoinEarningProgress", parent);
+        // Shown by its building, which has given it its owner by then.
+        root.SetActive(false);
+        var manual = scene.CreateObject("ManualGetCoin", root.transform);
+        var button = manual.AddComponent<Button>();
+        var particles = scene.CreateObject("PressGetCoin", manual.transform).AddComponent<ParticleEffect>();
+        particles.duration = 0.6f;
+        manual.SetActive(false);
+        var progress = scene.CreateObject("ProgressCoin", root.transform);
+        var fill = scene.CreateObject("Fill", progress.transform).AddComponent<Image>();
+        fill.fillAmount = 0f;
+        var rate = scene.CreateObject("ProductionRate", progress.transform).AddComponent<Text>();
+        var fade = scene.CreateObject("CoinEarnFade", root.transform);
+        var fadeText = fade.AddComponent<Text>();
+
+        var point = root.AddComponent<CoinEarningProgress>();
+        point.goManualGetCoin = manual;
+        point.btnGetCoin = button;
+        point.psPressGetCoin = particles;
+        point.goProgressCoin = progress;
+        point.imgProgress = fill;
+        point.txtProductionRate = rate;
+        point.goCoinEarnFade = fade;
+        point.txtCoinEarnFade = fadeText;
+        return point;
+    });
+
+    private static BuildingManager BuildBuildings(Scene scene, GameContent content)
+    {
+        var root = scene.CreateObject("Buildings");
+        var manager = root.AddComponent<BuildingManager>();
+        manager.coinEarningPrefab = CoinEarningTemplate();
+        manager.animAppearBuilding = OutBack;
+        var markers = scene.CreateObject("NotUnlockElements", root.transform);
+        manager.trfNotUnlockElement = markers.transform;
+
+        for (var i = 0; i < content.Buildings.Count; i++)
+        {
+            var config = content.Buildings[i];
+            var lot = content.City.lots[i];
+            manager.listBuilding.Add(BuildBuilding(scene, root.transform, config, lot));
+
+            var marker = scene.CreateObject($"Locked {i}", markers.transform);
+            marker.transform.position = lot.lockedMarker;
+            marker.AddComponent<ShapeModel>().parts = LockedMarkerParts();
+        }
+
+        manager.introPeopleGetInCar = BuildIntro(scene, root.transform, content);
+        return manager;
+    }
+
+    private static Building BuildBuilding(Scene scene, Transform parent, BuildingDataConfig config, BuildingLotConfig lot)
+    {
+        var go = scene.CreateObject($"Building {config.id} {config.buildingName}", parent);
+        go.transform.position = lot.position;
+        // Locked buildings stay hidden until their unlock.
+        go.SetActive(false);
+
+        scene.CreateObject("Model", go.transform).AddComponent<ShapeModel>().parts = lot.baseModel;
+        var levels = scene.CreateObject("ModelLevels", go.transform);
+        for (var j = 0; j < lot.levels.Count; j++)
+        {
+            var level = scene.CreateObject($"Level {j + 1}", levels.transform);
+            level.transform.position = lot.position;
+            level.AddComponent<ShapeModel>().parts = lot.levels[j].parts;
+        }
+
+        var people = scene.CreateObject("PeopleManager", go.transform);
+        var peopleManager = people.AddComponent<PeopleManager>();
+        var strollPoints = scene.CreateObject("PointMove", people.transform);
+        foreach (var point in lot.strollPoints)
+            scene.CreateObject("Point", strollPoints.transform).transform.position = point;
+
+        var building = go.AddComponent<Building>();
+        building.buildingDataConfig = config;
+        building.centerPoint = Point(scene, go, "CenterPoint", lot.centerPoint);
+        building.introPeopleGetInCarPoint = Point(scene, go, "IntroPoint", lot.introPoint);
+        building.doorPoint = Point(scene, go, "DoorPoint", lot.doorPoint);
+        building.trfModelLevels = levels.transform;
+        building.peopleManager = peopleManager;
+        return building;
+    }
+
+    private static Transform Point(Scene scene, GameObject parent, string name, Vector3 position)
+    {
+        var t = scene.CreateObject(name, parent.transform).transform;
+        t.position = position;
+        return t;
+    }
+
+    private static IntroPeopleGetInCar BuildIntro(Scene scene, Transform parent, GameContent content)
+    {
+        var root = scene.CreateObject("IntroPeopleGetInCar", parent);
+        var stage = root.AddComponent<Animator>();
+        var actor1 = scene.CreateObject("People1", root.transform);
+        actor1.transform.localPosition = new Vector3(-0.8f, 0f, 0f);
+        var actor2 = scene.CreateObject("People2", root.transform);
+        actor2.transform.localPosition = new Vector3(0.8f, 0f, 0f);
+        var intro = root.AddComponent<IntroPeopleGetInCar>();
+        intro.animGetInCar = stage;
+        intro.animPeople1 = actor1.AddComponent<Animator>();
+        intro.animPeople2 = actor2.AddComponent<Animator>();
+        for (var i = 0; i < content.Buildings.Count; i++)
+            intro.listModelPeople1.Add(Person(scene, actor1, $"Model {i}", PersonColors[i % PersonColors.Length]));
+        for (var i = 0; i < secondActorCount; i++)
+            intro.listModelPeople2.Add(Person(scene, actor2, $"Model {i}", PersonColors[(i * 5 + 3) % PersonColors.Length]));
+        root.SetActive(false);
+        return intro;
+    }
+
+    private static readonly string[] PersonColors =
+        ["E86A5C", "5C9DE8", "F2C14E", "6CC58A", "B07CD8", "F28C38", "4FB3BF", "E879A6"];
+
+    private static GameObject Person(Scene scene, GameObject parent, string name, string shirt)
+    {
+        var go = scene.CreateObject(name, parent.transform);
+        go.AddComponent<ShapeModel>().parts =
+        [
+            new ModelPartConfig { shape = "cylinder", offset = new Vector3(0f, 0f, 0f), size = new Vector3(0.45f, 0.8f, 0.45f), color = "3D4A5C" },
+            new ModelPartConfig { shape = "cylinder", offset = new Vector3(0f, 0.8f, 0f), size = new Vector3(0.55f, 0.65f, 0.55f), color = shirt },
+            new ModelPartConfig { shape = "sphere", offset = new Vector3(0f, 1.45f, 0f), size = new Vector3(0.4f, 0.4f, 0.4f), color = "F1C9A5" },
+        ];
+        go.SetActive(false);
+        return go;
+    }
+
+    private static List<ModelPartConfig> LockedMarkerParts() =>
+    [
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0f, 0f), size = new Vector3(1.6f, 1.3f, 0.5f), color = "F2B33D" },
+        new ModelPartConfig { shape = "cylinder", offset = new Vector3(0f, 1.3f, 0f), size = new Vector3(1.0f, 0.8f, 0.25f), color = "8C96A3" },
+    ];
+
+    private static CarManager BuildFleet(Scene scene, GameContent content)
+    {
+        var root = scene.CreateObject("Cars");
+        var manager = root.AddComponent<CarManager>();
+        manager.carCointainer = scene.CreateObject("CarContainer", root.transform).transform;
+        manager.appearCarPoint = Point(scene, root, "AppearCarPoint", content.City.carAppearPoint);
+        var street = scene.CreateObject("StreetPeople", root.transform);
+        manager.peopleManager = street.AddComponent<PeopleManager>();
+        street.SetActive(false);
+        manager.carDataConfig = content.CarPrices;
+        foreach (var config in content.Cars)
+        {
+            var lot = content.City.lots[config.carId];
+            manager.listCarPrefab.Add(new CarTemplate(config, CarPrefab(config, lot.doorPoint)));
+        }
+        return manager;
+    }
+
+    private static Prefab<Car> CarPrefab(CarTemplateConfig config, Vector3 home) => new($"Car {config.carId}", (scene, parent) =>
+    {
+        var go = scene.CreateObject($"Car {config.carId} {config.carName}", parent);
+        go.transform.position = home;
+        // The first child is what the cash bubble follows.
+        scene.CreateObject("Body", go.transform);
+        var peopleIn = scene.CreateObject("PeopleInPoint", go.transform).transform;
+        peopleIn.localPosition = new Vector3(1.6f, 0f, 0f);
+        var car = go.AddComponent<Car>();
+        car.carId = config.carId;
+        car.carName = config.carName;
+        car.icon = config.icon;
+        car.look = config;
+        car.peopleInPoint = peopleIn;
+        return car;
+    });
+
+    /// <summary>A rise that overshoots a little and settles, so a new building lands rather than stops.</summary>
+    private static float OutBack(float t)
+    {
+        const float c1 = 1.70158f;
+        const float c3 = c1 + 1f;
+        var u = t - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
+}

@@ -1,0 +1,46 @@
+namespace Ridevale.Platform.UI;
+
+// The state of the interface controls the game drives. The window lays them out and draws them; the
+// game and the tests read and press them the same way.
+
+/// <summary>A text label; rich-text tags and inline sprites are kept in the text as written.</summary>
+public sealed class Text : Component
+{
+    public string text = "";
+    public Color color = Color.white;
+}
+
+/// <summary>An image whose fill amount (0 to 1) shows progress.</summary>
+public sealed class Image : Component
+{
+    public string sprite = "";
+    public Color color = Color.white;
+    public float fillAmount = 1f;
+}
+
+/// <summary>A tappable control: handlers run in the order they were added.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> onClick = [];
+
+    public bool interactable = true;
+
+    public void AddListener(Action action) => onClick.Add(action);
+
+    public void RemoveAllListeners() => onClick.Clear();
+
+    /// <summary>What a tap does: nothing unless the button is shown and interactable.</summary>
+    public bool Press()
+    {
+        if (!interactable || !gameObject.activeInHierarchy)
+            return false;
+        foreach (var action in onClick.ToArray())
+            action();
+        return true;
+    }
+}
+
+/// <summary>The touch receiver of a canvas: while it is switched off, no control under it takes a touch.</summary>
+public sealed class GraphicRaycaster : Behaviour
+{
+}

@@ -30,6 +30,8 @@ public sealed class Building : Behaviour
     public bool isAnimating { get; private set; }
 
     private UIManager uiManager => gameManager.uiManager;
+    private CameraManager cameraManager => gameManager.cameraManager;
+    private const float introCamSize = 10f;
 
     public int GetId() => buildingDataConfig.id;
 
@@ -81,6 +83,8 @@ public sealed class Building : Behaviour
     {
         isAnimating = true;
         uiManager.graphicRaycasterOfMainUI.enabled = false;
+        cameraManager.DisableTouchCamera();
+        cameraManager.ChangeCamView(cameraManager.listBuildingCamView[GetId()], 1.5f, 0f);
 
         var intro = buildingManager.introPeopleGetInCar;
         intro.transform.position = introPeopleGetInCarPoint.position;
@@ -101,6 +105,7 @@ public sealed class Building : Behaviour
         SoundManager.Instance?.PlaySingleSfx(9, true);
         yield return new WaitForSeconds(1.5f);
         buildingManager.introPeopleGetInCar.StartIntro(CompleteIntroPeopleGetInCar, GetId());
+        cameraManager.ChangeCamView(new CamView(introPeopleGetInCarPoint, introCamSize, false), 1f, 0f);
         yield return new WaitForSeconds(1.2f);
         SoundManager.Instance?.PlaySingleSfx(10, true);
     }
@@ -110,6 +115,8 @@ public sealed class Building : Behaviour
     {
         coinEarningProgress.gameObject.SetActive(true);
         uiManager.graphicRaycasterOfMainUI.enabled = true;
+        cameraManager.ChangeCamView(cameraManager.listBuildingCamView[GetId()], 1f, 0f);
+        cameraManager.EnableTouchCamera(1f);
         isAnimating = false;
     }
 
@@ -120,6 +127,8 @@ public sealed class Building : Behaviour
 
         isAnimating = true;
         uiManager.graphicRaycasterOfMainUI.enabled = false;
+        cameraManager.DisableTouchCamera();
+        cameraManager.ChangeCamView(cameraManager.listBuildingCamView[GetId()], 1f, 0f);
 
         ToolUtils.DelayFunction(this, () => SoundManager.Instance?.PlaySingleSfx(9, true), 1f);
         SoundManager.Instance?.PlaySingleSfx(8, true);
@@ -127,12 +136,16 @@ public sealed class Building : Behaviour
         if (newModel != null)
         {
             newModel.SetActive(true);
-            Rise(newModel.transform, null);
+            Rise(newModel.transform, cameraManager.EnableTouchCamera);
             ToolUtils.DelayFunction(this, ReleaseAfterUpgrade, 2.5f);
         }
         else
         {
-            ToolUtils.DelayFunction(this, ReleaseAfterUpgrade, 1.5f);
+            ToolUtils.DelayFunction(this, () =>
+            {
+                cameraManager.EnableTouchCamera();
+                ReleaseAfterUpgrade();
+            }, 1.5f);
         }
     }
 

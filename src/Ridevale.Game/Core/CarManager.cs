@@ -26,6 +26,7 @@ public sealed class CarManager : Behaviour
     public const int amountZombieCar = 5;
     private const int firstZombieCarType = 8;
     private const int maxActiveBuildingsForZombieCars = 4;
+    private const float appearCarCamSize = 20f;
 
     public GameManager gameManager = null!;
     public UIManager uiManager = null!;
@@ -134,6 +135,8 @@ public sealed class CarManager : Behaviour
         var raycaster = uiManager.graphicRaycasterOfMainUI;
         raycaster.enabled = false;
         ToolUtils.DelayFunction(this, () => raycaster.enabled = true, 1.5f);
+        var cameraManager = gameManager.cameraManager;
+        cameraManager.StartCoroutine(cameraManager.IEWaitChangeCam(new CamView(appearCarPoint, appearCarCamSize, false), 1.5f, 0f));
 
         SpawnCar(indexCarType, 1.0f, false);
         listUnlockCarAmount[indexCarType]++;

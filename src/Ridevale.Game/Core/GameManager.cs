@@ -23,6 +23,7 @@ public sealed class GameManager : Behaviour
     public HeartManager heartManager = null!;
     public DiamondManager diamondManager = null!;
     public BoostGame boostGame = null!;
+    public CameraManager cameraManager = null!;
     public Transform trfPeopleContainer = null!;
     public ButtonUnlockNewBuilding btnUnlockNewBuilding = null!;
 

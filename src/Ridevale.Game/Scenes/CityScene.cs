@@ -5,6 +5,7 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.Audio;
+using Ridevale.Platform.Rendering;
 using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.Scenes;
@@ -42,6 +43,7 @@ public static class CityScene
 
         var buildingManager = BuildBuildings(scene, content);
         var carManager = BuildFleet(scene, content);
+        var cameraManager = BuildCamera(scene, content);
         var peopleContainer = scene.CreateObject("People").transform;
         var unlockButton = scene.CreateObject("ButtonUnlockNewBuilding").AddComponent<ButtonUnlockNewBuilding>();
 
@@ -56,6 +58,7 @@ public static class CityScene
         gameManager.heartManager = heartManager;
         gameManager.diamondManager = diamondManager;
         gameManager.boostGame = boostGame;
+        gameManager.cameraManager = cameraManager;
         gameManager.trfPeopleContainer = peopleContainer;
         gameManager.btnUnlockNewBuilding = unlockButton;
         gameManager.listQuest = [.. content.Quests];
@@ -80,9 +83,50 @@ public static class CityScene
         carManager.uiManager = ui;
         carManager.peopleManager.gameManager = gameManager;
         unlockButton.gameManager = gameManager;
+        cameraManager.gameManager = gameManager;
+        cameraManager.gameObject.GetComponent<InputController>()!.gameManager = gameManager;
         foreach (var building in buildingManager.listBuilding)
             building.peopleManager.gameManager = gameManager;
         return gameManager;
+    }
+
+    /// <summary>Looking down 30 degrees, turned 45: the city's fixed tilted view.</summary>
+    public static readonly Quaternion cameraRotation =
+        Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, MathF.PI / 6f, 0f);
+
+    private static CameraManager BuildCamera(Scene scene, GameContent content)
+    {
+        var go = scene.CreateObject("MainCamera");
+        go.transform.rotation = cameraRotation;
+        var camera = go.AddComponent<Camera>();
+        var city = content.City;
+        camera.orthographicSize = city.homeView.sizeCam;
+        go.transform.position = CameraManager.CaculateTargetCamView(city.homeView.target);
+        scene.application.MainCamera = camera;
+
+        var touch = go.AddComponent<TouchCameraController>();
+        touch.camera = camera;
+        touch.camZoomMin = city.camZoomMin;
+        touch.camZoomMax = city.camZoomMax;
+        touch.panLimit = city.groundSize / 2f;
+
+        var views = scene.CreateObject("CamViews");
+        CamView View(string name, CamViewConfig config)
+        {
+            var target = Point(scene, views, name, config.target);
+            return new CamView(target, config.sizeCam, false) { name = name };
+        }
+
+        var manager = go.AddComponent<CameraManager>();
+        manager.mainCamera = camera;
+        manager.touchCamera = touch;
+        manager.mainHouseCamView = View("Home", city.homeView);
+        foreach (var lot in city.lots)
+            manager.listBuildingCamView.Add(View($"Building {lot.buildingId}", lot.camView));
+
+        var input = go.AddComponent<InputController>();
+        input.mainCamera = camera;
+        return manager;
     }
 
     private static void BuildSound(Scene scene)

@@ -57,6 +57,15 @@ public sealed class Application
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>This frame's touches, wheel and keys, reported by the host.</summary>
+    public Input.InputState Input { get; } = new();
+
+    /// <summary>The drawing surface, kept current by the host.</summary>
+    public Rendering.ScreenInfo Screen { get; } = new();
+
+    /// <summary>The camera the city is seen through, once a scene has set one.</summary>
+    public Rendering.Camera? MainCamera { get; set; }
+
     /// <summary>True from the first scene load on: the game is running, not being authored.</summary>
     public bool isPlaying { get; private set; }
 
@@ -153,6 +162,7 @@ public sealed class Application
     {
         current = this;
         Clock.BeginFrame(realDeltaSeconds);
+        Input.BeginFrame();
 
         var starts = pendingStarts.Count;
         for (var i = 0; i < starts; i++)

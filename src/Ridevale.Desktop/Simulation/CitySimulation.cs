@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using System.Globalization;
+using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Storage;
+
+namespace Ridevale.Desktop.Simulation;
+
+/// <summary>What a run came to. <see cref="Final"/> is null when the run could not start.</summary>
+public sealed record SimulationResult(int ExitCode)
+{
+    public CitySnapshot? Final { get; init; }
+    public string? DataDirectory { get; init; }
+    /// <summary>Where an unreadable store found in the data folder was kept; null when none was.</summary>
+    public string? StoreSetAsidePath { get; init; }
+    public IReadOnlyList<BuildingUnlock> Unlocks { get; init; } = [];
+    public IReadOnlyList<NegativeAmount> NegativeAmounts { get; init; } = [];
+    public long Frames { get; init; }
+}
+
+/// <summary>
+/// Runs the real city scene on a store in a folder, headless, frame after frame of 1/60 s real time,
+/// until the asked game time has passed; then pauses the game (which saves) and closes the store, so
+/// another run on the same folder continues where this one stopped.
+/// </summary>
+public static class CitySimulation
+{
+    public const int ExitOk = 0;
+    public const int ExitCannotStart = 1;
+
+    private const double frameSeconds = HeadlessHost.DefaultFrameSeconds;
+    private const double tapIntervalRealSeconds = 0.3;
+    private const int progressRows = 20;
+
+    // Game time is a running sum of frame lengths, a few microseconds off after a day of frames, so
+    // "reached" means within half a frame.
+    private const double reachedTolerance = frameSeconds / 2;
+
+    /// <param name="output">The progress, the tables and, as the last line, the JSON summary.</param>
+    /// <param name="errors">Why a run could not start; <paramref name="output"/> when null.</param>
+    public static SimulationResult Run(SimulationOptions options, TextWriter output, TextWriter? errors = null)
+    {
+        errors ??= output;
+
+        // The content first: a broken file must stop the run before the store is even opened.
+        GameContent content;
+        try
+        {
+            content = options.ContentDirectory is null ? ContentLoader.LoadDefault() : ContentLoader.Load(options.ContentDirectory);
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot start the simulation: {e.Message}");
+            return new SimulationResult(ExitCannotStart);
+        }
+
+        string directory;
+        SqliteKeyValueStore store;
+        try
+        {
+            directory = options.DataDirectory is null
+                ? Directory.CreateTempSubdirectory("ridevale-simulate-").FullName
+                : Directory.CreateDirectory(Path.GetFullPath(options.DataDirectory)).FullName;
+            var storePath = Path.Combine(directory, SimulationOptions.StoreFileName);
+            var existed = File.Exists(storePath);
+            store = SqliteKeyValueStore.Open(storePath);
+            output.WriteLine($"Store: {storePath} ({(existed && !store.WasRecovered ? "continued" : "new")})");
+            if (store.WasRecovered)
+                output.WriteLine($"The store could not be read ({store.SetAsideReason}); it was set aside as {store.SetAsidePath} and this run starts on a fresh store.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot start the simulation: {e.Message}");
+            return new SimulationResult(ExitCannotStart);
+        }
+
+        try
+        {
+            return RunCity(options, content, store, directory, output);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    private static SimulationResult RunCity(SimulationOptions options, GameContent content, SqliteKeyValueStore store, string directory, TextWriter output)
+    {
+        var start = options.StartUtc ?? DateTime.UtcNow;
+        using var host = new HeadlessHost(store, options.Seed, start);
+        GameManager game = null!;
+        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
+        var clock = host.Clock;
+
+        if (game.saveManager.brokenSavedGameKey is { } brokenKey)
+            output.WriteLine($"The saved game could not be read; its text is kept under \"{brokenKey}\" and this run starts without building records.");
+
+        var buildings = game.buildingManager;
+        var unlockedAt = new double?[buildings.listBuildingData.Count];
+        var unlockedBefore = new bool[unlockedAt.Length];
+        for (var i = 0; i < unlockedAt.Length; i++)
+            unlockedBefore[i] = buildings.listBuildingData[i].isUnlock;
+
+        var bot = options.Bot == BotKind.Greedy ? new GreedyBot(game) : null;
+        Action<int> onUnlock = id => unlockedAt[buildings.GetIndexBuildingFromId(id)] = clock.timeAsDouble;
+        var negatives = new List<NegativeAmount>();
+        var raycaster = game.uiManager.graphicRaycasterOfMainUI;
+
+        output.WriteLine($"Simulating {SimulationReport.Clock(options.GameSeconds)} of game time, bot {options.Bot.ToString().ToLowerInvariant()}, boost {(options.Boost ? "on" : "off")}.");
+        output.WriteLine(SimulationReport.Header());
+        output.WriteLine(SimulationReport.Row(CitySnapshot.Of(game)));
+
+        var target = options.GameSeconds;
+        var reportEvery = target / progressRows;
+        var rowsShown = 0;
+        var nextTap = 0.0;
+        long frames = 0;
+        var stopwatch = Stopwatch.StartNew();
+        while (clock.timeAsDouble < target - reachedTolerance)
+        {
+            if (options.Boost && clock.unscaledTimeAsDouble >= nextTap - 1e-9)
+            {
+                // A tap on a held interface does nothing, as in the window.
+                if (raycaster.enabled)
+                    game.boostGame.PressBoostGame();
+                nextTap += tapIntervalRealSeconds;
+            }
+
+            host.Step(1, frameSeconds);
+            frames++;
+            bot?.Act(onUnlock);
+            CheckNegative(game, negatives);
+
+            if (rowsShown < progressRows && clock.timeAsDouble >= reportEvery * (rowsShown + 1) - reachedTolerance)
+            {
+                rowsShown++;
+                output.WriteLine(SimulationReport.Row(CitySnapshot.Of(game)));
+            }
+        }
+        var realSeconds = stopwatch.Elapsed.TotalSeconds;
+
+        // The window's close does the same: a pause saves the totals.
+        host.Pause();
+        var final = CitySnapshot.Of(game);
+        if (rowsShown < progressRows)
+            output.WriteLine(SimulationReport.Row(final));
+
+        var unlocks = new List<BuildingUnlock>();
+        for (var i = 0; i < unlockedAt.Length; i++)
+        {
+            var data = buildings.listBuildingData[i];
+            if (data.isUnlock)
+                unlocks.Add(new BuildingUnlock(data.id, data.GetBuildingName(), unlockedBefore[i] ? null : unlockedAt[i]));
+        }
+
+        output.WriteLine();
+        SimulationReport.WriteUnlocks(output, unlocks);
+        var locked = unlockedAt.Length - unlocks.Count;
+        output.WriteLine(locked == 0 ? "Every building is unlocked." : $"{locked} of {unlockedAt.Length} buildings still locked.");
+        if (bot is not null)
+            output.WriteLine($"Bought: {bot.Unlocks} buildings, {bot.ManagerUpgrades} manager upgrades, {bot.BuildingUpgrades} building upgrades, {bot.Cars} cars.");
+        output.WriteLine(negatives.Count == 0
+            ? "No amount went below zero."
+            : "Below zero: " + string.Join("; ", negatives.Select(n => $"{n.Currency} at {SimulationReport.Clock(n.GameSeconds)} ({n.Value})")));
+        var speed = realSeconds > 0 ? (clock.unscaledTimeAsDouble / realSeconds).ToString("F0", CultureInfo.InvariantCulture) + "x" : "-";
+        output.WriteLine($"{frames} frames in {realSeconds.ToString("F2", CultureInfo.InvariantCulture)} s of real time ({speed} real time). Saved to {directory}.");
+        output.WriteLine(final.ToJson());
+
+        return new SimulationResult(ExitOk)
+        {
+            Final = final,
+            DataDirectory = directory,
+            StoreSetAsidePath = store.SetAsidePath,
+            Unlocks = unlocks,
+            NegativeAmounts = negatives,
+            Frames = frames,
+        };
+    }
+
+    private static void CheckNegative(GameManager game, List<NegativeAmount> found)
+    {
+        Check("coins", game.coinManager.totalCoin);
+        Check("cash", game.heartManager.totalHeart);
+        Check("diamonds", game.diamondManager.totalDiamond);
+
+        void Check(string currency, BigInt value)
+        {
+            if (value.Sign >= 0)
+                return;
+            foreach (var n in found)
+            {
+                if (n.Currency == currency)
+                    return;
+            }
+            found.Add(new NegativeAmount(currency, game.application.Clock.timeAsDouble, value));
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using Ridevale.Game.Core;
+
+namespace Ridevale.Desktop.Simulation;
+
+/// <summary>
+/// A player who spends everything at once: building upgrades whenever the cash allows, the cheapest
+/// building upgrade first; with coins, whichever of the next building, the cheapest manager upgrade
+/// and the next car costs least. Buys through <see cref="Purchases"/>, as the interface does.
+/// </summary>
+public sealed class GreedyBot(GameManager game)
+{
+    // A price that never rises (a zero price in the content) would keep one frame buying forever.
+    private const int maxPurchasesPerFrame = 10_000;
+
+    /// <summary>Purchases done since the start, by kind.</summary>
+    public int Unlocks { get; private set; }
+    public int ManagerUpgrades { get; private set; }
+    public int BuildingUpgrades { get; private set; }
+    public int Cars { get; private set; }
+
+    /// <summary>Called after a frame. Buys until nothing is affordable or the interface is held.</summary>
+    /// <param name="onUnlock">Told the id of each building unlocked.</param>
+    public void Act(Action<int>? onUnlock = null)
+    {
+        for (var n = 0; n < maxPurchasesPerFrame; n++)
+        {
+            var cash = BuyWithCash();
+            if (cash == PurchaseResult.Blocked)
+                return;
+            var coin = BuyWithCoins(onUnlock);
+            if (coin == PurchaseResult.Blocked)
+                return;
+            if (cash != PurchaseResult.Done && coin != PurchaseResult.Done)
+                return;
+        }
+    }
+
+    private PurchaseResult BuyWithCash()
+    {
+        var cheapest = game.buildingManager.FindMinBuildingUpgradePrice();
+        if (cheapest is null)
+            return PurchaseResult.MaxLevel;
+        if (cheapest.GetBuildingUpgradePrice() > game.heartManager.totalHeart)
+            return PurchaseResult.NotEnoughCash;
+        var result = Purchases.UpgradeBuilding(game, cheapest.id);
+        if (result == PurchaseResult.Done)
+            BuildingUpgrades++;
+        return result;
+    }
+
+    private PurchaseResult BuyWithCoins(Action<int>? onUnlock)
+    {
+        var buildings = game.buildingManager;
+        var cars = game.carManager;
+
+        // Ties go to the first candidate: the next building, then a manager, then a car.
+        var choice = Choice.None;
+        var price = default(BigInt);
+
+        var nextId = buildings.GetLastBuildingIdNotUnlock();
+        if (nextId >= 0)
+        {
+            choice = Choice.Unlock;
+            price = buildings.GetBuilding(nextId)!.buildingData.GetBuildingUnlockPrice();
+        }
+        var manager = buildings.FindMinManagerUpgradePrice();
+        if (manager is not null && (choice == Choice.None || manager.GetManagerUpgradePrice() < price))
+        {
+            choice = Choice.Manager;
+            price = manager.GetManagerUpgradePrice();
+        }
+        if (!cars.IsMaxAmountCarCanBuy() && (choice == Choice.None || cars.GetCurrentBuyCarPrice() < price))
+        {
+            choice = Choice.Car;
+            price = cars.GetCurrentBuyCarPrice();
+        }
+
+        if (choice == Choice.None)
+            return PurchaseResult.MaxCars;
+        if (price > game.coinManager.totalCoin)
+            return PurchaseResult.NotEnoughCoin;
+
+        switch (choice)
+        {
+            case Choice.Unlock:
+                var unlocked = Purchases.UnlockBuilding(game, nextId);
+                if (unlocked == PurchaseResult.Done)
+                {
+                    Unlocks++;
+                    onUnlock?.Invoke(nextId);
+                }
+                return unlocked;
+            case Choice.Manager:
+                var upgraded = Purchases.UpgradeManager(game, manager!.id);
+                if (upgraded == PurchaseResult.Done)
+                    ManagerUpgrades++;
+                return upgraded;
+            default:
+                var bought = Purchases.BuyCar(game, cars.GetIndexOfLeastAmountCar());
+                if (bought == PurchaseResult.Done)
+                    Cars++;
+                return bought;
+        }
+    }
+
+    private enum Choice
+    {
+        None,
+        Unlock,
+        Manager,
+        Car,
+    }
+}

@@ -1,0 +1,162 @@
+using System.Globalization;
+
+namespace Ridevale.Desktop.Simulation;
+
+/// <summary>Who plays during a simulated run.</summary>
+public enum BotKind
+{
+    /// <summary>Nobody buys anything; the city earns with what it has.</summary>
+    None,
+
+    /// <summary>After every frame, buys the cheapest thing it can pay for, in each currency.</summary>
+    Greedy,
+}
+
+/// <summary>What a simulated run does; <see cref="Parse"/> reads it from the command line.</summary>
+public sealed record SimulationOptions
+{
+    public const string StoreFileName = "ridevale.db";
+
+    public const string Usage =
+        """
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR]
+
+        Runs the city without a window, as fast as the machine allows, until M minutes of game time
+        have passed, then pauses the game (which saves it) and closes the store.
+
+          --minutes M     game time to run, in minutes (a positive number, fractions allowed)
+          --bot KIND      none (default): nobody buys; greedy: after every frame buy the cheapest
+                          affordable thing (next building, manager upgrade, car; building upgrades
+                          with cash)
+          --data-dir DIR  folder of the store DIR/ridevale.db, created when absent and continued when
+                          present; a fresh temporary folder when omitted
+          --boost         the player taps the city every 0.3 s of real time (five times as fast
+                          while the boost lasts)
+          --content DIR   read the authored content from DIR instead of the content beside the
+                          program, to try a change of balance
+          --help          this text
+
+        Prints a progress table, the game time of every unlock, and as its last line one JSON object
+        with the final totals. Exit codes: 0 done, 1 unreadable content or store, 2 bad arguments.
+        """;
+
+    /// <summary>Game time to run, in minutes.</summary>
+    public required double Minutes { get; init; }
+
+    public BotKind Bot { get; init; } = BotKind.None;
+
+    /// <summary>Folder of the store; null for a fresh temporary folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    public bool Boost { get; init; }
+
+    /// <summary>Folder of the authored content; null for the content shipped beside the program.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Seed of the game's chance, so a run can be replayed.</summary>
+    public ulong Seed { get; init; } = 1;
+
+    /// <summary>Where the wall clock starts; now when null.</summary>
+    public DateTime? StartUtc { get; init; }
+
+    public double GameSeconds => Minutes * 60.0;
+
+    /// <summary>
+    /// Reads the arguments that follow "simulate". Returns null with <paramref name="error"/> set when
+    /// they are wrong, and null with no error when help was asked for.
+    /// </summary>
+    public static SimulationOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        double? minutes = null;
+        var bot = BotKind.None;
+        string? dataDirectory = null;
+        string? contentDirectory = null;
+        var boost = false;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return null;
+                case "--boost":
+                    boost = true;
+                    break;
+                case "--minutes":
+                    if (!TryValue(args, ref i, out var text, out error))
+                        return null;
+                    if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var m) || !double.IsFinite(m) || m <= 0)
+                    {
+                        error = $"--minutes needs a positive number of minutes, not \"{text}\".";
+                        return null;
+                    }
+                    minutes = m;
+                    break;
+                case "--bot":
+                    if (!TryValue(args, ref i, out var kind, out error))
+                        return null;
+                    switch (kind)
+                    {
+                        case "none":
+                            bot = BotKind.None;
+                            break;
+                        case "greedy":
+                            bot = BotKind.Greedy;
+                            break;
+                        default:
+                            error = $"--bot must be none or greedy, not \"{kind}\".";
+                            return null;
+                    }
+                    break;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out var dir, out error))
+                        return null;
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "--data-dir needs a folder, not an empty text.";
+                        return null;
+                    }
+                    dataDirectory = dir;
+                    break;
+                case "--content":
+                    if (!TryValue(args, ref i, out var content, out error))
+                        return null;
+                    contentDirectory = content;
+                    break;
+                default:
+                    error = $"Unknown argument \"{arg}\".";
+                    return null;
+            }
+        }
+
+        if (minutes is null)
+        {
+            error = "--minutes is required: how many minutes of game time to run.";
+            return null;
+        }
+        return new SimulationOptions
+        {
+            Minutes = minutes.Value,
+            Bot = bot,
+            DataDirectory = dataDirectory,
+            Boost = boost,
+            ContentDirectory = contentDirectory,
+        };
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        // "--minutes --boost" is a missing value, not a value of "--boost".
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{args[i]} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

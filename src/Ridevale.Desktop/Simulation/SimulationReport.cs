@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Ridevale.Game.Core;
+
+namespace Ridevale.Desktop.Simulation;
+
+/// <summary>The city's totals at one moment of a run.</summary>
+public readonly record struct CitySnapshot(
+    double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec)
+{
+    public static CitySnapshot Of(GameManager game) => new(
+        game.application.Clock.timeAsDouble,
+        game.coinManager.totalCoin,
+        game.heartManager.totalHeart,
+        game.diamondManager.totalDiamond,
+        game.buildingManager.listActiveBuilding.Count,
+        game.carManager.GetTotalCar(),
+        game.buildingManager.totalProductionPerSec);
+
+    /// <summary>The one-line summary a script reads: amounts as decimal digits, game time in seconds.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("gameSeconds", Math.Round(GameSeconds, 3));
+            json.WriteString("coins", Coins.ToString());
+            json.WriteString("cash", Cash.ToString());
+            json.WriteString("diamonds", Diamonds.ToString());
+            json.WriteNumber("buildingsUnlocked", BuildingsUnlocked);
+            json.WriteNumber("cars", Cars);
+            json.WriteString("coinsPerSec", CoinsPerSec.ToString());
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
+
+/// <summary>When one building was unlocked; <see cref="GameSeconds"/> is null when it was before this run.</summary>
+public sealed record BuildingUnlock(int BuildingId, string Name, double? GameSeconds);
+
+/// <summary>The first moment an amount was seen below zero.</summary>
+public sealed record NegativeAmount(string Currency, double GameSeconds, BigInt Value);
+
+/// <summary>Formats the run's tables.</summary>
+public static class SimulationReport
+{
+    private const string rowFormat = "{0,9} {1,10} {2,10} {3,10} {4,10} {5,5} {6,10}";
+
+    public static string Header() =>
+        string.Format(CultureInfo.InvariantCulture, rowFormat, "time", "coins", "cash", "diamonds", "buildings", "cars", "coins/s");
+
+    public static string Row(in CitySnapshot s) =>
+        string.Format(CultureInfo.InvariantCulture, rowFormat,
+            Clock(s.GameSeconds),
+            BigNumber.ConvertBigNumberWithSuffixes(s.Coins),
+            BigNumber.ConvertBigNumberWithSuffixes(s.Cash),
+            BigNumber.ConvertBigNumberWithSuffixes(s.Diamonds),
+            s.BuildingsUnlocked,
+            s.Cars,
+            BigNumber.ConvertBigNumberWithSuffixes(s.CoinsPerSec));
+
+    /// <summary>Game time as h:mm:ss, the fraction of a second dropped.</summary>
+    public static string Clock(double seconds)
+    {
+        var whole = (long)Math.Floor(seconds + 1e-6);
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 3600}:{whole / 60 % 60:00}:{whole % 60:00}");
+    }
+
+    public static void WriteUnlocks(TextWriter output, IReadOnlyList<BuildingUnlock> unlocks)
+    {
+        var nameWidth = Math.Max(8, unlocks.Count == 0 ? 0 : unlocks.Max(u => u.Name.Length));
+        output.WriteLine("Unlocks (game time of this run):");
+        output.WriteLine($"  {"id",3}  {"building".PadRight(nameWidth)}  {"unlocked",12}");
+        foreach (var u in unlocks)
+        {
+            var when = u.GameSeconds is { } t ? Clock(t) : "before";
+            output.WriteLine($"  {u.BuildingId,3}  {u.Name.PadRight(nameWidth)}  {when,12}");
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using BenchmarkDotNet.Attributes;
+using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Serialization;
+using Ridevale.Platform.Storage;
+
+namespace Ridevale.Bench;
+
+/// <summary>
+/// One frame of 1/60 s of the headless city on the real content, late in a game: every building
+/// unlocked with some manager and building levels, and the largest fleet the car price list allows,
+/// saved in a store file before the city loads, then run past the spawn delays. The mean includes the
+/// frames in which a cycle pays out, the cash bubble comes or the autosave writes, in the proportion
+/// they occur; the setup also prints how often a frame in which nothing happens allocates.
+/// </summary>
+[MemoryDiagnoser]
+public class CityFrameBenchmarks
+{
+    private const int managerLevel = 40;
+    private const int buildingLevel = 2;
+    private const int probeFrames = 60 * 120;
+
+    private string folder = "";
+    private SqliteKeyValueStore store = null!;
+    private HeadlessHost host = null!;
+    private GameManager game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var content = ContentLoader.LoadDefault();
+        folder = Path.Combine(Path.GetTempPath(), "ridevale-bench", Guid.NewGuid().ToString("N"));
+        store = SqliteKeyValueStore.Open(Path.Combine(folder, "ridevale.db"));
+
+        var save = new GameData();
+        foreach (var building in content.Buildings)
+            save.listBuildingData.Add(new BuildingData(building.id, managerLevel, Math.Min(buildingLevel, building.listBuildingBoostRate.Count), true));
+        store.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(save));
+
+        // One car more than the price list has prices (the first is free), spread evenly over the types.
+        var fleet = content.CarPrices.listCarUnlockPrice.Count + 1;
+        var types = content.Cars.Count;
+        for (var i = 0; i < types; i++)
+            store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + content.Cars[i].carId, fleet / types + (i < fleet % types ? 1 : 0));
+
+        host = new HeadlessHost(store);
+        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
+        if (game.carManager.GetTotalCar() != fleet || !game.carManager.IsMaxAmountCarCanBuy())
+            throw new InvalidOperationException($"Expected a full fleet of {fleet} cars, found {game.carManager.GetTotalCar()}.");
+
+        // Every car appears 1.5 s after the one before; then a few of the longest cycles.
+        var longestCycle = content.Buildings.Max(b => b.collectInterval);
+        host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle);
+
+        ProbeQuietFrames();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Pause();
+        host.Dispose();
+        store.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark]
+    public void Frame() => host.Step();
+
+    /// <summary>
+    /// Steps two minutes of frames and counts those that allocate although no amount changed and nothing
+    /// was saved: those are the frames that must allocate nothing.
+    /// </summary>
+    private void ProbeQuietFrames()
+    {
+        int quiet = 0, quietAllocating = 0, busy = 0;
+        long quietBytes = 0, busyBytes = 0;
+        for (var i = 0; i < probeFrames; i++)
+        {
+            var coins = game.coinManager.totalCoin;
+            var cash = game.heartManager.totalHeart;
+            var saves = game.saveManager.saveCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (coins == game.coinManager.totalCoin && cash == game.heartManager.totalHeart && saves == game.saveManager.saveCount)
+            {
+                quiet++;
+                quietBytes += bytes;
+                if (bytes > 0)
+                    quietAllocating++;
+            }
+            else
+            {
+                busy++;
+                busyBytes += bytes;
+            }
+        }
+        Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars. " +
+            $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
+            $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average).");
+    }
+
+    private static long Mean(long total, int count) => count == 0 ? 0 : total / count;
+}

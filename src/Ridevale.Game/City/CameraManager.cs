@@ -34,6 +34,10 @@ public sealed class CameraManager : Behaviour
     private const float planeOffset = 1115225.75f;
     private const float dSquaredNegated = -1114320.875f;
     private const float homeViewTime = 0.5f;
+
+    /// <summary>The camera's turn: looking along -D, about 30 degrees down and 45 around.</summary>
+    public static readonly Quaternion viewRotation = Quaternion.CreateFromYawPitchRoll(
+        MathF.Atan2(-D.X, -D.Z), MathF.Asin(D.Y / D.Length()), 0f);
     private const float zoomTime = 1.5f;
 
     public Camera mainCamera = null!;

@@ -90,14 +90,10 @@ public static class CityScene
         return gameManager;
     }
 
-    /// <summary>Looking down 30 degrees, turned 45: the city's fixed tilted view.</summary>
-    public static readonly Quaternion cameraRotation =
-        Quaternion.CreateFromYawPitchRoll(MathF.PI / 4f, MathF.PI / 6f, 0f);
-
     private static CameraManager BuildCamera(Scene scene, GameContent content)
     {
         var go = scene.CreateObject("MainCamera");
-        go.transform.rotation = cameraRotation;
+        go.transform.rotation = CameraManager.viewRotation;
         var camera = go.AddComponent<Camera>();
         var city = content.City;
         camera.orthographicSize = city.homeView.sizeCam;

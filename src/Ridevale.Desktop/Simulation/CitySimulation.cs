@@ -88,8 +88,8 @@ public static class CitySimulation
 
     private static SimulationResult RunCity(SimulationOptions options, GameContent content, SqliteKeyValueStore store, string directory, TextWriter output)
     {
-        var start = options.StartUtc ?? DateTime.UtcNow;
-        using var host = new HeadlessHost(store, options.Seed, start);
+        // The wall clock starts at the real now, so a later run on the same folder comes after this one.
+        using var host = new HeadlessHost(store, options.Seed, DateTime.UtcNow);
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
         var clock = host.Clock;

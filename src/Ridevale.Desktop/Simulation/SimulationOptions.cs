@@ -56,9 +56,6 @@ public sealed record SimulationOptions
     /// <summary>Seed of the game's chance, so a run can be replayed.</summary>
     public ulong Seed { get; init; } = 1;
 
-    /// <summary>Where the wall clock starts; now when null.</summary>
-    public DateTime? StartUtc { get; init; }
-
     public double GameSeconds => Minutes * 60.0;
 
     /// <summary>

@@ -61,6 +61,19 @@ public sealed class UIHeaderBar : Behaviour
         var format = suffix.Length == 0 ? "F0" : "F2";
         handle = application.Tweens.To(getPrefix, setPrefix, prefix, countDuration)
             .SetEase(Ease.OutCubic)
-            .OnUpdate(() => label.text = getPrefix().ToString(format, CultureInfo.InvariantCulture) + suffix);
+            .OnUpdate(() => ShowCount(label, getPrefix(), format, suffix));
+    }
+
+    /// <summary>Writes the number and suffix into the label without making a string each step.</summary>
+    private static void ShowCount(Text label, float prefix, string format, string suffix)
+    {
+        Span<char> chars = stackalloc char[64];
+        if (!prefix.TryFormat(chars, out var written, format, CultureInfo.InvariantCulture) || written + suffix.Length > chars.Length)
+        {
+            label.text = prefix.ToString(format, CultureInfo.InvariantCulture) + suffix;
+            return;
+        }
+        suffix.AsSpan().CopyTo(chars[written..]);
+        label.SetText(chars[..(written + suffix.Length)]);
     }
 }

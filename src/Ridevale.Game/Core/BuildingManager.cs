@@ -62,7 +62,8 @@ public sealed class BuildingManager : Behaviour
     public void UnlockBuilding(int buildingId)
     {
         var building = GetBuilding(buildingId);
-        if (building is null)
+        // Paying again for a building already unlocked would buy nothing.
+        if (building is null || building.buildingData.isUnlock)
             return;
         var data = building.buildingData;
         var coinManager = gameManager.coinManager;
@@ -73,15 +74,12 @@ public sealed class BuildingManager : Behaviour
         gameManager.heartManager.PlusTotalHeart(data.GetRewardHeart());
         gameManager.diamondManager.PlusDiamond(data.GetRewardDiamond());
 
-        if (!data.isUnlock)
-        {
-            listActiveBuilding.Add(building);
-            building.UnlockBuilding();
-            saveManager.UpdateBuildingData(data);
-            gameManager.UpdateLastBuildingSprite();
-            UpdateTotalProductionPerSec();
-            SetActiveNotUnlockElement(buildingId, true);
-        }
+        listActiveBuilding.Add(building);
+        building.UnlockBuilding();
+        saveManager.UpdateBuildingData(data);
+        gameManager.UpdateLastBuildingSprite();
+        UpdateTotalProductionPerSec();
+        SetActiveNotUnlockElement(buildingId, true);
     }
 
     /// <summary>The caller has subtracted the coins already.</summary>

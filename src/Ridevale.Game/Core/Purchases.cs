@@ -21,12 +21,13 @@ public static class Purchases
 {
     private static bool IsBlocked(GameManager game) => !game.uiManager.graphicRaycasterOfMainUI.enabled;
 
+    /// <summary>Buildings open in roster order: only the first locked one is on offer.</summary>
     public static PurchaseResult UnlockBuilding(GameManager game, int buildingId)
     {
         if (IsBlocked(game))
             return PurchaseResult.Blocked;
         var building = game.buildingManager.GetBuilding(buildingId);
-        if (building is null || building.buildingData.isUnlock)
+        if (building is null || buildingId != game.buildingManager.GetLastBuildingIdNotUnlock())
             return PurchaseResult.NoSuchBuilding;
         if (building.buildingData.GetBuildingUnlockPrice() > game.coinManager.totalCoin)
             return PurchaseResult.NotEnoughCoin;

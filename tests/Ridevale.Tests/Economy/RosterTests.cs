@@ -135,12 +135,52 @@ public class RosterTests
     {
         using var city = new TestCity();
         city.Host.Step();
-        Assert.Equal(PurchaseResult.NotEnoughCoin, Purchases.UnlockBuilding(city.Game, 1));
+        city.Game.coinManager.SubtractTotalCoin(1);
+        Assert.Equal(PurchaseResult.NotEnoughCoin, Purchases.UnlockBuilding(city.Game, 0));
         Assert.Equal(PurchaseResult.NoSuchBuilding, Purchases.UpgradeManager(city.Game, 0));
         Assert.Equal(PurchaseResult.NotEnoughCoin, Purchases.BuyCar(city.Game, 0));
-        Assert.Equal(100, city.Game.coinManager.totalCoin);
+        Assert.Equal(99, city.Game.coinManager.totalCoin);
         Assert.Equal(1, city.Cars.GetTotalCar());
         Assert.False(city.Store.HasKey(KeyGame.SAVE_GAME_KEY));
+    }
+
+    [Fact]
+    public void Buildings_open_in_order_and_a_second_unlock_of_one_charges_nothing()
+    {
+        using var city = new TestCity();
+        city.Host.Step();
+        city.Game.coinManager.PlusTotalCoin(10_000);
+        Assert.Equal(PurchaseResult.NoSuchBuilding, Purchases.UnlockBuilding(city.Game, 1));
+        Assert.Equal(PurchaseResult.Done, Purchases.UnlockBuilding(city.Game, 0));
+        city.Host.RunUntil(() => city.Game.uiManager.graphicRaycasterOfMainUI.enabled, 30);
+
+        var totals = (city.Game.coinManager.totalCoin, city.Game.heartManager.totalHeart, city.Game.diamondManager.totalDiamond);
+        city.Buildings.UnlockBuilding(0);
+        Assert.Equal(totals, (city.Game.coinManager.totalCoin, city.Game.heartManager.totalHeart, city.Game.diamondManager.totalDiamond));
+        Assert.Single(city.Buildings.listActiveBuilding);
+        Assert.Equal(PurchaseResult.NoSuchBuilding, Purchases.UnlockBuilding(city.Game, 0));
+    }
+
+    [Fact]
+    public void After_the_last_unlock_nothing_is_offered_and_the_floating_button_hides()
+    {
+        var store = new Ridevale.Platform.Storage.InMemoryKeyValueStore();
+        var save = new GameData();
+        for (var id = 0; id < TestCity.BuildingCount - 1; id++)
+            save.listBuildingData.Add(new BuildingData(id, 0, 0, true));
+        store.SetString(KeyGame.SAVE_GAME_KEY, Ridevale.Platform.Serialization.JsonUtility.ToJson(save));
+        using var city = new TestCity(store);
+        city.Host.Step();
+        var last = TestCity.BuildingCount - 1;
+        Assert.Equal(last, city.Buildings.GetLastBuildingIdNotUnlock());
+        Assert.True(city.Game.btnUnlockNewBuilding.gameObject.activeSelf);
+        city.Game.coinManager.PlusTotalCoin(1_000_000);
+        Assert.True(city.Game.btnUnlockNewBuilding.isAffordable);
+        Assert.Equal(PurchaseResult.Done, Purchases.UnlockBuilding(city.Game, last));
+        Assert.Equal(-1, city.Buildings.GetLastBuildingIdNotUnlock());
+        Assert.False(city.Game.btnUnlockNewBuilding.gameObject.activeSelf);
+        city.RunGameSeconds(20);
+        Assert.False(city.Game.btnUnlockNewBuilding.gameObject.activeSelf);
     }
 
     [Fact]

@@ -73,7 +73,10 @@ public sealed class ModelPartConfig
     public string color = "FFFFFF";
 }
 
-/// <summary>The model shown once the building level exceeds its index: a list of solids.</summary>
+/// <summary>
+/// The model shown once the building level exceeds its index: a list of solids. Levels add up: each shows
+/// with the base model and every level before it, so a piece may stand on an earlier one, never a later one.
+/// </summary>
 public sealed class LevelModelConfig
 {
     public List<ModelPartConfig> parts = [];
@@ -101,7 +104,10 @@ public sealed class BuildingLotConfig
     public List<Vector3> strollPoints = [];
 }
 
-/// <summary>A straight street, from one crossing to the next, on the ground plane.</summary>
+/// <summary>
+/// A straight street, from one crossing to the next, on the ground plane. Its paved rectangle runs half
+/// its width past each end, so the segments meeting at a crossing or a corner close it between them.
+/// </summary>
 public sealed class StreetConfig
 {
     public string name = "";

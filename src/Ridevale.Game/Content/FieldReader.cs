@@ -31,7 +31,7 @@ internal sealed class FieldReader
     /// <param name="path">What the object is called in messages ("" for the entry itself, "camView", "baseModel[2]").</param>
     public static FieldReader Open(JsonElement element, Where where, string path, IReadOnlyCollection<string> fields)
     {
-        var what = path.Length == 0 ? "the entry" : path;
+        var what = path.Length > 0 ? path : where.Entry is null ? "the file's content" : "the entry";
         if (element.ValueKind != JsonValueKind.Object)
             throw where.Fault($"{what} must be an object {{ ... }}, found {Describe(element)}");
         var prefix = path.Length == 0 ? "" : path + ".";
@@ -136,9 +136,13 @@ internal sealed class FieldReader
     {
         if (value.ValueKind != JsonValueKind.Number)
             throw where.Fault($"{label} must be a whole number, found {Describe(value)}");
-        if (!value.TryGetInt32(out var result))
-            throw where.Fault($"{label} must be a whole number between {int.MinValue} and {int.MaxValue}, found {value.GetRawText()}");
-        return result;
+        if (value.TryGetInt32(out var result))
+            return result;
+        // "3.0" and "3e2" are refused too: a count or an id is written as a plain integer.
+        var tooLarge = value.GetRawText().All(c => c is '-' or (>= '0' and <= '9'));
+        throw where.Fault(tooLarge
+            ? $"{label} must be a whole number between {int.MinValue} and {int.MaxValue}, found {value.GetRawText()}"
+            : $"{label} must be a whole number, found {value.GetRawText()}");
     }
 
     public static float ReadFloat(Where where, JsonElement value, string label)

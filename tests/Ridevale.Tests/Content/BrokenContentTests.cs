@@ -27,6 +27,8 @@ public sealed class BrokenContentTests
     {
         ["buildings: a wrong type"] = Edit(Buildings, r => Building(r, 3)["collectInterval"] = "5",
             "entry 3 (\"Coffee House\")", "collectInterval must be a whole number", "the text \"5\""),
+        ["buildings: a count written as a fraction"] = Edit(Buildings, r => Building(r, 3)["collectInterval"] = 4.5,
+            "entry 3 (\"Coffee House\")", "collectInterval must be a whole number, found 4.5"),
         ["buildings: a required field missing"] = Edit(Buildings, r => Building(r, 2).AsObject().Remove("basePrice"),
             "entry 2 (\"Flower Shop\")", "basePrice is missing"),
         ["buildings: a misspelt field"] = Edit(Buildings, r =>
@@ -74,6 +76,8 @@ public sealed class BrokenContentTests
                 copy.Edit(City, r => Trim(r["lots"]!.AsArray(), 12));
             },
             null, "has 12 buildings", "at least 13"),
+        ["cars: a list where an object belongs"] = new(Cars, copy => copy.Write(Cars, "[]"),
+            null, "the file's content must be an object", "found a list"),
         ["cars: a price with a separator"] = Edit(Cars, r => r["listCarUnlockPrice"]![7] = "12,000",
             "listCarUnlockPrice entry 7", "decimal digits", "\"12,000\""),
         ["cars: one car type short"] = Edit(Cars, r => Trim(r["cars"]!.AsArray(), 21),

@@ -1,62 +1,174 @@
+using System.Numerics;
 using Ridevale.Game.City;
 using Ridevale.Game.Core;
+using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.Scenes;
 
-/// <summary>The city's interface: the main canvas with the header bar, and the controls that float over the city.</summary>
+/// <summary>
+/// The city's interface: the main canvas with the header bar, and the controls that float over the city
+/// (each building's collection point, the cash bubble, the unlock button). Sizes are units of the
+/// 1080 x 1920 reference screen; the floating parts keep their size on screen at every zoom.
+/// </summary>
 public static class CityInterface
 {
+    // Soft colours that read over both the grass and the streets.
+    private static readonly Color ink = ColorHex.GetColorFromString("2E3350");
+    private static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
+    private static readonly Color pillColor = new(1f, 1f, 1f, 0.95f);
+    private static readonly Color shadow = new(0.12f, 0.14f, 0.25f, 0.22f);
+    private static readonly Color textShadow = new(0.12f, 0.1f, 0.2f, 0.75f);
+    private static readonly Color coinGold = ColorHex.GetColorFromString("FFC53D");
+    private static readonly Color coinRim = ColorHex.GetColorFromString("E3A21A");
+    private static readonly Color floatCoin = ColorHex.GetColorFromString("FFE27A");
+    private static readonly Color floatCash = ColorHex.GetColorFromString("9BE37A");
+
+    private const float headerTop = 28f;
+    private const float headerWidth = 1040f;
+    private const float pillHeight = 132f;
+    private const float pillGap = 16f;
+
     public static UIManager BuildMainInterface(Scene scene)
     {
-        var canvas = scene.CreateObject("MainUI");
-        var raycaster = canvas.AddComponent<GraphicRaycaster>();
-        var ui = canvas.AddComponent<UIManager>();
+        scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+
+        var canvas = scene.CreateCanvas("MainUI", CanvasRenderMode.ScreenSpace);
+        var canvasObject = canvas.gameObject;
+        var raycaster = canvasObject.GetComponent<GraphicRaycaster>()!;
+        var ui = canvasObject.AddComponent<UIManager>();
         ui.graphicRaycasterOfMainUI = raycaster;
 
-        var header = scene.CreateObject("HeaderBar", canvas.transform);
-        var bar = header.AddComponent<UIHeaderBar>();
+        // A strip of the reference width at the top centre, so the pills stay together on a wide window.
+        var header = scene.CreateWidget("HeaderBar", canvasObject.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, headerTop), new Vector2(headerWidth, pillHeight));
+        var bar = header.gameObject.AddComponent<UIHeaderBar>();
         bar.uiManager = ui;
-        bar.txtTotalCoin = AddText(scene, header, "TotalCoin", "0");
-        bar.txtEarnCoinPerSec = AddText(scene, header, "EarnCoinPerSec", "0/sec");
-        bar.btnCoinPlus = AddButton(scene, header, "CoinPlus");
-        bar.txtTotalHeart = AddText(scene, header, "TotalHeart", "0");
-        bar.txtEarnHeartPerSec = AddText(scene, header, "EarnHeartPerSec", "0.00/sec");
-        bar.btnHeartPlus = AddButton(scene, header, "HeartPlus");
-        bar.txtTotalDiamond = AddText(scene, header, "TotalDiamond", "0");
-        bar.btnTotalDiamond = AddButton(scene, header, "TotalDiamondButton");
+
+        var pillWidth = (headerWidth - 2f * pillGap) / 3f;
+        var coin = Pill(scene, header, "CoinPill", 0f, pillWidth, SpriteAssets.Coin);
+        bar.txtTotalCoin = PillTotal(scene, coin, "TotalCoin", "0", withRate: true);
+        bar.txtEarnCoinPerSec = PillRate(scene, coin, "EarnCoinPerSec", "0/sec");
+        bar.btnCoinPlus = PlusButton(scene, coin, "CoinPlus");
+
+        var cash = Pill(scene, header, "HeartPill", pillWidth + pillGap, pillWidth, SpriteAssets.Cash);
+        bar.txtTotalHeart = PillTotal(scene, cash, "TotalHeart", "0", withRate: true);
+        bar.txtEarnHeartPerSec = PillRate(scene, cash, "EarnHeartPerSec", "0.00/sec");
+        bar.btnHeartPlus = PlusButton(scene, cash, "HeartPlus");
+
+        var diamond = Pill(scene, header, "DiamondPill", 2f * (pillWidth + pillGap), pillWidth, SpriteAssets.Diamond);
+        bar.txtTotalDiamond = PillTotal(scene, diamond, "TotalDiamond", "0", withRate: false);
+        bar.btnTotalDiamond = PlusButton(scene, diamond, "TotalDiamondButton");
+
         ui.uiHeaderBar = bar;
         return ui;
     }
 
-    private static Text AddText(Scene scene, GameObject parent, string name, string text)
+    private static RectTransform Pill(Scene scene, RectTransform header, string name, float x, float width, string icon)
     {
-        var label = scene.CreateObject(name, parent.transform).AddComponent<Text>();
+        var pill = scene.CreateWidget(name, header.transform)
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(width, pillHeight));
+        var image = pill.gameObject.AddComponent<Image>();
+        image.color = pillColor;
+        image.cornerRadius = pillHeight / 2f;
+        image.shadowColor = shadow;
+        // The bar keeps taps off the city under it.
+        image.raycastTarget = true;
+        Icon(scene, pill, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), 108f);
+        return pill;
+    }
+
+    private static Text PillTotal(Scene scene, RectTransform pill, string name, string text, bool withRate)
+    {
+        var rt = scene.CreateWidget(name, pill.transform);
+        if (withRate)
+            rt.Stretch(left: 126f, top: 12f, right: 92f, bottom: 62f);
+        else
+            rt.Stretch(left: 126f, top: 12f, right: 92f, bottom: 12f);
+        var label = Label(rt, text, withRate ? 48f : 52f, ink, bold: true, TextAlignment.Left);
+        label.shrinkToFit = true;
+        return label;
+    }
+
+    private static Text PillRate(Scene scene, RectTransform pill, string name, string text)
+    {
+        var rt = scene.CreateWidget(name, pill.transform).Stretch(left: 126f, top: 72f, right: 92f, bottom: 14f);
+        var label = Label(rt, text, 32f, inkSoft, bold: false, TextAlignment.Left);
+        label.shrinkToFit = true;
+        return label;
+    }
+
+    private static Button PlusButton(Scene scene, RectTransform pill, string name)
+    {
+        var rt = scene.CreateWidget(name, pill.transform)
+            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(78f, 78f));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = ColorPalette.colorButtonGreen;
+        image.cornerRadius = 39f;
+        image.shadowColor = shadow;
+        image.shadowOffset = 4f;
+        var plus = scene.CreateWidget("Plus", rt.transform).Stretch(18f, 18f, 18f, 18f);
+        plus.gameObject.AddComponent<Image>().sprite = SpriteAssets.Plus;
+        return rt.gameObject.AddComponent<Button>();
+    }
+
+    private static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
+    {
+        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        return image;
+    }
+
+    private static Text Label(RectTransform rt, string text, float size, Color color, bool bold, TextAlignment alignment)
+    {
+        var label = rt.gameObject.AddComponent<Text>();
+        label.fontSize = size;
+        label.color = color;
+        label.bold = bold;
+        label.alignment = alignment;
         label.text = text;
         return label;
     }
 
-    private static Button AddButton(Scene scene, GameObject parent, string name) =>
-        scene.CreateObject(name, parent.transform).AddComponent<Button>();
-
     public static HeartEarning BuildHeartEarning(Scene scene)
     {
         var root = scene.CreateObject("HeartEarning");
-        var canvas = scene.CreateObject("Canvas", root.transform);
-        var manual = scene.CreateObject("ManualGetHeart", canvas.transform);
+        var canvas = scene.CreateCanvas("Canvas", CanvasRenderMode.WorldSpace, root.transform);
+        // Over the unlock button and the collection bars: it is out for two seconds only.
+        canvas.sortingOrder = 1;
+        var canvasRect = canvas.gameObject.Rect();
+        canvasRect.sizeDelta = new Vector2(160f, 160f);
+
+        var manualRect = scene.CreateWidget("ManualGetHeart", canvasRect.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136f, 136f));
+        var manual = manualRect.gameObject;
+        var bubble = manual.AddComponent<Image>();
+        bubble.color = new Color(1f, 1f, 1f, 0.96f);
+        bubble.cornerRadius = 68f;
+        bubble.outlineColor = ColorPalette.colorButtonGreen;
+        bubble.outlineWidth = 7f;
+        bubble.shadowColor = shadow;
+        Icon(scene, manualRect, "Icon", SpriteAssets.Cash, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 88f);
         var button = manual.AddComponent<Button>();
-        var fade = scene.CreateObject("TextFadeHeart", canvas.transform);
-        var text = fade.AddComponent<Text>();
-        var bubble = root.AddComponent<HeartEarning>();
-        bubble.goCanvas = canvas;
-        bubble.goManualGetHeart = manual;
-        bubble.btnGetHeart = button;
-        bubble.goTextFadeHeart = fade;
-        bubble.txtHeart = text;
-        canvas.SetActive(false);
+
+        var fadeRect = scene.CreateWidget("TextFadeHeart", canvasRect.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -96f), new Vector2(320f, 72f));
+        var fade = fadeRect.gameObject;
+        var text = Label(fadeRect, "", 56f, floatCash, bold: true, TextAlignment.Center);
+        text.shadowColor = textShadow;
+        fade.AddComponent<FloatUpAndFade>();
+
+        var heart = root.AddComponent<HeartEarning>();
+        heart.goCanvas = canvas.gameObject;
+        heart.goManualGetHeart = manual;
+        heart.btnGetHeart = button;
+        heart.goTextFadeHeart = fade;
+        heart.txtHeart = text;
+        canvas.gameObject.SetActive(false);
         fade.SetActive(false);
-        return bubble;
+        return heart;
     }
 
     public static Prefab<CoinEarningProgress> CoinEarningTemplate() => new("CoinEarningProgress", static (scene, parent) =>
@@ -64,17 +176,55 @@ public static class CityInterface
         var root = scene.CreateObject("CoinEarningProgress", parent);
         // Shown by its building, which has given it its owner by then.
         root.SetActive(false);
-        var manual = scene.CreateObject("ManualGetCoin", root.transform);
+        var rootRect = root.AddComponent<RectTransform>();
+        rootRect.sizeDelta = new Vector2(300f, 90f);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        root.AddComponent<GraphicRaycaster>();
+
+        var manualRect = scene.CreateWidget("ManualGetCoin", root.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
+        var manual = manualRect.gameObject;
+        var bubble = manual.AddComponent<Image>();
+        bubble.color = new Color(1f, 1f, 1f, 0.96f);
+        bubble.cornerRadius = 62f;
+        bubble.outlineColor = coinRim;
+        bubble.outlineWidth = 6f;
+        bubble.shadowColor = shadow;
+        Icon(scene, manualRect, "Icon", SpriteAssets.Coin, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 86f);
         var button = manual.AddComponent<Button>();
         var particles = scene.CreateObject("PressGetCoin", manual.transform).AddComponent<ParticleEffect>();
         particles.duration = 0.6f;
         manual.SetActive(false);
-        var progress = scene.CreateObject("ProgressCoin", root.transform);
-        var fill = scene.CreateObject("Fill", progress.transform).AddComponent<Image>();
+
+        // The bar: a white pill with a gold rim, filling with gold; the rate sits on it in dark letters,
+        // which read on both the white and the gold.
+        var progressRect = scene.CreateWidget("ProgressCoin", root.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(284f, 70f));
+        var progress = progressRect.gameObject;
+        var back = progress.AddComponent<Image>();
+        back.color = new Color(1f, 1f, 1f, 0.95f);
+        back.cornerRadius = 35f;
+        back.outlineColor = coinRim;
+        back.outlineWidth = 5f;
+        back.shadowColor = shadow;
+        var fillRect = scene.CreateWidget("Fill", progress.transform).Stretch(8f, 8f, 8f, 8f);
+        var fill = fillRect.gameObject.AddComponent<Image>();
+        fill.color = coinGold;
+        fill.cornerRadius = 27f;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        var rate = scene.CreateObject("ProductionRate", progress.transform).AddComponent<Text>();
-        var fade = scene.CreateObject("CoinEarnFade", root.transform);
-        var fadeText = fade.AddComponent<Text>();
+        var rateRect = scene.CreateWidget("ProductionRate", progress.transform).Stretch(14f, 0f, 14f, 0f);
+        var rate = Label(rateRect, "", 42f, ink, bold: true, TextAlignment.Center);
+        rate.shrinkToFit = true;
+
+        var fadeRect = scene.CreateWidget("CoinEarnFade", root.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -84f), new Vector2(340f, 72f));
+        var fade = fadeRect.gameObject;
+        var fadeText = Label(fadeRect, "", 56f, floatCoin, bold: true, TextAlignment.Center);
+        fadeText.shadowColor = textShadow;
+        fade.AddComponent<FloatUpAndFade>();
 
         var point = root.AddComponent<CoinEarningProgress>();
         point.goManualGetCoin = manual;
@@ -88,6 +238,82 @@ public static class CityInterface
         return point;
     });
 
-    public static ButtonUnlockNewBuilding BuildUnlockButton(Scene scene) =>
-        scene.CreateObject("ButtonUnlockNewBuilding").AddComponent<ButtonUnlockNewBuilding>();
+    public static ButtonUnlockNewBuilding BuildUnlockButton(Scene scene)
+    {
+        var root = scene.CreateObject("ButtonUnlockNewBuilding");
+        // Stands on its point, above the building it offers.
+        var rootRect = root.AddComponent<RectTransform>();
+        rootRect.sizeDelta = new Vector2(340f, 124f);
+        rootRect.pivot = new Vector2(0.5f, 1f);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.WorldSpace;
+        root.AddComponent<GraphicRaycaster>();
+
+        var buttonRect = scene.CreateWidget("Button", root.transform).Stretch(0f, 0f, 0f, 10f);
+        var image = buttonRect.gameObject.AddComponent<Image>();
+        image.color = ColorPalette.colorButtonEnable;
+        image.cornerRadius = 57f;
+        image.outlineColor = Color.white;
+        image.outlineWidth = 5f;
+        image.shadowColor = shadow;
+        var button = buttonRect.gameObject.AddComponent<Button>();
+        var lockIcon = Icon(scene, buttonRect, "Lock", SpriteAssets.Lock, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), 82f);
+        var priceRect = scene.CreateWidget("Price", buttonRect.transform).Stretch(left: 104f, top: 0f, right: 22f, bottom: 0f);
+        var price = Label(priceRect, "", 44f, Color.white, bold: true, TextAlignment.Center);
+        price.shadowColor = new Color(0.45f, 0.1f, 0.22f, 0.55f);
+        price.shrinkToFit = true;
+
+        var unlock = root.AddComponent<ButtonUnlockNewBuilding>();
+        var look = root.AddComponent<UnlockButtonLook>();
+        look.owner = unlock;
+        look.image = image;
+        look.lockIcon = lockIcon;
+        look.price = price;
+        look.button = button;
+        return unlock;
+    }
+}
+
+/// <summary>
+/// Shows the unlock button's offer: the price with a coin, on a pink button that turns grey while the
+/// player cannot pay. Reads the button's record after the frame's updates and writes only on a change.
+/// </summary>
+public sealed class UnlockButtonLook : Behaviour
+{
+    private const string coinSprite = "<sprite=\"EmojiOne\" index=0>";
+    private static readonly Color dimmedText = new(1f, 1f, 1f, 0.85f);
+
+    public ButtonUnlockNewBuilding owner = null!;
+    public Image image = null!;
+    public Image lockIcon = null!;
+    public Text price = null!;
+    public Button button = null!;
+
+    private BuildingData? shownData;
+    private BigInt shownPrice;
+    private bool shownAffordable;
+    private bool shown;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        var data = owner.buildingData;
+        if (data is null)
+            return;
+        var amount = data.GetBuildingUnlockPrice();
+        var affordable = owner.isAffordable;
+        if (shown && ReferenceEquals(data, shownData) && amount == shownPrice && affordable == shownAffordable)
+            return;
+        shown = true;
+        shownData = data;
+        shownPrice = amount;
+        shownAffordable = affordable;
+        price.text = coinSprite + BigNumber.ConvertBigNumberWithSuffixes(amount);
+        image.color = affordable ? ColorPalette.colorButtonEnable : ColorPalette.colorButtonDisable;
+        price.color = affordable ? Color.white : dimmedText;
+        lockIcon.color = affordable ? Color.white : new Color(0.9f, 0.9f, 0.9f, 0.9f);
+    }
 }

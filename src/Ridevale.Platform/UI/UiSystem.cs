@@ -1,0 +1,326 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Ridevale.Platform.UI;
+
+/// <summary>What a touch at a screen point lands on: the widget hit and the controls that handle it.</summary>
+public readonly record struct UiHit(Canvas canvas, GameObject gameObject, Button? button, Slider? slider, ListView? list, Rect rect);
+
+/// <summary>
+/// The interface of one application: its live canvases, their layout and the hit test. Layout runs once
+/// after each frame (the window asks for it before drawing; the headless tap asks before it aims), or at
+/// the first hit test of a frame when nobody asked, so what takes a touch is what was last shown.
+/// Created with the first canvas; it answers <see cref="Input.InputState.pointerOverControl"/>.
+/// </summary>
+public sealed class UiSystem
+{
+    private static readonly ConditionalWeakTable<Application, UiSystem> systems = new();
+
+    private readonly Application application;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> drawOrder = [];
+    private int enableCounter;
+    private int layoutFrame = -1;
+    private bool layoutAfterFrame;
+    private bool dirty = true;
+
+    private UiSystem(Application application)
+    {
+        this.application = application;
+        application.Input.pointerOverControl = IsPointerOverControl;
+    }
+
+    public static UiSystem Of(Application application)
+    {
+        if (systems.TryGetValue(application, out var system))
+            return system;
+        system = new UiSystem(application);
+        systems.Add(application, system);
+        return system;
+    }
+
+    /// <summary>The live canvases in drawing order (bottom first), as of the last layout.</summary>
+    public ReadOnlySpan<Canvas> DrawOrder => CollectionsMarshal.AsSpan(drawOrder);
+
+    /// <summary>Layouts run so far; a benchmark or a test can tell whether one happened.</summary>
+    public int layoutCount { get; private set; }
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.enableOrder = ++enableCounter;
+        canvases.Add(canvas);
+        dirty = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        drawOrder.Remove(canvas);
+        canvas.nodes.Clear();
+        dirty = true;
+    }
+
+    /// <summary>Lays out every canvas now, as the screen is. Called between frames, before drawing.</summary>
+    public void UpdateLayout()
+    {
+        Layout();
+        layoutAfterFrame = true;
+    }
+
+    /// <summary>Lays out unless the current layout is this frame's or the one shown after the last frame.</summary>
+    public void EnsureLayout()
+    {
+        var frame = application.Clock.frameCount;
+        if (!dirty && (layoutFrame == frame || (layoutAfterFrame && layoutFrame == frame - 1)))
+            return;
+        Layout();
+        layoutAfterFrame = false;
+    }
+
+    /// <summary>Whether a control that takes touches lies under the screen point.</summary>
+    public bool IsPointerOverControl(Vector2 point) => Raycast(point, out _);
+
+    /// <summary>
+    /// The top-most widget that takes touches under the screen point, among canvases whose touch
+    /// receiver is on: screen-space canvases before world-space ones, later siblings and children before
+    /// what they cover, and nothing that a list clips away.
+    /// </summary>
+    public bool Raycast(Vector2 point, out UiHit hit)
+    {
+        EnsureLayout();
+        for (var c = drawOrder.Count - 1; c >= 0; c--)
+        {
+            var canvas = drawOrder[c];
+            if (!canvas.isActiveAndEnabled || !canvas.takesTouches)
+                continue;
+            var nodes = canvas.Nodes;
+            for (var i = nodes.Length - 1; i >= 0; i--)
+            {
+                ref readonly var node = ref nodes[i];
+                if (!node.takesTouch || !node.rect.Contains(point) || (node.clipped && !node.clip.Contains(point)))
+                    continue;
+                if (!node.gameObject.activeInHierarchy)
+                    continue;
+                hit = Describe(canvas, nodes, i);
+                return true;
+            }
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>Finds the laid-out widget of an object, if it was shown at the last layout.</summary>
+    public bool TryFindNode(GameObject gameObject, out Canvas canvas, out UiNode node)
+    {
+        EnsureLayout();
+        for (var c = drawOrder.Count - 1; c >= 0; c--)
+        {
+            var nodes = drawOrder[c].Nodes;
+            for (var i = 0; i < nodes.Length; i++)
+            {
+                if (nodes[i].gameObject == gameObject)
+                {
+                    canvas = drawOrder[c];
+                    node = nodes[i];
+                    return true;
+                }
+            }
+        }
+        canvas = null!;
+        node = default;
+        return false;
+    }
+
+    private static UiHit Describe(Canvas canvas, ReadOnlySpan<UiNode> nodes, int index)
+    {
+        Button? button = null;
+        Slider? slider = null;
+        ListView? list = null;
+        var rect = nodes[index].rect;
+        for (var i = index; i >= 0; i = nodes[i].parent)
+        {
+            ref readonly var node = ref nodes[i];
+            if (button is null && node.button != null)
+                button = node.button;
+            if (slider is null && node.slider != null)
+            {
+                slider = node.slider;
+                rect = node.rect;
+            }
+            if (list is null && node.list != null)
+                list = node.list;
+        }
+        return new UiHit(canvas, nodes[index].gameObject, button, slider, list, rect);
+    }
+
+    private void Layout()
+    {
+        layoutFrame = application.Clock.frameCount;
+        layoutCount++;
+        dirty = false;
+        var screen = application.Screen;
+        var camera = application.MainCamera;
+        for (var i = 0; i < canvases.Count; i++)
+            LayoutCanvas(canvases[i], screen.width, screen.height, camera);
+
+        drawOrder.Clear();
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            // Insertion sort: the order barely changes from one layout to the next, and it allocates nothing.
+            var canvas = canvases[i];
+            var at = drawOrder.Count;
+            while (at > 0 && Below(canvas, drawOrder[at - 1]))
+                at--;
+            drawOrder.Insert(at, canvas);
+        }
+    }
+
+    private static bool Below(Canvas a, Canvas b)
+    {
+        var aScreen = a.renderMode == CanvasRenderMode.ScreenSpace;
+        var bScreen = b.renderMode == CanvasRenderMode.ScreenSpace;
+        if (aScreen != bScreen)
+            return !aScreen;
+        if (a.sortingOrder != b.sortingOrder)
+            return a.sortingOrder < b.sortingOrder;
+        // Farther world canvases draw first, so the nearer one covers them.
+        if (!aScreen && a.depth != b.depth)
+            return a.depth > b.depth;
+        return a.enableOrder < b.enableOrder;
+    }
+
+    private static void LayoutCanvas(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera? camera)
+    {
+        canvas.nodes.Clear();
+        var fit = Canvas.FitScale(screenWidth, screenHeight, canvas.referenceResolution);
+        var go = canvas.gameObject;
+        var own = go.GetComponent<RectTransform>();
+        Rect units;
+        Vector2 scale;
+        Vector2 offset;
+        if (canvas.renderMode == CanvasRenderMode.ScreenSpace)
+        {
+            units = new Rect(0f, 0f, screenWidth / fit, screenHeight / fit);
+            scale = new Vector2(fit, fit);
+            offset = Vector2.Zero;
+            canvas.isPlaced = true;
+        }
+        else
+        {
+            if (camera is null)
+            {
+                canvas.isPlaced = false;
+                return;
+            }
+            var world = canvas.transform.position;
+            offset = camera.WorldToScreenPoint(world);
+            canvas.depth = Vector3.Dot(world - camera.transform.position, camera.forward);
+            var size = own?.sizeDelta ?? Vector2.Zero;
+            var pivot = own?.pivot ?? new Vector2(0.5f, 0.5f);
+            var shift = own?.anchoredPosition ?? Vector2.Zero;
+            units = new Rect(shift.X - pivot.X * size.X, shift.Y - pivot.Y * size.Y, size.X, size.Y);
+            var local = canvas.transform.localScale;
+            scale = new Vector2(fit * local.X, fit * local.Y);
+            canvas.isPlaced = true;
+        }
+        canvas.scaleFactor = fit;
+        var screenRect = ToScreen(units, scale, offset);
+        canvas.screenRect = screenRect;
+        if (own != null)
+        {
+            own.rect = units;
+            own.screenRect = screenRect;
+            own.canvas = canvas;
+        }
+
+        var root = NewNode(go, own, screenRect, scale, -1, false, default);
+        canvas.nodes.Add(root);
+        if (root.list != null)
+            root.list.LayoutRows(units.height);
+        var childClipped = root.list != null;
+        var childClip = screenRect;
+        var t = canvas.transform;
+        for (var i = 0; i < t.childCount; i++)
+            Visit(canvas, t.GetChild(i), 0, units, scale, offset, childClipped, childClip);
+        var nodes = CollectionsMarshal.AsSpan(canvas.nodes);
+        nodes[0].end = nodes.Length;
+    }
+
+    private static void Visit(Canvas canvas, Transform t, int parent, Rect parentUnits, Vector2 scale, Vector2 offset, bool clipped, Rect clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.isDestroyed)
+            return;
+        RectTransform? rt = null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            // A canvas inside a canvas is a root of its own.
+            if (components[i] is Canvas)
+                return;
+            if (components[i] is RectTransform found)
+                rt = found;
+        }
+
+        var units = rt?.Resolve(parentUnits) ?? parentUnits;
+        var pivot = rt is null
+            ? units.center
+            : new Vector2(units.x + units.width * rt.pivot.X, units.y + units.height * rt.pivot.Y);
+        var local = t.localScale;
+        var ownScale = new Vector2(local.X, local.Y);
+        // Scaling about the pivot: screen = offset + scale * (pivot + (p - pivot) * local).
+        var newOffset = offset + scale * pivot * (Vector2.One - ownScale);
+        var newScale = scale * ownScale;
+        var screenRect = ToScreen(units, newScale, newOffset);
+        if (rt != null)
+        {
+            rt.rect = units;
+            rt.screenRect = screenRect;
+            rt.canvas = canvas;
+        }
+
+        var index = canvas.nodes.Count;
+        var node = NewNode(go, rt, screenRect, newScale, parent, clipped, clip);
+        canvas.nodes.Add(node);
+        if (node.list != null)
+        {
+            node.list.LayoutRows(units.height);
+            clip = clipped ? clip.Intersect(screenRect) : screenRect;
+            clipped = true;
+        }
+        for (var i = 0; i < t.childCount; i++)
+            Visit(canvas, t.GetChild(i), index, units, newScale, newOffset, clipped, clip);
+        CollectionsMarshal.AsSpan(canvas.nodes)[index].end = canvas.nodes.Count;
+    }
+
+    private static UiNode NewNode(GameObject go, RectTransform? rt, Rect rect, Vector2 scale, int parent, bool clipped, Rect clip)
+    {
+        var node = new UiNode
+        {
+            gameObject = go,
+            rectTransform = rt,
+            rect = rect,
+            scale = scale,
+            parent = parent,
+            clipped = clipped,
+            clip = clip,
+        };
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Image image: node.image = image; break;
+                case Text text: node.text = text; break;
+                case Button button: node.button = button; break;
+                case Slider slider: node.slider = slider; break;
+                case ListView list: node.list = list; break;
+            }
+        }
+        return node;
+    }
+
+    private static Rect ToScreen(Rect units, Vector2 scale, Vector2 offset) =>
+        new(offset.X + units.x * scale.X, offset.Y + units.y * scale.Y, units.width * scale.X, units.height * scale.Y);
+}

@@ -52,6 +52,8 @@ public sealed class InputController : Behaviour
     {
         tapCount++;
         lastTapPoint = mainCamera.ScreenPointToRay(screenPoint).GetPoint(10f);
+        var scale = gameManager.cameraManager.GetRatioZoom01() * 3.5f + 0.3f;
+        gameManager.effectManager.PlayFXWorldSpace(1, lastTapPoint, new Vector3(scale));
         gameManager.boostGame.PressBoostGame();
     }
 }

@@ -13,6 +13,12 @@ public sealed class UIManager : Behaviour
     public GraphicRaycaster graphicRaycasterOfMainUI = null!;
 
     public UIHeaderBar uiHeaderBar = null!;
+    public Rewards.UIFooterHUD uiFooterHUD = null!;
+    public Rewards.UIHeaderButtonHUD uiHeaderButtonHUD = null!;
+    public UIConfirmUnlockPanel uiConfirmUnlockPanel = null!;
+    public UINotifyUpgradeBuilding uiNotifyUpgradeBuilding = null!;
+    public UINotifyBuyBuilding uiNotifyBuyBuilding = null!;
+    public Rewards.UIGuideTouchScreen uiGuideTouchScreen = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;

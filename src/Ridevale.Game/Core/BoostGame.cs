@@ -36,6 +36,8 @@ public sealed class BoostGame : Behaviour
         // A tap restarts the remaining time; it does not add to it.
         timeElapse = boostTimePerClick;
         countTimePressBoostGame++;
+        if (countTimePressBoostGame == maxTimeDisableTouchGuide)
+            gameManager.uiManager.uiGuideTouchScreen.SetEnable(false);
     }
 
     protected override void FixedUpdate()

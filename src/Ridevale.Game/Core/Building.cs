@@ -96,6 +96,7 @@ public sealed class Building : Behaviour
             StartCoroutine(IEIntroPeopleGetInCar());
         });
 
+        gameManager.effectManager.PlayEffectUI(0);
         SoundManager.Instance?.PlaySingleSfx(8, true);
         gameObject.SetActive(true);
     }
@@ -117,6 +118,13 @@ public sealed class Building : Behaviour
         uiManager.graphicRaycasterOfMainUI.enabled = true;
         cameraManager.ChangeCamView(cameraManager.listBuildingCamView[GetId()], 1f, 0f);
         cameraManager.EnableTouchCamera(1f);
+        uiManager.uiNotifyBuyBuilding.SetActive();
+        var footer = uiManager.uiFooterHUD;
+        footer.uiItemQuickBuyBuilding.ResetItem();
+        footer.uiItemQuickUpgradeBuilding.ResetItem();
+        footer.uiItemQuickUpgradeManager.ResetItem();
+        if (GetId() == 0)
+            footer.CheckEnableQuickItem();
         isAnimating = false;
     }
 
@@ -130,6 +138,7 @@ public sealed class Building : Behaviour
         cameraManager.DisableTouchCamera();
         cameraManager.ChangeCamView(cameraManager.listBuildingCamView[GetId()], 1f, 0f);
 
+        ToolUtils.DelayFunction(this, () => gameManager.effectManager.PlayFXWorldSpace(2, centerPoint.position), 1f);
         ToolUtils.DelayFunction(this, () => SoundManager.Instance?.PlaySingleSfx(9, true), 1f);
         SoundManager.Instance?.PlaySingleSfx(8, true);
 
@@ -152,6 +161,7 @@ public sealed class Building : Behaviour
     private void ReleaseAfterUpgrade()
     {
         uiManager.graphicRaycasterOfMainUI.enabled = true;
+        uiManager.uiNotifyUpgradeBuilding.SetActive(buildingData);
         isAnimating = false;
     }
 

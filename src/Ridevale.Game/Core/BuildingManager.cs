@@ -68,11 +68,15 @@ public sealed class BuildingManager : Behaviour
         var data = building.buildingData;
         var coinManager = gameManager.coinManager;
         if (data.GetBasePrice() > coinManager.totalCoin)
+        {
+            Rewards.ToastUIScript.Instance?.ShowToast("Not enough coin to unlock building!");
             return;
+        }
 
         coinManager.SubtractTotalCoin(data.GetBasePrice());
         gameManager.heartManager.PlusTotalHeart(data.GetRewardHeart());
         gameManager.diamondManager.PlusDiamond(data.GetRewardDiamond());
+        uiManager.uiNotifyBuyBuilding.SetData(data);
 
         listActiveBuilding.Add(building);
         building.UnlockBuilding();
@@ -80,6 +84,7 @@ public sealed class BuildingManager : Behaviour
         gameManager.UpdateLastBuildingSprite();
         UpdateTotalProductionPerSec();
         SetActiveNotUnlockElement(buildingId, true);
+        uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
     }
 
     /// <summary>The caller has subtracted the coins already.</summary>

@@ -145,6 +145,7 @@ public sealed class CarManager : Behaviour
         settings.SetInt(key, settings.GetInt(key, GetIndexFromId(0)) + 1);
 
         UpdateTotalCar();
+        uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlaySingleSfx(7, true);
     }
 
@@ -154,6 +155,7 @@ public sealed class CarManager : Behaviour
         buildingManager.RefreshAllTotalCar();
         buildingManager.UpdateProductionRate();
         buildingManager.UpdateTotalProductionPerSec();
+        uiManager.uiFooterHUD.RefreshItemQuickCoin();
         buildingManager.RefreshAllCoinEarningProgressUI();
         gameManager.heartManager.UpdateProductionRate();
     }

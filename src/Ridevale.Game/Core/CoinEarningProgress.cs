@@ -93,10 +93,9 @@ public sealed class CoinEarningProgress : Behaviour
 
     private void OnTapGetCoin()
     {
+        building.gameManager.effectManager.PlayEffectGetCoin(btnGetCoin.transform, () => CollectCoin(false));
         RestartProgress();
         psPressGetCoin.Play();
         SoundManager.Instance?.PlaySingleSfx(4, true);
-        // Paid at once until the flying-coin effect exists to pay on its arrival.
-        CollectCoin(false);
     }
 }

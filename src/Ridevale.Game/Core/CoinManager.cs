@@ -39,7 +39,9 @@ public sealed class CoinManager : Behaviour
     private void RefreshCoin()
     {
         RefreshTotalCoinUI();
-        gameManager.btnUnlockNewBuilding?.RefreshButtonUnlockUI();
+        uiManager.uiFooterHUD.RefreshItemQuickCoin();
+        uiManager.uiConfirmUnlockPanel.RefreshButtonUnlockUI();
+        gameManager.btnUnlockNewBuilding.RefreshButtonUnlockUI();
     }
 
     public void RefreshTotalCoinUI() => uiManager.uiHeaderBar.UpdateTotalCoinUI(totalCoin);

@@ -24,6 +24,7 @@ public sealed class GameManager : Behaviour
     public DiamondManager diamondManager = null!;
     public BoostGame boostGame = null!;
     public CameraManager cameraManager = null!;
+    public EffectManager effectManager = null!;
     public Transform trfPeopleContainer = null!;
     public ButtonUnlockNewBuilding btnUnlockNewBuilding = null!;
 
@@ -52,7 +53,9 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
+        uiManager.uiFooterHUD.CheckEnableQuickItem();
         UpdateLastBuildingSprite();
+        uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlayMusic(0, 0f);
     }
 

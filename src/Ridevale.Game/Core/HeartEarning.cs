@@ -53,11 +53,10 @@ public sealed class HeartEarning : Behaviour
     {
         if (isColected)
             return;
+        heartManager.gameManager.effectManager.PlayEffectGetCash(btnGetHeart.transform, () => CollectHeart(false));
         goManualGetHeart.SetActive(false);
         isColected = true;
         SoundManager.Instance?.PlaySingleSfx(4, true);
-        // Paid at once until the flying-cash effect exists to pay on its arrival.
-        CollectHeart(false);
     }
 
     public void CollectHeart(bool isAutoCollect)

@@ -43,6 +43,7 @@ public sealed class HeartManager : Behaviour
     {
         totalHeart += num;
         RefreshTotalHeartUI();
+        gameManager.uiManager.uiFooterHUD.RefreshItemQuickCash();
     }
 
     /// <summary>Does not check the total: every caller makes sure the player can pay first.</summary>
@@ -50,6 +51,7 @@ public sealed class HeartManager : Behaviour
     {
         totalHeart -= num;
         RefreshTotalHeartUI();
+        gameManager.uiManager.uiFooterHUD.RefreshItemQuickCash();
     }
 
     public void RefreshTotalHeartUI() => uiHeaderBar.UpdateTotalHeartUI(totalHeart);

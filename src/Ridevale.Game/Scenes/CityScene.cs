@@ -87,6 +87,10 @@ public static class CityScene
         cameraManager.gameObject.GetComponent<InputController>()!.gameManager = gameManager;
         foreach (var building in buildingManager.listBuilding)
             building.peopleManager.gameManager = gameManager;
+
+        PanelsInterface.Build(scene, gameManager);
+        HudInterface.Build(scene, gameManager);
+        DialogsInterface.Build(scene, gameManager);
         return gameManager;
     }
 

@@ -19,6 +19,10 @@ public sealed class UIManager : Behaviour
     public UINotifyUpgradeBuilding uiNotifyUpgradeBuilding = null!;
     public UINotifyBuyBuilding uiNotifyBuyBuilding = null!;
     public Rewards.UIGuideTouchScreen uiGuideTouchScreen = null!;
+    public Rewards.UIGuideTipDialog uiGuideTipDialog = null!;
+    public Rewards.UISettingPanel uiSettingPanel = null!;
+    /// <summary>Opened by its own button on the main screen.</summary>
+    public UIBuildingPanel uiBuildingPanel = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;

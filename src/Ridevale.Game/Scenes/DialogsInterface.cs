@@ -15,6 +15,12 @@ public static class DialogsInterface
         ui.uiGuideTouchScreen = scene.CreateObject("UIGuideTouchScreen", ui.transform).AddComponent<UIGuideTouchScreen>();
         ui.uiGuideTouchScreen.uiManager = ui;
         ui.uiGuideTouchScreen.gameObject.SetActive(false);
+        ui.uiGuideTipDialog = scene.CreateObject("UIGuideTipDialog", ui.transform).AddComponent<UIGuideTipDialog>();
+        ui.uiGuideTipDialog.uiManager = ui;
+        ui.uiGuideTipDialog.gameObject.SetActive(false);
+        ui.uiSettingPanel = scene.CreateObject("UISettingPanel", ui.transform).AddComponent<UISettingPanel>();
+        ui.uiSettingPanel.uiManager = ui;
+        ui.uiSettingPanel.gameObject.SetActive(false);
         gameManager.effectManager = scene.CreateObject("EffectManager").AddComponent<EffectManager>();
     }
 }

@@ -12,5 +12,8 @@ public static class PanelsInterface
         ui.uiConfirmUnlockPanel = scene.CreateObject("UIConfirmUnlockPanel", ui.transform).AddComponent<UIConfirmUnlockPanel>();
         ui.uiConfirmUnlockPanel.uiManager = ui;
         ui.uiConfirmUnlockPanel.gameObject.SetActive(false);
+        ui.uiBuildingPanel = scene.CreateObject("UIBuildingPanel", ui.transform).AddComponent<UIBuildingPanel>();
+        ui.uiBuildingPanel.uiManager = ui;
+        ui.uiBuildingPanel.gameObject.SetActive(false);
     }
 }

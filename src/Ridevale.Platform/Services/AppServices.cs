@@ -12,4 +12,7 @@ public sealed class AppServices
     public required IRandom Random { get; init; }
 
     public required INetworkReachability Network { get; init; }
+
+    /// <summary>Opens addresses outside the game; headless runs record them.</summary>
+    public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
 }

@@ -1,5 +1,5 @@
-using System.Reflection;
 using Ridevale.Desktop.Simulation;
+using Ridevale.Desktop.Window;
 
 namespace Ridevale.Desktop;
 
@@ -7,30 +7,29 @@ public static class Program
 {
     private const string usage =
         """
-        Usage: Ridevale                 print the version (the window is still to come)
+        Usage: Ridevale [--data-dir DIR] [--screenshot FILE --frames N]   play the city in a window
                Ridevale simulate ...    run the city headless; 'Ridevale simulate --help' for its arguments
                Ridevale --help          this text
         """;
 
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        if (args.Length > 0 && args[0] == SimulateCommand.Name)
+            return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
+
+        var options = WindowOptions.Parse(args, out var error);
+        if (options is null && error is null)
         {
-            var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-            Console.WriteLine($"Ridevale {version}");
+            Console.WriteLine(usage);
+            Console.WriteLine(WindowOptions.Usage);
             return 0;
         }
-        switch (args[0])
+        if (options is null)
         {
-            case SimulateCommand.Name:
-                return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
-            case "--help" or "-h":
-                Console.WriteLine(usage);
-                return 0;
-            default:
-                Console.Error.WriteLine($"Unknown command or argument \"{args[0]}\".");
-                Console.Error.WriteLine(usage);
-                return SimulateCommand.ExitBadArguments;
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(usage);
+            return SimulateCommand.ExitBadArguments;
         }
+        return GameWindow.Run(options, Console.Out, Console.Error);
     }
 }

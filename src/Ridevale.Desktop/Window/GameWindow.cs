@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ridevale.Desktop.Audio;
+using Ridevale.Desktop.Rendering;
+using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Storage;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ridevale.Desktop.Window;
+
+/// <summary>
+/// The game in a window: loads the content, opens the store, builds the city and runs it frame by frame
+/// until the window is closed (or the screenshot is taken), then pauses the game, which saves it, and
+/// closes the store. The engine runs its own fixed steps from each frame's real length.
+/// </summary>
+public static class GameWindow
+{
+    public const int ExitOk = 0;
+    public const int ExitCannotStart = 1;
+    /// <summary>The drawn image disagreed with the game's camera, or the screenshot could not be saved.</summary>
+    public const int ExitBadImage = 3;
+
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const string title = "Ridevale";
+    private const string themeName = "city_theme";
+
+    /// <summary>A frame longer than this (a stall, a debugger) counts as this long.</summary>
+    private const double longestFrameSeconds = 1.0;
+    private const int defaultFrameRate = 60;
+    private const int pausedFrameRate = 10;
+    /// <summary>How far raylib's image of a point may be from where the game's camera puts it.</summary>
+    private const float projectionTolerancePixels = 1f;
+
+    public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
+    {
+        HeapTuning.Apply();
+        // The sounds are made while the content loads and the window opens.
+        var sounds = RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]);
+
+        // The content first: a broken file must stop the start before the store is even opened.
+        GameContent content;
+        try
+        {
+            content = ContentLoader.LoadDefault();
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCannotStart;
+        }
+
+        var storePath = DataFolder.StorePath(options.DataDirectory);
+        SqliteKeyValueStore store;
+        try
+        {
+            store = SqliteKeyValueStore.Open(storePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot open the store: {e.Message}");
+            return ExitCannotStart;
+        }
+        if (store.WasRecovered)
+            Log.Warning($"The store at {storePath} could not be read ({store.SetAsideReason}); it was kept as {store.SetAsidePath} and the game starts afresh.");
+
+        try
+        {
+            return RunCity(options, content, store, sounds, output, errors);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    private static int RunCity(WindowOptions options, GameContent content, SqliteKeyValueStore store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
+    {
+        // TakeScreenshot writes into the folder that was current when the window opened, whatever path it is given.
+        var screenshotFolder = Directory.GetCurrentDirectory();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(DefaultWidth, DefaultHeight, title);
+        // Escape belongs to the game (closing a panel), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
+
+        var session = CitySession.Start(content, store, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+        var application = session.Application;
+        var game = session.Game;
+        if (game.saveManager.brokenSavedGameKey is { } brokenKey)
+            Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
+
+        var audio = RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.sfxSource.output = audio;
+            sound.musicSource.output = audio;
+        }
+
+        var renderer = new CityRenderer(application, content, game);
+        renderer.Load();
+        // The interface renderer comes with the 2D interface; until then this stand-in keeps its place in the frame.
+        var ui = new InterfaceStandIn(application);
+        ui.Load();
+        var overlay = new FrameOverlay();
+        var input = new WindowInput();
+
+        var exitCode = ExitOk;
+        var frameRate = 0;
+        var paused = false;
+        var hadFocus = false;
+        var frames = 0;
+        var stopwatch = new Stopwatch();
+        try
+        {
+            if (!renderer.ShaderIsValid)
+                Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
+
+            while (!WindowShouldClose())
+            {
+                // Focus is judged only once the window has had it: a window manager may hand it over a
+                // few frames after the window opens, and that is no pause.
+                var focused = IsWindowFocused();
+                hadFocus |= focused;
+                var away = IsWindowMinimized() || (hadFocus && !focused);
+                if (away != paused)
+                {
+                    paused = away;
+                    application.SetPaused(paused);
+                    audio.SetSuspended(paused);
+                }
+
+                var wanted = paused ? pausedFrameRate : application.Clock.targetFrameRate > 0 ? application.Clock.targetFrameRate : defaultFrameRate;
+                if (wanted != frameRate)
+                {
+                    frameRate = wanted;
+                    SetTargetFPS(frameRate);
+                }
+
+                UpdateScreen(application);
+                overlay.HandleKeys();
+                stopwatch.Restart();
+                if (!paused)
+                {
+                    input.Feed(application.Input);
+                    application.Frame(FrameSeconds(GetFrameTime()));
+                }
+                audio.Update();
+                var updateTicks = stopwatch.ElapsedTicks;
+
+                BeginDrawing();
+                ClearBackground(CityRenderer.Sky);
+                if (!IsWindowMinimized())
+                {
+                    renderer.Draw();
+                    ui.Draw();
+                    overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                }
+                EndDrawing();
+                frames++;
+
+                if (frames == 1 && !ProjectionAgrees(application, content, errors))
+                    exitCode = ExitBadImage;
+                if (options.ScreenshotPath is { } path && frames >= options.Frames)
+                {
+                    if (!SaveScreenshot(path, screenshotFolder, errors))
+                        exitCode = ExitBadImage;
+                    else
+                        output.WriteLine($"Saved {Path.GetFullPath(path)} after {frames} frames.");
+                    break;
+                }
+            }
+
+            // Closing is the last pause: it saves the totals and the play time.
+            if (!paused)
+                application.SetPaused(true);
+        }
+        finally
+        {
+            ui.Unload();
+            renderer.Dispose();
+            audio.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    /// <summary>The frame's real length for the engine: never negative, and a stall counts as a second at most.</summary>
+    public static double FrameSeconds(float rawSeconds) =>
+        float.IsNaN(rawSeconds) || rawSeconds < 0f ? 0.0 : Math.Min(rawSeconds, longestFrameSeconds);
+
+    private static void UpdateScreen(Application application)
+    {
+        application.Screen.width = Math.Max(1, GetRenderWidth());
+        application.Screen.height = Math.Max(1, GetRenderHeight());
+    }
+
+    // The home view's centre and each lot's centre must land where the game's camera says they do.
+    private static bool ProjectionAgrees(Application application, GameContent content, TextWriter errors)
+    {
+        if (application.MainCamera is not { } camera)
+            return true;
+        var width = application.Screen.width;
+        var height = application.Screen.height;
+        var worst = 0f;
+        var worstPoint = Vector3.Zero;
+        foreach (var point in content.City.lots.Select(l => l.position).Append(content.City.homeView.target).Append(new Vector3(10f, 5f, -7f)))
+        {
+            var error = CameraMapping.ScreenError(camera, point, width, height);
+            if (error > worst)
+                (worst, worstPoint) = (error, point);
+        }
+        if (worst <= projectionTolerancePixels)
+            return true;
+        errors.WriteLine($"The drawn city does not match the game's camera: {worstPoint} is drawn {worst:0.0} pixels from where the game puts it.");
+        return false;
+    }
+
+    private static bool SaveScreenshot(string path, string screenshotFolder, TextWriter errors)
+    {
+        var name = $"ridevale-screenshot-{Environment.ProcessId}.png";
+        var written = Path.Combine(screenshotFolder, name);
+        TakeScreenshot(name);
+        try
+        {
+            var target = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(written, target, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot save the screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

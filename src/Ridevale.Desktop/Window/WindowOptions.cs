@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Ridevale.Desktop.Window;
+
+/// <summary>How the window run starts; <see cref="Parse"/> reads it from the command line.</summary>
+public sealed record WindowOptions
+{
+    public const string Usage =
+        """
+        Usage: Ridevale [--data-dir DIR] [--screenshot FILE --frames N]
+
+        Opens the city in a window. Mouse: click = tap, drag = pan, wheel = zoom; F3 shows frame times.
+
+          --data-dir DIR     keep the store in DIR/ridevale.db instead of the user's data folder
+                             ($XDG_DATA_HOME/ridevale, else ~/.local/share/ridevale)
+          --screenshot FILE  save a PNG of the window to FILE after the frames given with --frames,
+                             then quit as closing the window does
+          --frames N         how many frames to run before the screenshot (a positive whole number)
+          --help             this text
+        """;
+
+    /// <summary>Folder of the store; null for the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before the screenshot; 0 when no screenshot is asked for.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>
+    /// Reads the options. Returns null with a null <paramref name="error"/> when help was asked for, and
+    /// null with the reason when the arguments are wrong.
+    /// </summary>
+    public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        string? dataDir = null, screenshot = null;
+        int? frames = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return null;
+                case "--data-dir":
+                    if (!TryValue(args, ref i, out dataDir, out error))
+                        return null;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out screenshot, out error))
+                        return null;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var text, out error))
+                        return null;
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = $"--frames needs a positive whole number, not \"{text}\".";
+                        return null;
+                    }
+                    frames = n;
+                    break;
+                default:
+                    error = $"unknown argument \"{arg}\".";
+                    return null;
+            }
+        }
+        if (screenshot is not null && frames is null)
+        {
+            error = "--screenshot needs --frames N: how many frames to run first.";
+            return null;
+        }
+        if (frames is not null && screenshot is null)
+        {
+            error = "--frames is only used with --screenshot FILE.";
+            return null;
+        }
+        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0 };
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{args[i]} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

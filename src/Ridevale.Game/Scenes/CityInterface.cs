@@ -19,16 +19,20 @@ public static class CityInterface
     private static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
     private static readonly Color pillColor = new(1f, 1f, 1f, 0.95f);
     private static readonly Color shadow = new(0.12f, 0.14f, 0.25f, 0.22f);
-    private static readonly Color textShadow = new(0.12f, 0.1f, 0.2f, 0.75f);
-    private static readonly Color coinGold = ColorHex.GetColorFromString("FFC53D");
+    private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
     private static readonly Color coinRim = ColorHex.GetColorFromString("E3A21A");
-    private static readonly Color floatCoin = ColorHex.GetColorFromString("FFE27A");
-    private static readonly Color floatCash = ColorHex.GetColorFromString("9BE37A");
+    private static readonly Color floatCoin = ColorHex.GetColorFromString("FFD23F");
+    private static readonly Color floatCoinEdge = ColorHex.GetColorFromString("7A4A00");
+    private static readonly Color floatCash = ColorHex.GetColorFromString("A5EB7E");
+    private static readonly Color floatCashEdge = ColorHex.GetColorFromString("1F5A22");
 
     private const float headerTop = 28f;
-    private const float headerWidth = 1040f;
-    private const float pillHeight = 132f;
-    private const float pillGap = 16f;
+    // 30 units from each edge: the icons and the plus buttons stand a little out of their pills.
+    private const float headerWidth = 1020f;
+    private const float pillHeight = 118f;
+    private const float pillGap = 30f;
+    private const float textLeft = 98f;
+    private const float textRight = 54f;
 
     public static UIManager BuildMainInterface(Scene scene)
     {
@@ -75,7 +79,8 @@ public static class CityInterface
         image.shadowColor = shadow;
         // The bar keeps taps off the city under it.
         image.raycastTarget = true;
-        Icon(scene, pill, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10f, 0f), 108f);
+        // The icon stands a little out of the pill's left end, as a badge.
+        Icon(scene, pill, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-10f, 0f), 104f);
         return pill;
     }
 
@@ -83,32 +88,33 @@ public static class CityInterface
     {
         var rt = scene.CreateWidget(name, pill.transform);
         if (withRate)
-            rt.Stretch(left: 126f, top: 12f, right: 92f, bottom: 62f);
+            rt.Stretch(left: textLeft, top: 10f, right: textRight, bottom: 58f);
         else
-            rt.Stretch(left: 126f, top: 12f, right: 92f, bottom: 12f);
-        var label = Label(rt, text, withRate ? 48f : 52f, ink, bold: true, TextAlignment.Left);
+            rt.Stretch(left: textLeft, top: 10f, right: textRight, bottom: 10f);
+        var label = Label(rt, text, withRate ? 44f : 48f, ink, bold: true, TextAlignment.Left);
         label.shrinkToFit = true;
         return label;
     }
 
     private static Text PillRate(Scene scene, RectTransform pill, string name, string text)
     {
-        var rt = scene.CreateWidget(name, pill.transform).Stretch(left: 126f, top: 72f, right: 92f, bottom: 14f);
-        var label = Label(rt, text, 32f, inkSoft, bold: false, TextAlignment.Left);
+        var rt = scene.CreateWidget(name, pill.transform).Stretch(left: textLeft, top: 64f, right: textRight, bottom: 12f);
+        var label = Label(rt, text, 30f, inkSoft, bold: false, TextAlignment.Left);
         label.shrinkToFit = true;
         return label;
     }
 
     private static Button PlusButton(Scene scene, RectTransform pill, string name)
     {
+        // Over the pill's right end, half out of it.
         var rt = scene.CreateWidget(name, pill.transform)
-            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(78f, 78f));
+            .Place(new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-18f, 0f), new Vector2(66f, 66f));
         var image = rt.gameObject.AddComponent<Image>();
         image.color = ColorPalette.colorButtonGreen;
-        image.cornerRadius = 39f;
+        image.cornerRadius = 33f;
         image.shadowColor = shadow;
         image.shadowOffset = 4f;
-        var plus = scene.CreateWidget("Plus", rt.transform).Stretch(18f, 18f, 18f, 18f);
+        var plus = scene.CreateWidget("Plus", rt.transform).Stretch(16f, 16f, 16f, 16f);
         plus.gameObject.AddComponent<Image>().sprite = SpriteAssets.Plus;
         return rt.gameObject.AddComponent<Button>();
     }
@@ -157,8 +163,8 @@ public static class CityInterface
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -96f), new Vector2(320f, 72f));
         var fade = fadeRect.gameObject;
         var text = Label(fadeRect, "", 56f, floatCash, bold: true, TextAlignment.Center);
-        text.shadowColor = textShadow;
-        fade.AddComponent<FloatUpAndFade>();
+        text.outlineColor = floatCashEdge;
+        fade.AddComponent<FloatUpAndFade>().riseUnits = 50f;
 
         var heart = root.AddComponent<HeartEarning>();
         heart.goCanvas = canvas.gameObject;
@@ -197,8 +203,8 @@ public static class CityInterface
         particles.duration = 0.6f;
         manual.SetActive(false);
 
-        // The bar: a white pill with a gold rim, filling with gold; the rate sits on it in dark letters,
-        // which read on both the white and the gold.
+        // The bar: a white pill with a gold rim, filling with green; the rate sits on it in dark letters,
+        // which read on both, and its gold coin stands out from either.
         var progressRect = scene.CreateWidget("ProgressCoin", root.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(284f, 70f));
         var progress = progressRect.gameObject;
@@ -210,7 +216,7 @@ public static class CityInterface
         back.shadowColor = shadow;
         var fillRect = scene.CreateWidget("Fill", progress.transform).Stretch(8f, 8f, 8f, 8f);
         var fill = fillRect.gameObject.AddComponent<Image>();
-        fill.color = coinGold;
+        fill.color = barFill;
         fill.cornerRadius = 27f;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -220,11 +226,11 @@ public static class CityInterface
         rate.shrinkToFit = true;
 
         var fadeRect = scene.CreateWidget("CoinEarnFade", root.transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -84f), new Vector2(340f, 72f));
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -64f), new Vector2(340f, 72f));
         var fade = fadeRect.gameObject;
         var fadeText = Label(fadeRect, "", 56f, floatCoin, bold: true, TextAlignment.Center);
-        fadeText.shadowColor = textShadow;
-        fade.AddComponent<FloatUpAndFade>();
+        fadeText.outlineColor = floatCoinEdge;
+        fade.AddComponent<FloatUpAndFade>().riseUnits = 50f;
 
         var point = root.AddComponent<CoinEarningProgress>();
         point.goManualGetCoin = manual;

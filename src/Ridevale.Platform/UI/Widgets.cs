@@ -53,6 +53,9 @@ public sealed class Text : Graphic
     /// <summary>Drawn a little below the letters, so light text stays readable over the city; clear for none.</summary>
     public Color shadowColor = Color.clear;
 
+    /// <summary>A thin edge round each letter, for amounts that float over the city; clear for none.</summary>
+    public Color outlineColor = Color.clear;
+
     /// <summary>Changes each time the characters do, so a renderer can keep its own copy until then.</summary>
     public int version { get; private set; }
 

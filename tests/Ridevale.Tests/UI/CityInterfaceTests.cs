@@ -47,15 +47,18 @@ public class CityInterfaceTests
         city.Host.Tap(bar.btnCoinPlus);
         Assert.Equal([1, 1, 1], presses);
 
-        // The pills are on screen, side by side, each holding its button; a tap on a pill is not the city's.
+        // The pills and their buttons are on screen, side by side, each button on its own pill and clear
+        // of the next; a tap on a pill is not the city's.
         var screen = new Rect(0f, 0f, width, height);
         var pills = buttons.Select(b => ScreenRect(b.transform.parent!.gameObject.GetComponent<RectTransform>()!)).ToArray();
         for (var i = 0; i < 3; i++)
         {
+            var button = ScreenRect(buttons[i]);
             Inside(screen, pills[i], $"pill {i}");
-            Inside(pills[i], ScreenRect(buttons[i]), $"button {i}");
-            if (i > 0)
-                Assert.True(pills[i].x > pills[i - 1].xMax, $"pill {i} overlaps the one before it");
+            Inside(screen, button, $"button {i}");
+            Assert.True(pills[i].Contains(button.center), $"button {i} is off its pill");
+            if (i < 2)
+                Assert.True(button.xMax < pills[i + 1].x, $"button {i} runs into pill {i + 1}");
         }
         city.Host.Tap(pills[0].center);
         Assert.Equal(0, Taps(city).tapCount);

@@ -287,7 +287,10 @@ public static class CityInterface
 public sealed class UnlockButtonLook : Behaviour
 {
     private const string coinSprite = "<sprite=\"EmojiOne\" index=0>";
-    private static readonly Color dimmedText = new(1f, 1f, 1f, 0.85f);
+    // On the grey of a button the player cannot afford, white letters vanish; slate ones read and still look off.
+    private static readonly Color dimmedText = new(0.36f, 0.38f, 0.47f, 1f);
+    private static readonly Color dimmedShadow = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color liveShadow = new(0.45f, 0.1f, 0.22f, 0.55f);
 
     public ButtonUnlockNewBuilding owner = null!;
     public Image image = null!;
@@ -320,6 +323,7 @@ public sealed class UnlockButtonLook : Behaviour
         price.text = coinSprite + BigNumber.ConvertBigNumberWithSuffixes(amount);
         image.color = affordable ? ColorPalette.colorButtonEnable : ColorPalette.colorButtonDisable;
         price.color = affordable ? Color.white : dimmedText;
+        price.shadowColor = affordable ? liveShadow : dimmedShadow;
         lockIcon.color = affordable ? Color.white : new Color(0.9f, 0.9f, 0.9f, 0.9f);
     }
 }

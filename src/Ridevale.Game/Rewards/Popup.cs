@@ -1,0 +1,292 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.Input;
+using Ridevale.Platform.UI;
+
+namespace Ridevale.Game.Rewards;
+
+/// <summary>
+/// How every dialog opens and closes. Showing the object plays the open sound and the open animation (the
+/// card grows from 0.8 and fades in); <see cref="_Close"/> hides <see cref="objectWillDisable"/>, at once
+/// or after the close animation. All of it runs in real time, so the boost cannot hurry a dialog.
+/// Escape closes the topmost open popup as its close control would.
+/// </summary>
+public sealed class Popup : Behaviour
+{
+    public const string STATE_OPEN = "Open";
+    public const string STATE_CLOSE = "Close";
+
+    /// <summary>The time the close animation is given before the object is hidden.</summary>
+    public const float timeDisablePopup = 0.5f;
+
+    public const float timeOpenAnimation = 0.25f;
+
+    /// <summary>What closing hides; the popup's own object when left unset.</summary>
+    public GameObject objectWillDisable = null!;
+
+    /// <summary>With an animation the close waits <see cref="timeDisablePopup"/> and plays the close sound.</summary>
+    public bool isHasCloseAnimation;
+
+    /// <summary>The white card that grows in and shrinks away; none for a popup without one.</summary>
+    public RectTransform? trfCard;
+
+    /// <summary>The dim layer behind the card; it fades with the card.</summary>
+    public Image? imgBackdrop;
+
+    /// <summary>What Escape presses; without one Escape closes through <see cref="_Close"/>.</summary>
+    public Button? btnClose;
+
+    /// <summary>False for hints over the city that are not dialogs: Escape passes them by.</summary>
+    public bool closeOnEscape = true;
+
+    private Animator animator = null!;
+    private Image? imgCard;
+    private float cardAlpha = 1f;
+    private float backdropAlpha = 1f;
+    private Tween? animation;
+    private Routine? closeRoutine;
+
+    public Animator Animator => animator;
+
+    /// <summary>Between a <see cref="_Close"/> with animation and the moment the object is hidden.</summary>
+    public bool isClosing { get; private set; }
+
+    protected override void Awake()
+    {
+        objectWillDisable ??= gameObject;
+        animator = gameObject.GetComponent<Animator>() ?? gameObject.AddComponent<Animator>();
+        imgCard = trfCard?.gameObject.GetComponent<Image>();
+        cardAlpha = imgCard?.color.a ?? 1f;
+        backdropAlpha = imgBackdrop?.color.a ?? 1f;
+    }
+
+    protected override void OnEnable()
+    {
+        isClosing = false;
+        PopupStack.Of(application).Opened(this);
+        SoundManager.Instance?.PlayPopupOpenSound();
+        animator.Play(STATE_OPEN);
+        PlayOpenAnimation();
+    }
+
+    protected override void OnDisable()
+    {
+        isClosing = false;
+        closeRoutine = null;
+        PopupStack.Of(application).Closed(this);
+        animation?.Kill();
+        animation = null;
+        ApplyLook(1f, 1f, 1f);
+    }
+
+    public void _Close()
+    {
+        if (!isHasCloseAnimation)
+        {
+            objectWillDisable.SetActive(false);
+            return;
+        }
+        if (!gameObject.activeInHierarchy)
+        {
+            objectWillDisable.SetActive(false);
+            return;
+        }
+        if (animator.currentState == STATE_OPEN)
+        {
+            animator.Play(STATE_CLOSE);
+            PlayCloseAnimation();
+        }
+        isClosing = true;
+        closeRoutine ??= StartCoroutine(IEDisablePopup());
+        SoundManager.Instance?.PlayPopupCloseSound();
+    }
+
+    /// <summary>What Escape does to this popup: its close control, or a plain close.</summary>
+    public void CloseByEscape()
+    {
+        if (btnClose is { } button && button.interactable && button.gameObject.activeInHierarchy)
+            button.Press();
+        else
+            _Close();
+    }
+
+    private IEnumerator IEDisablePopup()
+    {
+        yield return new WaitForSecondsRealtime(timeDisablePopup);
+        closeRoutine = null;
+        objectWillDisable.SetActive(false);
+    }
+
+    private void PlayOpenAnimation()
+    {
+        animation?.Kill();
+        ApplyLook(0.8f, 0f, 0f);
+        var progress = 0f;
+        animation = application.Tweens.To(() => progress, p =>
+            {
+                progress = p;
+                var grow = Easing.Evaluate(Ease.OutCubic, p);
+                ApplyLook(0.8f + 0.2f * grow, p, p);
+            }, 1f, timeOpenAnimation)
+            .SetEase(Ease.Linear)
+            .SetUpdate(realTime: true);
+    }
+
+    // The card shrinks away quickly and the dim layer fades out over the whole close time.
+    private void PlayCloseAnimation()
+    {
+        animation?.Kill();
+        var progress = 0f;
+        animation = application.Tweens.To(() => progress, p =>
+            {
+                progress = p;
+                var shrink = Easing.Evaluate(Ease.InCubic, Math.Min(1f, p / 0.7f));
+                ApplyLook(1f - shrink, 1f - shrink, 1f - p);
+            }, 1f, timeDisablePopup)
+            .SetEase(Ease.Linear)
+            .SetUpdate(realTime: true);
+    }
+
+    // Only the popup's own card and dim layer fade: the panels judge their buttons by colour.
+    private void ApplyLook(float cardScale, float cardFade, float backdropFade)
+    {
+        if (trfCard != null)
+            trfCard.transform.localScale = new Vector3(cardScale, cardScale, 1f);
+        if (imgCard != null)
+            imgCard.color = imgCard.color with { a = cardAlpha * cardFade };
+        if (imgBackdrop != null)
+            imgBackdrop.color = imgBackdrop.color with { a = backdropAlpha * backdropFade };
+    }
+}
+
+/// <summary>
+/// The open popups of one running game in the order they were shown, and the one place that reads
+/// Escape: once a frame it closes the topmost popup that is open and not already closing.
+/// </summary>
+public sealed class PopupStack : Behaviour
+{
+    private static readonly ConditionalWeakTable<Application, PopupStack> stacks = new();
+
+    private readonly List<Popup> open = [];
+
+    public IReadOnlyList<Popup> OpenPopups => open;
+
+    /// <summary>The stack of the given game, made on first use and kept across scene loads.</summary>
+    public static PopupStack Of(Application application)
+    {
+        if (stacks.TryGetValue(application, out var stack) && !stack.gameObject.isDestroyed)
+            return stack;
+        stack = application.PersistentScene.CreateObject("PopupStack").AddComponent<PopupStack>();
+        stacks.AddOrUpdate(application, stack);
+        return stack;
+    }
+
+    /// <summary>The popup Escape would close now, if any.</summary>
+    public Popup? Topmost
+    {
+        get
+        {
+            for (var i = open.Count - 1; i >= 0; i--)
+            {
+                var popup = open[i];
+                if (popup.closeOnEscape && !popup.isClosing && popup.gameObject.activeInHierarchy)
+                    return popup;
+            }
+            return null;
+        }
+    }
+
+    internal void Opened(Popup popup)
+    {
+        open.Remove(popup);
+        open.Add(popup);
+    }
+
+    internal void Closed(Popup popup) => open.Remove(popup);
+
+    protected override void Update()
+    {
+        if (application.Input.GetKeyDown(Key.Escape))
+            Topmost?.CloseByEscape();
+    }
+}
+
+/// <summary>
+/// The common dialog: a dim backdrop that keeps taps off the city, a white rounded card with a title and
+/// a round close button at its top right, and the <see cref="Popup"/> that animates it.
+/// </summary>
+public sealed class PopupShell
+{
+    public static readonly Color ink = ColorHex.GetColorFromString("2E3350");
+    public static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
+    public static readonly Color dim = new(0.09f, 0.11f, 0.2f, 0.55f);
+    public static readonly Color cardShadow = new(0.12f, 0.14f, 0.25f, 0.25f);
+    public static readonly Color closeFill = ColorHex.GetColorFromString("EEF0F6");
+
+    public required GameObject root { get; init; }
+    public required Popup popup { get; init; }
+    public required RectTransform card { get; init; }
+    /// <summary>The card below its title: where the dialog's own content goes.</summary>
+    public required RectTransform body { get; init; }
+    public required Text title { get; init; }
+    public Button? btnClose { get; init; }
+
+    /// <summary>
+    /// Builds a dialog under a screen-space canvas (or any full-screen widget). With a close button the
+    /// popup closes through it; the caller adds its own handlers to it. The root is left shown.
+    /// </summary>
+    public static PopupShell Create(Scene scene, Transform parent, string name, Vector2 cardSize, string titleText, bool withCloseButton = true)
+    {
+        var root = scene.CreateWidget(name, parent).Stretch();
+        var backdrop = scene.CreateWidget("Backdrop", root.transform).Stretch().gameObject.AddComponent<Image>();
+        backdrop.color = dim;
+        backdrop.raycastTarget = true;
+
+        var card = scene.CreateWidget("Card", root.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
+        var cardImage = card.gameObject.AddComponent<Image>();
+        cardImage.color = Color.white;
+        cardImage.cornerRadius = 56f;
+        cardImage.shadowColor = cardShadow;
+        cardImage.shadowOffset = 12f;
+        cardImage.raycastTarget = true;
+
+        var titleRect = scene.CreateWidget("Title", card.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(cardSize.X - 260f, 84f));
+        var title = titleRect.gameObject.AddComponent<Text>();
+        title.fontSize = 66f;
+        title.bold = true;
+        title.color = ink;
+        title.shrinkToFit = true;
+        title.text = titleText;
+
+        var body = scene.CreateWidget("Body", card.transform).Stretch(left: 48f, top: 150f, right: 48f, bottom: 48f);
+
+        Button? close = null;
+        if (withCloseButton)
+        {
+            var closeRect = scene.CreateWidget("BtnClose", card.transform)
+                .Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(104f, 104f));
+            var closeImage = closeRect.gameObject.AddComponent<Image>();
+            closeImage.color = closeFill;
+            closeImage.cornerRadius = 52f;
+            var x = scene.CreateWidget("X", closeRect.transform).Stretch().gameObject.AddComponent<Text>();
+            x.fontSize = 56f;
+            x.bold = true;
+            x.color = inkSoft;
+            x.text = "X";
+            close = closeRect.gameObject.AddComponent<Button>();
+        }
+
+        var popup = root.gameObject.AddComponent<Popup>();
+        popup.objectWillDisable = root.gameObject;
+        popup.isHasCloseAnimation = true;
+        popup.trfCard = card;
+        popup.imgBackdrop = backdrop;
+        popup.btnClose = close;
+        return new PopupShell { root = root.gameObject, popup = popup, card = card, body = body, title = title, btnClose = close };
+    }
+}

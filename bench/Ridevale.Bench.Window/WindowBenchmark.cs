@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Ridevale.Desktop.Rendering;
+using Ridevale.Desktop.Ui;
 using Ridevale.Desktop.Window;
 using Ridevale.Game.City;
 using Ridevale.Game.Content;
@@ -46,7 +47,15 @@ public static class WindowBenchmark
 
             var renderer = new CityRenderer(application, content, session.Game);
             renderer.Load();
+            var ui = new UiRenderer(application);
+            ui.Load();
 
+            var withInterface = Time(frames, () =>
+            {
+                application.Frame(GameWindow.FrameSeconds(GetFrameTime()));
+                renderer.Draw();
+                ui.Draw();
+            });
             var game = Time(frames, () =>
             {
                 application.Frame(GameWindow.FrameSeconds(GetFrameTime()));
@@ -71,8 +80,12 @@ public static class WindowBenchmark
             {
                 application.Frame(1.0 / 60.0);
                 renderer.Draw();
+                ui.Draw();
             });
 
+            var drawingAllocated = AllocatedPerFrame(frames, renderer.Draw);
+
+            ui.Unload();
             renderer.Dispose();
             CloseWindow();
             application.SetPaused(true);
@@ -80,11 +93,14 @@ public static class WindowBenchmark
             var gameMs = Math.Min(game.MeanMs, gameAgain.MeanMs);
             Console.WriteLine($"City: {session.Game.buildingManager.listActiveBuilding.Count} buildings, {session.Game.carManager.GetTotalCar()} cars, {people} people; " +
                 $"{parts} parts in {calls} draw calls; {GetRenderWidth()} x {GetRenderHeight()} px; heap trim fix {(heapTuned ? "on" : "not available")}.");
-            Console.WriteLine($"Game loop:  {game}");
-            Console.WriteLine($"Game again: {gameAgain}");
-            Console.WriteLine($"Bare loop:  {bare}");
-            Console.WriteLine($"Game frames per second: {1000.0 / gameMs:0}; game frame / bare frame: {gameMs / bare.MeanMs:0.00}; " +
-                $"gathers during the run: {renderer.Gathers - gathers}; allocated per game frame: {allocated:0} B.");
+            Console.WriteLine($"Game with interface: {withInterface}");
+            Console.WriteLine($"Game, 3D only:       {game}");
+            Console.WriteLine($"Game, 3D only again: {gameAgain}");
+            Console.WriteLine($"Bare loop, 3D:       {bare}");
+            Console.WriteLine($"Game frames per second: {1000.0 / withInterface.MeanMs:0} with the interface, {1000.0 / gameMs:0} without; " +
+                $"game frame / bare frame: {withInterface.MeanMs / bare.MeanMs:0.00} with the interface, {gameMs / bare.MeanMs:0.00} without; " +
+                $"gathers during the run: {renderer.Gathers - gathers}.");
+            Console.WriteLine($"Allocated per frame: {allocated:0} B by the game, its 3D and its interface; {drawingAllocated:0} B by the 3D drawing alone.");
             return 0;
         }
         finally

@@ -23,6 +23,11 @@ public sealed class CityRenderer : IDisposable
     // cheap per-frame signature cannot see); the walk allocates nothing once the lists have grown.
     private const int gatherBackstopFrames = 60;
 
+    /// <summary>An object lifted higher than this above the ground casts a shadow straight down, so it reads as floating.</summary>
+    private const float floatingHeight = 1f;
+    private const float shadowY = TownLayout.MarkingTop + 0.015f;
+    private static readonly Color shadowColor = new(24, 40, 24, 80);
+
     private sealed class Batch(MeshKind mesh, Color color)
     {
         public readonly MeshKind mesh = mesh;
@@ -34,7 +39,10 @@ public sealed class CityRenderer : IDisposable
     }
 
     // One drawn object: its parts are entryParts[first .. first + count).
-    private readonly record struct Entry(GameObject gameObject, ShapeModel? model, List<ModelPartConfig>? source, int sourceCount, int first, int count);
+    // bottom is the lowest part's bottom and footprint the parts' half extents around footprintCentre,
+    // in the object's space: what a shadow needs when the object is off the ground.
+    private readonly record struct Entry(GameObject gameObject, ShapeModel? model, List<ModelPartConfig>? source, int sourceCount, int first, int count,
+        float bottom, Vector2 footprintCentre, Vector2 footprint);
 
     private readonly record struct EntryPart(int batch, Matrix4x4 local);
 
@@ -49,6 +57,8 @@ public sealed class CityRenderer : IDisposable
     private readonly List<Entry> entries = [];
     private readonly List<EntryPart> entryParts = [];
     private readonly List<Gated> gated = [];
+    // Drawn after everything opaque, blended, without writing depth.
+    private readonly Batch shadows = new(MeshKind.Cylinder, shadowColor);
     private readonly Dictionary<CarTemplateConfig, List<Part>> carParts = new(ReferenceEqualityComparer.Instance);
     private UnitMeshes? meshes;
     private LitShader? shader;
@@ -145,8 +155,9 @@ public sealed class CityRenderer : IDisposable
     public void DrawBare(Camera3D camera, List<(MeshKind mesh, Color color, Matrix4x4[] matrices)> snapshot)
     {
         BeginMode3D(camera);
-        foreach (var (mesh, color, matrices) in snapshot)
+        for (var i = snapshot.Count - 1; i >= 0; i--)
         {
+            var (mesh, color, matrices) = snapshot[i];
             shader!.SetColor(color);
             DrawMeshInstanced(meshes![mesh], shader.Material, matrices, matrices.Length);
         }
@@ -157,7 +168,9 @@ public sealed class CityRenderer : IDisposable
     {
         var calls = 0;
         var instances = 0;
-        for (var i = 0; i < batches.Count; i++)
+        // Last made, first drawn: models stand over the town's layers, which were made from the ground up,
+        // so drawn this way most hidden surfaces fail the depth test before they are shaded.
+        for (var i = batches.Count - 1; i >= 0; i--)
         {
             var b = batches[i];
             if (b.count == 0)
@@ -167,6 +180,15 @@ public sealed class CityRenderer : IDisposable
             calls++;
             instances += b.count;
         }
+        if (shadows.count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            shader!.SetColor(shadows.color);
+            DrawMeshInstanced(meshes![shadows.mesh], shader.Material, shadows.matrices, shadows.count);
+            Rlgl.EnableDepthMask();
+            calls++;
+            instances += shadows.count;
+        }
         DrawCalls = calls;
         Instances = instances;
     }
@@ -175,6 +197,7 @@ public sealed class CityRenderer : IDisposable
     {
         for (var i = 0; i < batches.Count; i++)
             batches[i].count = batches[i].staticCount;
+        shadows.count = 0;
 
         for (var i = 0; i < gated.Count; i++)
         {
@@ -202,6 +225,10 @@ public sealed class CityRenderer : IDisposable
                 var part = entryParts[p];
                 Append(batches[part.batch], Matrix4x4.Transpose(part.local * world));
             }
+            // Only an object that is itself lifted floats: a level model's parts standing on the floors
+            // below them sit high in an object on the ground.
+            if (e.count > 0 && world.M42 > floatingHeight && e.bottom * world.M22 + world.M42 > floatingHeight)
+                AppendShadow(e, world);
         }
     }
 
@@ -209,6 +236,18 @@ public sealed class CityRenderer : IDisposable
     {
         if (b.count < b.matrices.Length)
             b.matrices[b.count++] = matrix;
+    }
+
+    // A flat disc on the ground under a floating model, a little wider than its footprint.
+    private void AppendShadow(in Entry e, in Matrix4x4 world)
+    {
+        var centre = Vector3.Transform(new Vector3(e.footprintCentre.X, 0f, e.footprintCentre.Y), world);
+        var scale = new Vector2(new Vector3(world.M11, world.M12, world.M13).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+        var size = 2.2f * e.footprint * scale;
+        // A thin model's shadow is kept from becoming a line.
+        size = Vector2.Max(size, new Vector2(0.6f * MathF.Max(size.X, size.Y)));
+        var matrix = Matrix4x4.CreateScale(size.X, 0.01f, size.Y) * Matrix4x4.CreateTranslation(centre.X, shadowY, centre.Z);
+        Append(shadows, Matrix4x4.Transpose(matrix));
     }
 
     private static void AppendStatic(Batch b, in Matrix4x4 matrix)
@@ -255,6 +294,8 @@ public sealed class CityRenderer : IDisposable
             batches[g.batch].capacityNeeded++;
         foreach (var p in entryParts)
             batches[p.batch].capacityNeeded++;
+        if (shadows.matrices.Length < entries.Count)
+            Array.Resize(ref shadows.matrices, entries.Count + entries.Count / 4 + 8);
         foreach (var b in batches)
         {
             if (b.matrices.Length < b.capacityNeeded)
@@ -297,20 +338,41 @@ public sealed class CityRenderer : IDisposable
     private void AddEntry(GameObject go, ShapeModel? model, List<ModelPartConfig>? source, List<Part>? built)
     {
         var first = entryParts.Count;
+        var bottom = float.MaxValue;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Measure(in Matrix4x4 local)
+        {
+            // The unit solids fill x and z in [-0.5, 0.5] and y in [0, 1]: their corners bound them.
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, (corner >> 1) & 1, ((corner >> 2) & 1) - 0.5f), local);
+                bottom = MathF.Min(bottom, p.Y);
+                min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            }
+        }
         if (source is not null)
         {
             foreach (var config in source)
             {
                 var part = Part.FromConfig(config);
                 entryParts.Add(new EntryPart(BatchOf(part), part.local));
+                Measure(part.local);
             }
         }
         if (built is not null)
         {
             foreach (var part in built)
+            {
                 entryParts.Add(new EntryPart(BatchOf(part), part.local));
+                Measure(part.local);
+            }
         }
-        entries.Add(new Entry(go, model, source, source?.Count ?? 0, first, entryParts.Count - first));
+        var count = entryParts.Count - first;
+        if (count == 0)
+            (bottom, min, max) = (0f, Vector2.Zero, Vector2.Zero);
+        entries.Add(new Entry(go, model, source, source?.Count ?? 0, first, count, bottom, (min + max) / 2, (max - min) / 2));
     }
 
     private List<Part> CarPartsOf(CarTemplateConfig look)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Ridevale.Desktop.Audio;
 using Ridevale.Desktop.Rendering;
+using Ridevale.Desktop.Ui;
 using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
@@ -105,9 +106,9 @@ public static class GameWindow
 
         var renderer = new CityRenderer(application, content, game);
         renderer.Load();
-        // The interface renderer comes with the 2D interface; until then this stand-in keeps its place in the frame.
-        var ui = new InterfaceStandIn(application);
+        var ui = new UiRenderer(application);
         ui.Load();
+        Log.Info($"Interface font: {ui.FontDescription}");
         var overlay = new FrameOverlay();
         var input = new WindowInput();
 

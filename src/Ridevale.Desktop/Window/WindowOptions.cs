@@ -7,8 +7,6 @@ public sealed record WindowOptions
 {
     public const string Usage =
         """
-        Usage: Ridevale [--data-dir DIR] [--screenshot FILE --frames N]
-
         Opens the city in a window. Mouse: click = tap, drag = pan, wheel = zoom; F3 shows frame times.
 
           --data-dir DIR     keep the store in DIR/ridevale.db instead of the user's data folder

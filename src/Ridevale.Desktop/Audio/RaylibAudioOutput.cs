@@ -72,15 +72,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         var output = new RaylibAudioOutput(true);
         foreach (var (name, samples) in sounds.effects)
-            output.effects[name] = LoadEffect(samples);
+        {
+            if (LoadEffect(samples) is { } effect)
+                output.effects[name] = effect;
+            else
+                Log.Warning($"The sound \"{name}\" could not be loaded; it stays silent.");
+        }
         SetAudioStreamBufferSizeDefault(musicBufferFrames);
         foreach (var (name, samples) in sounds.tracks)
-            output.tracks[name] = LoadTrack(samples);
+        {
+            if (LoadTrack(samples) is { } track)
+                output.tracks[name] = track;
+            else
+                Log.Warning($"The music \"{name}\" could not be loaded; it stays silent.");
+        }
         SetAudioStreamBufferSizeDefault(0);
         return output;
     }
 
-    private static Effect LoadEffect(float[] samples)
+    private static Effect? LoadEffect(float[] samples)
     {
         var pcm = new short[samples.Length];
         for (var i = 0; i < samples.Length; i++)
@@ -92,6 +102,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
             sound = LoadSoundFromWave(wave);
         }
+        if (!IsSoundValid(sound))
+            return null;
         var voices = new Sound[voicesPerEffect];
         voices[0] = sound;
         for (var i = 1; i < voices.Length; i++)
@@ -99,7 +111,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         return new Effect(voices);
     }
 
-    private static Track LoadTrack(float[] samples)
+    private static Track? LoadTrack(float[] samples)
     {
         var wav = WavFile.Encode(samples, SoundSynth.SampleRate);
         // The stream decodes from this memory while it plays, so it lives as long as the track.
@@ -107,6 +119,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         wav.CopyTo(new Span<byte>((void*)data, wav.Length));
         var fileType = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
         var music = LoadMusicStreamFromMemory(fileType, (byte*)data, wav.Length);
+        if (!IsMusicValid(music))
+        {
+            NativeMemory.Free((void*)data);
+            return null;
+        }
         music.Looping = true;
         return new Track(music, data);
     }

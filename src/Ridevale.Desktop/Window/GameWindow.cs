@@ -178,12 +178,12 @@ public static class GameWindow
                 }
             }
 
-            // Closing is the last pause: it saves the totals and the play time.
-            if (!paused)
-                application.SetPaused(true);
         }
         finally
         {
+            // Closing is the last pause: it saves the totals and the play time, also when drawing failed.
+            if (!paused)
+                application.SetPaused(true);
             ui.Unload();
             renderer.Dispose();
             audio.Dispose();

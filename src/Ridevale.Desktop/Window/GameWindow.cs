@@ -177,7 +177,6 @@ public static class GameWindow
                     break;
                 }
             }
-
         }
         finally
         {

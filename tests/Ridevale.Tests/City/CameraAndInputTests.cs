@@ -197,3 +197,35 @@ public class CameraAndInputTests
         Assert.Equal(60f, camera.orthographicSize);
     }
 }
+
+public class HomeViewTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    public void A_new_player_sees_the_first_building_and_its_unlock_button_at_the_home_view(int width, int height)
+    {
+        var content = Ridevale.Game.Content.ContentLoader.LoadDefault();
+        using var host = new Ridevale.Platform.Hosting.HeadlessHost();
+        host.Application.Screen.width = width;
+        host.Application.Screen.height = height;
+        Ridevale.Game.Core.GameManager game = null!;
+        host.Load(Ridevale.Game.Scenes.CityScene.sceneName, s => game = Ridevale.Game.Scenes.CityScene.Build(s, content));
+        host.RunFor(3);
+
+        var camera = host.Application.MainCamera!;
+        var lot = content.City.lots[0];
+        // Well inside the screen, clear of the header at the top and the footer at the bottom.
+        void OnScreen(Vector3 world, string what)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            Assert.True(p.X > width * 0.1f && p.X < width * 0.9f && p.Y > height * 0.2f && p.Y < height * 0.75f,
+                $"{what} is at {p} on a {width} x {height} screen");
+        }
+        OnScreen(lot.centerPoint, "building 0");
+        OnScreen(lot.position + new Vector3(lot.footprint.X / 2f, 0f, lot.footprint.Y / 2f), "a corner of building 0's lot");
+        OnScreen(lot.position - new Vector3(lot.footprint.X / 2f, 0f, lot.footprint.Y / 2f), "the opposite corner of building 0's lot");
+        Assert.True(game.btnUnlockNewBuilding.gameObject.activeSelf);
+        OnScreen(game.btnUnlockNewBuilding.transform.position, "the unlock button");
+    }
+}

@@ -140,7 +140,7 @@ public static class CityScene
         sound.musicSource = music;
         foreach (var name in sfxNames)
             sound.listSfxSource.Add(new AudioClip(name, 0.5f));
-        sound.listMusicSource.Add(new AudioClip("city_theme", 32f));
+        sound.listMusicSource.Add(new AudioClip("city_theme", 30f));
     }
 
     private static BuildingManager BuildBuildings(Scene scene, GameContent content)
@@ -242,10 +242,14 @@ public static class CityScene
         return go;
     }
 
+    /// <summary>A padlock big enough to read at the home zoom: a gold body under an arched grey shackle.</summary>
     private static List<ModelPartConfig> LockedMarkerParts() =>
     [
-        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0f, 0f), size = new Vector3(1.6f, 1.3f, 0.5f), color = "F2B33D" },
-        new ModelPartConfig { shape = "cylinder", offset = new Vector3(0f, 1.3f, 0f), size = new Vector3(1.0f, 0.8f, 0.25f), color = "8C96A3" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0f, 0f), size = new Vector3(3.0f, 2.4f, 1.0f), color = "F2B33D" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.9f, -0.52f), size = new Vector3(0.5f, 0.7f, 0.1f), color = "8A5A12" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(-1.0f, 2.4f, 0f), size = new Vector3(0.45f, 1.3f, 0.45f), color = "9AA3AE" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(1.0f, 2.4f, 0f), size = new Vector3(0.45f, 1.3f, 0.45f), color = "9AA3AE" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 3.5f, 0f), size = new Vector3(2.45f, 0.45f, 0.45f), color = "9AA3AE" },
     ];
 
     private static CarManager BuildFleet(Scene scene, GameContent content)
@@ -261,15 +265,29 @@ public static class CityScene
         foreach (var config in content.Cars)
         {
             var lot = content.City.lots[config.carId];
-            manager.listCarPrefab.Add(new CarTemplate(config, CarPrefab(config, lot.doorPoint)));
+            manager.listCarPrefab.Add(new CarTemplate(config, CarPrefab(config, ParkingSpot(lot))));
         }
         return manager;
     }
 
-    private static Prefab<Car> CarPrefab(CarTemplateConfig config, Vector3 home) => new($"Car {config.carId}", (scene, parent) =>
+    /// <summary>
+    /// Where a building's cars wait until they have routes: on the street beyond the pavement in front of
+    /// the door, turned along the street.
+    /// </summary>
+    private static (Vector3 position, Quaternion rotation) ParkingSpot(BuildingLotConfig lot)
+    {
+        var outward = lot.introPoint - lot.doorPoint;
+        outward.Y = 0f;
+        outward = outward.LengthSquared() > 1e-6f ? Vector3.Normalize(outward) : -Vector3.UnitZ;
+        var along = new Vector3(-outward.Z, 0f, outward.X);
+        return (lot.introPoint + outward * 3f, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(along.X, along.Z), 0f, 0f));
+    }
+
+    private static Prefab<Car> CarPrefab(CarTemplateConfig config, (Vector3 position, Quaternion rotation) home) => new($"Car {config.carId}", (scene, parent) =>
     {
         var go = scene.CreateObject($"Car {config.carId} {config.carName}", parent);
-        go.transform.position = home;
+        go.transform.position = home.position;
+        go.transform.rotation = home.rotation;
         // The first child is what the cash bubble follows.
         scene.CreateObject("Body", go.transform);
         var peopleIn = scene.CreateObject("PeopleInPoint", go.transform).transform;

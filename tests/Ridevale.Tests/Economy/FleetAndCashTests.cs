@@ -122,13 +122,19 @@ public class FleetAndCashTests
     }
 
     [Fact]
-    public void A_tapped_bubble_pays_without_floating_text()
+    public void A_tapped_bubble_pays_when_its_flying_cash_arrives_and_shows_no_floating_text()
     {
         using var city = new TestCity();
         var bubble = city.Game.heartManager.heartEarning;
         city.Host.Step();
         city.Host.RunUntil(() => bubble.goCanvas.activeSelf, 30);
         Assert.True(bubble.btnGetHeart.Press());
+        Assert.True(bubble.isColected);
+        Assert.Equal(50, city.Game.heartManager.totalHeart);
+        // The automatic collection does not come on top of the tap.
+        city.RunGameSeconds(1.9);
+        Assert.Equal(50, city.Game.heartManager.totalHeart);
+        city.RunGameSeconds(0.2);
         Assert.Equal(60, city.Game.heartManager.totalHeart);
         Assert.False(bubble.goTextFadeHeart.activeSelf);
         city.RunGameSeconds(3);

@@ -89,6 +89,11 @@ public class CityInterfaceTests
         Assert.Equal(0, Taps(city).tapCount);
 
         city.RunGameSeconds(TestCity.UnlockSeconds + 1.5);
+        // The unlock ends with its hint over the screen; a tap anywhere on it puts it away.
+        var hint = city.Game.uiManager.uiNotifyBuyBuilding;
+        Assert.True(hint.gameObject.activeSelf);
+        city.Host.Tap(hint.btnBackground);
+        Assert.False(hint.gameObject.activeSelf);
         city.Host.Tap(bar.btnCoinPlus);
         Assert.Equal(1, presses);
 
@@ -113,13 +118,12 @@ public class CityInterfaceTests
         using var city = new TestCity();
         city.RunGameSeconds(1);
         var unlock = city.Game.btnUnlockNewBuilding;
-        var look = unlock.gameObject.GetComponent<UnlockButtonLook>()!;
         Assert.True(unlock.gameObject.activeInHierarchy);
-        Assert.Equal("<sprite=\"EmojiOne\" index=0>100", look.price.text);
+        Assert.Equal("<sprite=\"EmojiOne\" index=0>100", unlock.txtCostUnlock.text);
         city.Game.coinManager.SubtractTotalCoin(city.Game.coinManager.totalCoin);
         city.Host.Step();
         Assert.False(unlock.isAffordable);
-        Assert.Equal(ColorPalette.colorButtonDisable, look.image.color);
+        Assert.Equal(ColorPalette.colorButtonDisable, unlock.imgBackground.color);
 
         // Its bottom edge stands on the point above the building, centred.
         UiSystem.Of(city.App).UpdateLayout();
@@ -131,10 +135,10 @@ public class CityInterfaceTests
         city.Game.coinManager.PlusTotalCoin(100);
         city.Host.Step();
         Assert.True(unlock.isAffordable);
-        Assert.Equal(ColorPalette.colorButtonEnable, look.image.color);
+        Assert.Equal(ColorPalette.colorButtonEnable, unlock.imgBackground.color);
 
         // It is a control, so a tap on it is not a tap on the city.
-        city.Host.Tap(look.button);
+        city.Host.Tap(unlock.btnUnlock);
         Assert.Equal(0, Taps(city).tapCount);
     }
 
@@ -149,10 +153,12 @@ public class CityInterfaceTests
         var before = city.Game.heartManager.totalHeart;
 
         city.Host.Tap(bubble.btnGetHeart);
-        Assert.Equal(before + 10, city.Game.heartManager.totalHeart);
-        Assert.False(bubble.goTextFadeHeart.activeSelf);
+        Assert.False(bubble.goManualGetHeart.activeSelf);
         Assert.Equal(0, Taps(city).tapCount);
-        city.RunGameSeconds(0.5);
+        // Paid when the flying cash reaches the header.
+        Assert.True(city.Host.RunUntil(() => city.Game.heartManager.totalHeart == before + 10, 3));
+        Assert.False(bubble.goTextFadeHeart.activeSelf);
+        city.RunGameSeconds(0.1);
         Assert.False(bubble.goCanvas.activeSelf);
     }
 }

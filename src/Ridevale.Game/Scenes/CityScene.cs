@@ -245,11 +245,11 @@ public static class CityScene
     /// <summary>A padlock big enough to read at the home zoom: a gold body under an arched grey shackle.</summary>
     private static List<ModelPartConfig> LockedMarkerParts() =>
     [
-        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0f, 0f), size = new Vector3(3.0f, 2.4f, 1.0f), color = "F2B33D" },
-        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.9f, -0.52f), size = new Vector3(0.5f, 0.7f, 0.1f), color = "8A5A12" },
-        new ModelPartConfig { shape = "box", offset = new Vector3(-1.0f, 2.4f, 0f), size = new Vector3(0.45f, 1.3f, 0.45f), color = "9AA3AE" },
-        new ModelPartConfig { shape = "box", offset = new Vector3(1.0f, 2.4f, 0f), size = new Vector3(0.45f, 1.3f, 0.45f), color = "9AA3AE" },
-        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 3.5f, 0f), size = new Vector3(2.45f, 0.45f, 0.45f), color = "9AA3AE" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0f, 0f), size = new Vector3(2.2f, 1.8f, 0.75f), color = "F2B33D" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.65f, -0.4f), size = new Vector3(0.38f, 0.55f, 0.08f), color = "8A5A12" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(-0.72f, 1.8f, 0f), size = new Vector3(0.34f, 1.0f, 0.34f), color = "9AA3AE" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0.72f, 1.8f, 0f), size = new Vector3(0.34f, 1.0f, 0.34f), color = "9AA3AE" },
+        new ModelPartConfig { shape = "box", offset = new Vector3(0f, 2.64f, 0f), size = new Vector3(1.78f, 0.34f, 0.34f), color = "9AA3AE" },
     ];
 
     private static CarManager BuildFleet(Scene scene, GameContent content)

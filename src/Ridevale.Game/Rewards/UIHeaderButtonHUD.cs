@@ -1,12 +1,108 @@
+using System.Numerics;
 using Ridevale.Game.City;
+using Ridevale.Game.Core;
 using Ridevale.Platform;
+using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.Rewards;
 
-/// <summary>The row of HUD buttons under the header, the quest dot and the chest-button queue.</summary>
+/// <summary>
+/// The row of HUD buttons under the header, the dot on the quest button while a quest stage can be
+/// claimed, and the queue of chest buttons: a landed chest takes the next free slot, and when one is
+/// collected the buttons behind it move up.
+/// </summary>
 public sealed class UIHeaderButtonHUD : Behaviour
 {
     public UIManager uiManager = null!;
+    public Button btnCamJourney = null!;
+    public Button btnSetting = null!;
+    public Button btnSpinner = null!;
+    public Button btnShop = null!;
+    public Button btnQuest = null!;
+    public GameObject goImgDotNotifyQuest = null!;
+    public Button btnBigCoinChest = null!;
+    public Button btnCashChest = null!;
+    /// <summary>The queue's slots, front first.</summary>
+    public List<Transform> listTransformHolderQueue = [];
+    /// <summary>The chest buttons now shown, front first; button k sits in slot k.</summary>
+    public List<Button> listButtonInQueue = [];
 
-    public void RefreshQuestDotNotification() { }
+    protected override void Awake()
+    {
+        btnSetting.AddListener(() => uiManager.uiSettingPanel.gameObject.SetActive(true));
+        // The journey, the shop, the quests and the spinner have no panel in this city yet; their buttons
+        // stay out of sight rather than open nothing. The chests show when a gift has landed.
+        btnCamJourney.gameObject.SetActive(false);
+        btnShop.gameObject.SetActive(false);
+        btnQuest.gameObject.SetActive(false);
+        btnSpinner.gameObject.SetActive(false);
+        btnBigCoinChest.gameObject.SetActive(false);
+        btnCashChest.gameObject.SetActive(false);
+    }
+
+    public void RefreshQuestDotNotification() => goImgDotNotifyQuest.SetActive(CheckHasQuestComplete(uiManager.gameManager));
+
+    /// <summary>Whether some quest's current stage is reached and not yet claimed; finished quests are skipped.</summary>
+    public static bool CheckHasQuestComplete(GameManager gameManager)
+    {
+        var quests = gameManager.listQuest;
+        var stages = gameManager.listCurrentValueQuestIndex;
+        for (var i = 0; i < quests.Count && i < stages.Count; i++)
+        {
+            var quest = quests[i];
+            var stage = stages[i];
+            if (stage < 0 || stage >= quest.listRequiredValue.Count)
+                continue;
+            if (GetCurrentQuestValue(gameManager, quest.id) >= quest.listRequiredValue[stage])
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Quest progress is read live from the rosters: quest 0 counts buildings, quest 1 cars.</summary>
+    public static int GetCurrentQuestValue(GameManager gameManager, int questId) => questId switch
+    {
+        0 => gameManager.buildingManager.listActiveBuilding.Count,
+        1 => gameManager.carManager.GetTotalCar(),
+        _ => 0,
+    };
+
+    public void AppearBigCoinChestButton() => EnqueueChest(btnBigCoinChest);
+
+    public void AppearCashChestButton() => EnqueueChest(btnCashChest);
+
+    public void RemoveBigCoinChestButton() => DequeueChest(btnBigCoinChest);
+
+    public void RemoveCashChestButton() => DequeueChest(btnCashChest);
+
+    public void EnqueueChest(Button btn)
+    {
+        // A chest that is already waiting keeps its place.
+        if (listButtonInQueue.Contains(btn))
+            return;
+        SetParentNResetPosition(btn, listTransformHolderQueue[listButtonInQueue.Count]);
+        btn.gameObject.SetActive(true);
+        listButtonInQueue.Add(btn);
+    }
+
+    public void DequeueChest(Button btn)
+    {
+        var i = listButtonInQueue.IndexOf(btn);
+        SetParentNResetPosition(btn, transform);
+        btn.gameObject.SetActive(false);
+        if (i < 0)
+            return;
+        listButtonInQueue.RemoveAt(i);
+        for (var k = i; k < listButtonInQueue.Count; k++)
+            listButtonInQueue[k].transform.SetParent(listTransformHolderQueue[k], worldPositionStays: false);
+    }
+
+    public static void SetParentNResetPosition(Button btn, Transform trf)
+    {
+        btn.transform.SetParent(trf, worldPositionStays: false);
+        btn.transform.localPosition = Vector3.Zero;
+        // On the interface the place is the widget's anchored position: centred on its new parent.
+        if (btn.gameObject.GetComponent<RectTransform>() is { } rect)
+            rect.anchoredPosition = Vector2.Zero;
+    }
 }

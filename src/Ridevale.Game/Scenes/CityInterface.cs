@@ -249,7 +249,7 @@ public static class CityInterface
         var root = scene.CreateObject("ButtonUnlockNewBuilding");
         // Stands on its point, above the building it offers.
         var rootRect = root.AddComponent<RectTransform>();
-        rootRect.sizeDelta = new Vector2(340f, 124f);
+        rootRect.sizeDelta = new Vector2(360f, 124f);
         rootRect.pivot = new Vector2(0.5f, 1f);
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
@@ -263,67 +263,27 @@ public static class CityInterface
         image.outlineWidth = 5f;
         image.shadowColor = shadow;
         var button = buttonRect.gameObject.AddComponent<Button>();
-        var lockIcon = Icon(scene, buttonRect, "Lock", SpriteAssets.Lock, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16f, 0f), 82f);
-        var priceRect = scene.CreateWidget("Price", buttonRect.transform).Stretch(left: 104f, top: 0f, right: 22f, bottom: 0f);
+
+        // The building on offer in a white disc, locked by a small padlock at its corner.
+        var discRect = scene.CreateWidget("Disc", buttonRect.transform)
+            .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
+        var disc = discRect.gameObject.AddComponent<Image>();
+        disc.color = Color.white;
+        disc.cornerRadius = 46f;
+        var icon = Icon(scene, discRect, "Icon", SpriteAssets.Building, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 66f);
+        var lockIcon = Icon(scene, discRect, "Lock", SpriteAssets.Lock, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-8f, -10f), 50f);
+
+        var priceRect = scene.CreateWidget("Price", buttonRect.transform).Stretch(left: 112f, top: 0f, right: 22f, bottom: 0f);
         var price = Label(priceRect, "", 44f, Color.white, bold: true, TextAlignment.Center);
         price.shadowColor = new Color(0.45f, 0.1f, 0.22f, 0.55f);
         price.shrinkToFit = true;
 
         var unlock = root.AddComponent<ButtonUnlockNewBuilding>();
-        var look = root.AddComponent<UnlockButtonLook>();
-        look.owner = unlock;
-        look.image = image;
-        look.lockIcon = lockIcon;
-        look.price = price;
-        look.button = button;
+        unlock.imgBackground = image;
+        unlock.imgIcon = icon;
+        unlock.imgLock = lockIcon;
+        unlock.btnUnlock = button;
+        unlock.txtCostUnlock = price;
         return unlock;
-    }
-}
-
-/// <summary>
-/// Shows the unlock button's offer: the price with a coin, on a pink button that turns grey while the
-/// player cannot pay. Reads the button's record after the frame's updates and writes only on a change.
-/// </summary>
-public sealed class UnlockButtonLook : Behaviour
-{
-    private const string coinSprite = "<sprite=\"EmojiOne\" index=0>";
-    // On the grey of a button the player cannot afford, white letters vanish; slate ones read and still look off.
-    private static readonly Color dimmedText = new(0.36f, 0.38f, 0.47f, 1f);
-    private static readonly Color dimmedShadow = new(1f, 1f, 1f, 0.35f);
-    private static readonly Color liveShadow = new(0.45f, 0.1f, 0.22f, 0.55f);
-
-    public ButtonUnlockNewBuilding owner = null!;
-    public Image image = null!;
-    public Image lockIcon = null!;
-    public Text price = null!;
-    public Button button = null!;
-
-    private BuildingData? shownData;
-    private BigInt shownPrice;
-    private bool shownAffordable;
-    private bool shown;
-
-    protected override void OnEnable() => Refresh();
-
-    protected override void LateUpdate() => Refresh();
-
-    public void Refresh()
-    {
-        var data = owner.buildingData;
-        if (data is null)
-            return;
-        var amount = data.GetBuildingUnlockPrice();
-        var affordable = owner.isAffordable;
-        if (shown && ReferenceEquals(data, shownData) && amount == shownPrice && affordable == shownAffordable)
-            return;
-        shown = true;
-        shownData = data;
-        shownPrice = amount;
-        shownAffordable = affordable;
-        price.text = coinSprite + BigNumber.ConvertBigNumberWithSuffixes(amount);
-        image.color = affordable ? ColorPalette.colorButtonEnable : ColorPalette.colorButtonDisable;
-        price.color = affordable ? Color.white : dimmedText;
-        price.shadowColor = affordable ? liveShadow : dimmedShadow;
-        lockIcon.color = affordable ? Color.white : new Color(0.9f, 0.9f, 0.9f, 0.9f);
     }
 }

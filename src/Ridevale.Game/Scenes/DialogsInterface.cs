@@ -80,6 +80,7 @@ public static class DialogsInterface
         // The hand: a raised finger over a palm, white with a soft ink edge so it reads over any street.
         var hand = scene.CreateWidget("Hand", group.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(170f, 250f));
+        // The finger rises from behind the fist; the curled fingers are soft lines across it.
         var finger = Panel(scene, hand, "Finger", Color.white, 30f);
         finger.gameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(10f, 0f), new Vector2(60f, 150f));
         HandEdge(finger);
@@ -87,10 +88,11 @@ public static class DialogsInterface
         palm.gameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 104f), new Vector2(170f, 146f));
         HandEdge(palm);
         palm.shadowColor = softShadow;
-        // The finger's tip over the palm's top edge, so the two read as one hand.
-        finger.transform.SetAsLastSibling();
-        var knuckles = Panel(scene, hand, "Knuckles", ColorHex.GetColorFromString("E6E9F2"), 10f);
-        knuckles.gameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(82f, 130f), new Vector2(70f, 20f));
+        for (var i = 0; i < 2; i++)
+        {
+            var fold = Panel(scene, hand, "Fold" + i, ColorHex.GetColorFromString("D5D9E6"), 4f);
+            fold.gameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(84f, 140f + 34f * i), new Vector2(62f, 8f));
+        }
 
         var pill = Panel(scene, group, "Banner", toastFill, 50f);
         pill.shadowColor = softShadow;
@@ -141,7 +143,7 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 800f), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 720f), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;
@@ -152,11 +154,9 @@ public static class DialogsInterface
         panel.imgMusicSwitch = musicPill;
         panel.imgSfxSwitch = sfxPill;
 
-        panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", "Rate Ridevale", ColorPalette.colorButtonOrange,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(560f, 130f));
-        var star = scene.CreateWidget("Star", panel.btnRateMe.transform)
-            .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(74f, 74f));
-        star.gameObject.AddComponent<Image>().sprite = SpriteAssets.Star;
+        var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
+        panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", ColorPalette.colorButtonOrange,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 130f));
 
         shell.btnClose!.AddListener(shell.popup._Close);
         ui.uiSettingPanel = panel;
@@ -222,7 +222,7 @@ public static class DialogsInterface
         worldLayer.sortingOrder = worldEffectsOrder;
         var party = new[] { "FF6B8B", "FFD23F", "6FD3F7", "8BE36B", "B68CFF" };
         manager.listWorldSpacePS.Add(WorldBurst(scene, worldLayer, "FX_SecretGift", 1.2f, radius: 0.32f, count: 18, party, gravity: 0.5f, round: false));
-        manager.listWorldSpacePS.Add(WorldBurst(scene, worldLayer, "FX_Tap", 0.45f, radius: 1.6f, count: 10, ["FFFFFF", "FFF3B0", "FFD23F"], gravity: 0.15f, round: true));
+        manager.listWorldSpacePS.Add(WorldBurst(scene, worldLayer, "FX_Tap", 0.45f, radius: 2.2f, count: 12, ["FFFFFF", "FFF3B0", "FFD23F"], gravity: 0.15f, round: true));
         manager.listWorldSpacePS.Add(WorldBurst(scene, worldLayer, "FX_BuildingUpgrade", 1.4f, radius: 7f, count: 20, ["FFD23F", "FFF3B0", "FFFFFF", "FFB627"], gravity: -0.7f, round: true));
 
         // The unlock confetti, on its own layer that shows only while it plays.
@@ -269,7 +269,7 @@ public static class DialogsInterface
         var sprite = SpriteAssets.EmojiOneNames[emojiIndex];
         show.coinPrefabs = new Prefab<RectTransform>(name + "Picture", (s, parent) =>
         {
-            var picture = s.CreateWidget("Picture", parent).Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f));
+            var picture = s.CreateWidget("Picture", parent).Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
             picture.gameObject.AddComponent<Image>().sprite = sprite;
             return picture;
         });
@@ -291,7 +291,7 @@ public static class DialogsInterface
         burst.worldAnchor = go.transform;
         burst.radius = radius;
         burst.gravity = gravity;
-        burst.pieceShare = round ? 0.2f : 0.26f;
+        burst.pieceShare = round ? 0.24f : 0.26f;
         burst.widget = scene.CreateWidget(name, layer.transform).Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         Pieces(scene, burst, count, colors, round);
         return ps;

@@ -78,31 +78,6 @@ public class UtilitiesTests
         Assert.False(cancelled);
     }
 
-    [Fact]
-    public void The_on_screen_log_keeps_the_latest_21_plain_and_error_lines()
-    {
-        using var host = new HeadlessHost();
-        GUILog log = null!;
-        host.Load("city", scene => log = scene.CreateObject("GUILog").AddComponent<GUILog>());
-        Assert.Equal(GUILog.StartLine, log.myLogQueue.Single(l => l == GUILog.StartLine));
-
-        log.myLogQueue.Clear();
-        log.HandleLog("warned", "", LogType.Warning);
-        log.HandleLog("thrown", "", LogType.Exception);
-        for (var i = 0; i < 30; i++)
-            log.HandleLog("line " + i, "", i % 2 == 0 ? LogType.Log : LogType.Error);
-
-        Assert.Equal(21, log.myLogQueue.Count);
-        Assert.Equal("line 9", log.myLogQueue[0]);
-        Assert.Equal(string.Concat(Enumerable.Range(9, 21).Select(i => $"line {i}\n")), log.myLog);
-
-        log.gameObject.SetActive(false);
-        var before = log.myLogQueue.Count;
-        Log.Info("after disable");
-        Assert.Equal(before, log.myLogQueue.Count);
-        Assert.Equal((0, 0, 540, 16, 16), GUILog.GetLabelLayout(540, 960));
-    }
-
     public sealed class Solo : SingletonMono<Solo> { }
 
     public sealed class Plain : Singleton<Plain> { }
@@ -132,6 +107,36 @@ public class UtilitiesTests
 
 [CollectionDefinition("process-wide dispatcher", DisableParallelization = true)]
 public class DispatcherCollection { }
+
+// The platform log is process-wide: other tests' lines would land in the on-screen log mid-test.
+[Collection("process-wide dispatcher")]
+public class OnScreenLogTests
+{
+    [Fact]
+    public void The_on_screen_log_keeps_the_latest_21_plain_and_error_lines()
+    {
+        using var host = new HeadlessHost();
+        GUILog log = null!;
+        host.Load("city", scene => log = scene.CreateObject("GUILog").AddComponent<GUILog>());
+        Assert.Equal(GUILog.StartLine, log.myLogQueue.Single(l => l == GUILog.StartLine));
+
+        log.myLogQueue.Clear();
+        log.HandleLog("warned", "", LogType.Warning);
+        log.HandleLog("thrown", "", LogType.Exception);
+        for (var i = 0; i < 30; i++)
+            log.HandleLog("line " + i, "", i % 2 == 0 ? LogType.Log : LogType.Error);
+
+        Assert.Equal(21, log.myLogQueue.Count);
+        Assert.Equal("line 9", log.myLogQueue[0]);
+        Assert.Equal(string.Concat(Enumerable.Range(9, 21).Select(i => $"line {i}\n")), log.myLog);
+
+        log.gameObject.SetActive(false);
+        var before = log.myLogQueue.Count;
+        Log.Info("after disable");
+        Assert.Equal(before, log.myLogQueue.Count);
+        Assert.Equal((0, 0, 540, 16, 16), GUILog.GetLabelLayout(540, 960));
+    }
+}
 
 [Collection("process-wide dispatcher")]
 public class MainThreadDispatchTests

@@ -103,7 +103,7 @@ public sealed class BuildingScrollerItemView : Behaviour
 
         txtUpgradeBuildingName.text = "Upgrade " + data.GetBuildingName();
         imgIconUpgradeBuilding.sprite = icon;
-        if (data.buildingLevel < data.GetListBuildingUpgradePrice().Count)
+        if (!IsAtTopLevel(data))
         {
             var rate = data.GetBuildingBoostRate(data.buildingLevel);
             if (rate != 0)
@@ -133,6 +133,11 @@ public sealed class BuildingScrollerItemView : Behaviour
         goGuideHand.SetActive(false);
     }
 
+    // The record prices levels only as far as its boost list goes; a longer price list must not offer a
+    // level beyond it, which would show a price of -1 that every total could "pay".
+    private static bool IsAtTopLevel(BuildingData data) =>
+        data.buildingLevel >= data.GetListBuildingUpgradePrice().Count || data.GetBuildingUpgradePrice() == BuildingManager.bigIntegerNegative1;
+
     public void OnClickUpgradeCar()
     {
         if (data is null)
@@ -157,8 +162,7 @@ public sealed class BuildingScrollerItemView : Behaviour
             SoundManager.Instance?.PlaySingleSfx(2, true);
             return;
         }
-        var belowTop = data.buildingLevel < data.GetListBuildingUpgradePrice().Count;
-        Rewards.ToastUIScript.Instance?.ShowToast(belowTop ? TOAST_NOT_ENOUGH_CASH : TOAST_MAX_LEVEL);
+        Rewards.ToastUIScript.Instance?.ShowToast(IsAtTopLevel(data) ? TOAST_MAX_LEVEL : TOAST_NOT_ENOUGH_CASH);
         SoundManager.Instance?.PlaySingleSfx(3, true);
     }
 }

@@ -110,6 +110,8 @@ public class BuildingListTests
         { [2, 3], 1, "300%", "Gold production increase", cash + "40", true },
         { [0, 3], 0, null, "<color=#D1D1D1>Automatically Produce Coin</color>", cash + "20", true },
         { [2, 3], 2, null, "<color=#69B342>Max level</color>", "<b>MAX LEVEL</b>", false },
+        // A price list longer than the boost list: the record has no price past the last boost.
+        { [2], 1, null, "<color=#69B342>Max level</color>", "<b>MAX LEVEL</b>", false },
     };
 
     [Theory]

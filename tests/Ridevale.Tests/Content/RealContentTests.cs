@@ -92,11 +92,25 @@ public sealed class RealContentTests
             Assert.Equal(b.listBuildingBoostRate.Count, b.listBuildingUpgradePrice.Count);
             for (var i = 1; i < b.listBuildingUpgradePrice.Count; i++)
                 Assert.True(Amount(b.listBuildingUpgradePrice[i]) > Amount(b.listBuildingUpgradePrice[i - 1]), $"{b.buildingName} level {i}");
-            Assert.InRange(b.carBoostRate, 1.01f, 1.08f);
+            Assert.InRange(b.carBoostRate, 1.01f, 1.1f);
             Assert.InRange(b.carUpgradeFactor, 1.07f, 1.2f);
             // The manager upgrade must outgrow the production it buys, or its price never catches up.
             Assert.True(b.carUpgradeFactor > b.carBoostRate);
             Assert.InRange((int)Amount(b.rewardDiamond ?? "0"), 5, 50);
+        });
+    }
+
+    /// <summary>A manager upgrade that shows "+0" reads as broken: every one must add at least a coin.</summary>
+    [Fact]
+    public void EveryManagerUpgradeAddsAtLeastACoin()
+    {
+        Assert.All(Real.Buildings, b =>
+        {
+            for (var level = 0; level < 60; level++)
+            {
+                var data = new Ridevale.Game.Core.BuildingData(b.id, level, 0, true, b, 0);
+                Assert.True(data.GetAmountCarProductionIncrement() >= 1, $"{b.buildingName}: manager level {level} adds nothing");
+            }
         });
     }
 

@@ -42,6 +42,14 @@ public sealed class UIHeaderBar : Behaviour
     public void UpdateTotalDiamondUI(BigInt num) =>
         Count(num, txtTotalDiamond, ref tweenDiamond, () => currentPrefixDiamond, v => currentPrefixDiamond = v, s => currentSuffixDiamond = s);
 
+    /// <summary>Shows or hides the three "+" buttons that open the shop.</summary>
+    public void ShowShopButtons(bool show)
+    {
+        btnCoinPlus.gameObject.SetActive(show);
+        btnHeartPlus.gameObject.SetActive(show);
+        btnTotalDiamond.gameObject.SetActive(show);
+    }
+
     public void UpdateCoinEarnPerSecUI(BigInt num) => txtEarnCoinPerSec.text = BigNumber.ConvertBigNumberWithSuffixes(num) + "/sec";
 
     public void UpdateHeartEarnPerSecUI(BigInt num) => txtEarnHeartPerSec.text = BigNumber.ConvertBigNumberWithSuffixes(num) + "/sec";

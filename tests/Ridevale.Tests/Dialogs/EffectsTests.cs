@@ -197,6 +197,8 @@ public class EffectsTests
         var effects = city.Game.effectManager;
         var show = effects.listEffectGetCoin[0];
         Assert.False(show.trfParent.gameObject.Rect().canvas is { takesTouches: true });
+        city.Game.uiManager.uiHeaderBar.ShowShopButtons(true);
+        city.Host.Step();
         effects.PlayEffectGetCoin(city.Game.uiManager.uiHeaderBar.btnCoinPlus.transform, null);
         city.Host.Step();
         // A picture over the plus button does not stop its tap.

@@ -33,6 +33,10 @@ public class CityInterfaceTests
         city.App.Screen.height = height;
         city.RunGameSeconds(1);
         var bar = city.Game.uiManager.uiHeaderBar;
+        // Hidden until the shop exists.
+        Assert.False(bar.btnCoinPlus.gameObject.activeSelf);
+        bar.ShowShopButtons(true);
+        city.Host.Step();
         Button[] buttons = [bar.btnCoinPlus, bar.btnHeartPlus, bar.btnTotalDiamond];
         var presses = new int[3];
         for (var i = 0; i < 3; i++)
@@ -74,6 +78,7 @@ public class CityInterfaceTests
         using var city = new TestCity();
         city.RunGameSeconds(1);
         var bar = city.Game.uiManager.uiHeaderBar;
+        bar.ShowShopButtons(true);
         var presses = 0;
         bar.btnCoinPlus.AddListener(() => presses++);
         city.Game.coinManager.PlusTotalCoin(1000);

@@ -43,7 +43,7 @@ public static class ContentLoader
     private static readonly string[] CityFields =
         ["groundSize", "streets", "plazas", "lots", "trees", "homeView", "carAppearPoint", "camZoomMin", "camZoomMax"];
     private static readonly string[] StreetFields = ["name", "from", "to", "width", "tram"];
-    private static readonly string[] PlazaFields = ["name", "position", "size", "color"];
+    private static readonly string[] PlazaFields = ["name", "position", "size", "color", "props"];
     private static readonly string[] LotFields =
     [
         "buildingId", "position", "footprint", "baseModel", "levels", "centerPoint", "doorPoint", "introPoint",
@@ -416,6 +416,7 @@ public static class ContentLoader
             position = r.Vector3("position"),
             size = r.Vector2("size"),
             color = r.Text("color"),
+            props = r.Has("props") ? ReadParts(r, "props") : [],
         };
         CheckPositive(r, "size", plaza.size);
         CheckColor(r, "color", plaza.color);

@@ -125,6 +125,8 @@ public sealed class PlazaConfig
     public Vector3 position;
     public Vector2 size;
     public string color = "FFFFFF";
+    /// <summary>What stands on it (a fountain, benches, lamps), placed relative to its position; may be empty.</summary>
+    public List<ModelPartConfig> props = [];
 }
 
 /// <summary>The town (content/city.json).</summary>

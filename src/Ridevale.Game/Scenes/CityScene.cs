@@ -44,6 +44,7 @@ public static class CityScene
         var buildingManager = BuildBuildings(scene, content);
         var carManager = BuildFleet(scene, content);
         var cameraManager = BuildCamera(scene, content);
+        BuildPlazaProps(scene, content.City);
         var peopleContainer = scene.CreateObject("People").transform;
         var unlockButton = CityInterface.BuildUnlockButton(scene);
 
@@ -127,6 +128,18 @@ public static class CityScene
         var input = go.AddComponent<InputController>();
         input.mainCamera = camera;
         return manager;
+    }
+
+    private static void BuildPlazaProps(Scene scene, CityLayout city)
+    {
+        foreach (var plaza in city.plazas)
+        {
+            if (plaza.props.Count == 0)
+                continue;
+            var go = scene.CreateObject($"Props {plaza.name}");
+            go.transform.position = plaza.position;
+            go.AddComponent<ShapeModel>().parts = plaza.props;
+        }
     }
 
     private static void BuildSound(Scene scene)

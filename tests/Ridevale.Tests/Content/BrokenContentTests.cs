@@ -97,6 +97,8 @@ public sealed class BrokenContentTests
         ["quests: a stage that can never be reached"] = Edit(Quests, r => r[0]!["listRequiredValue"]!.AsArray().Add(23),
             "entry 0 (\"Unlock buildings\")", "is 23 but at most 22 can ever be reached"),
         ["quests: the file missing"] = new(Quests, copy => copy.Delete(Quests), null, "not found in"),
+        ["city: a square's prop of no known shape"] = Edit(City, r => r["plazas"]![0]!["props"]![0]!["shape"] = "statue",
+            "plaza 0 (\"Town Square\")", "props[0].shape \"statue\" is not one of"),
         ["city: a part colour that is not hex"] = Edit(City, r => Lot(r, 2)["baseModel"]![0]!["color"] = "GG0000",
             "lot 2 (\"Flower Shop\")", "baseModel[0].color \"GG0000\" is not a colour"),
         ["city: one lot short"] = Edit(City, r => Trim(r["lots"]!.AsArray(), 21),

@@ -220,8 +220,8 @@ public sealed class PopupStack : Behaviour
 /// </summary>
 public sealed class PopupShell
 {
-    public static readonly Color ink = ColorHex.GetColorFromString("2E3350");
-    public static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
+    public static readonly Color ink = Scenes.UiLook.ink;
+    public static readonly Color inkSoft = Scenes.UiLook.inkSoft;
     public static readonly Color dim = new(0.09f, 0.11f, 0.2f, 0.55f);
     public static readonly Color cardShadow = new(0.12f, 0.14f, 0.25f, 0.25f);
     public static readonly Color closeFill = ColorHex.GetColorFromString("EEF0F6");

@@ -4,6 +4,7 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
+using static Ridevale.Game.Scenes.UiLook;
 
 namespace Ridevale.Game.Scenes;
 
@@ -15,10 +16,7 @@ namespace Ridevale.Game.Scenes;
 public static class CityInterface
 {
     // Soft colours that read over both the grass and the streets.
-    private static readonly Color ink = ColorHex.GetColorFromString("2E3350");
-    private static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
     private static readonly Color pillColor = new(1f, 1f, 1f, 0.95f);
-    private static readonly Color shadow = new(0.12f, 0.14f, 0.25f, 0.22f);
     private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
     private static readonly Color coinRim = ColorHex.GetColorFromString("E3A21A");
     private static readonly Color floatCoin = ColorHex.GetColorFromString("FFD23F");
@@ -121,24 +119,6 @@ public static class CityInterface
         return rt.gameObject.AddComponent<Button>();
     }
 
-    private static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
-    {
-        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        return image;
-    }
-
-    private static Text Label(RectTransform rt, string text, float size, Color color, bool bold, TextAlignment alignment)
-    {
-        var label = rt.gameObject.AddComponent<Text>();
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        label.alignment = alignment;
-        label.text = text;
-        return label;
-    }
 
     public static HeartEarning BuildHeartEarning(Scene scene)
     {

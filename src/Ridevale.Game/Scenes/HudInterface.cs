@@ -5,6 +5,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
+using static Ridevale.Game.Scenes.UiLook;
 
 namespace Ridevale.Game.Scenes;
 
@@ -15,10 +16,7 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class HudInterface
 {
-    private static readonly Color ink = ColorHex.GetColorFromString("2E3350");
-    private static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
     private static readonly Color cardColor = new(1f, 1f, 1f, 0.97f);
-    private static readonly Color shadow = new(0.12f, 0.14f, 0.25f, 0.22f);
     private static readonly Color backdrop = new(0.08f, 0.09f, 0.16f, 0.6f);
     private static readonly Color dotColor = ColorHex.GetColorFromString("F0483E");
     private static readonly Color pinkSoft = ColorHex.GetColorFromString("FFE3EB");
@@ -502,24 +500,8 @@ public static class HudInterface
     private static Image IconAt(Scene scene, RectTransform parent, string name, string sprite, Vector2 position, float size) =>
         IconAt(scene, parent, name, sprite, new Vector2(0.5f, 0.5f), size, new Vector2(0.5f, 0.5f), position);
 
-    private static Image IconAt(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, float size, Vector2 pivot, Vector2 position)
-    {
-        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        return image;
-    }
-
-    private static Text Label(RectTransform rt, string text, float size, Color color, bool bold, TextAlignment alignment)
-    {
-        var label = rt.gameObject.AddComponent<Text>();
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        label.alignment = alignment;
-        label.text = text;
-        return label;
-    }
+    private static Image IconAt(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, float size, Vector2 pivot, Vector2 position) =>
+        Icon(scene, parent, name, sprite, anchor, pivot, position, size);
 }
 
 

@@ -5,6 +5,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
+using static Ridevale.Game.Scenes.UiLook;
 
 namespace Ridevale.Game.Scenes;
 
@@ -15,9 +16,6 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class PanelsInterface
 {
-    private static readonly Color ink = ColorHex.GetColorFromString("2E3350");
-    private static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
-    private static readonly Color shadow = new(0.12f, 0.14f, 0.25f, 0.22f);
     private static readonly Color softShadow = new(0.12f, 0.14f, 0.25f, 0.12f);
     private static readonly Color gain = ColorHex.GetColorFromString("3E9B3A");
     private static readonly Color tabIdle = ColorHex.GetColorFromString("EEF1F7");
@@ -383,14 +381,6 @@ public static class PanelsInterface
         return rt;
     }
 
-    private static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
-    {
-        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        return image;
-    }
-
     /// <summary>A one-line label placed from its parent's top-left corner, shrinking to fit its width.</summary>
     private static Text Line(Scene scene, RectTransform parent, string name, float x, float y, float width, float height, float size, Color color, bool bold, TextAlignment alignment)
     {
@@ -406,17 +396,6 @@ public static class PanelsInterface
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(confirmBodyWidth, height));
         var label = Label(rt, "", size, color, bold, TextAlignment.Center);
         label.shrinkToFit = true;
-        return label;
-    }
-
-    private static Text Label(RectTransform rt, string text, float size, Color color, bool bold, TextAlignment alignment)
-    {
-        var label = rt.gameObject.AddComponent<Text>();
-        label.fontSize = size;
-        label.color = color;
-        label.bold = bold;
-        label.alignment = alignment;
-        label.text = text;
         return label;
     }
 }

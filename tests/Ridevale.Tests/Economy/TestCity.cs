@@ -3,7 +3,9 @@ using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform;
+using Ridevale.Platform.Audio;
 using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Serialization;
 using Ridevale.Platform.Storage;
 
 namespace Ridevale.Tests.Economy;
@@ -113,6 +115,30 @@ public sealed class TestCity : IDisposable
         };
     }
 
+    /// <summary>
+    /// Writes a player's progress into a store as the game keeps it: the two totals, buildings 0, 1, ...
+    /// unlocked at the given car and building levels, and the owned cars per type.
+    /// </summary>
+    public static IKeyValueStore Prepare(IKeyValueStore store, string coins, string cash,
+        IReadOnlyList<(int carLevel, int buildingLevel)>? unlocked = null, int[]? carsPerType = null)
+    {
+        store.SetString(KeyGame.TOTAL_COIN_KEY, coins);
+        store.SetString(KeyGame.TOTAL_HEART_KEY, cash);
+        if (unlocked is { Count: > 0 })
+        {
+            var save = new GameData();
+            for (var i = 0; i < unlocked.Count; i++)
+                save.listBuildingData.Add(new BuildingData(i, unlocked[i].carLevel, unlocked[i].buildingLevel, true));
+            store.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(save));
+        }
+        if (carsPerType != null)
+        {
+            for (var type = 0; type < carsPerType.Length; type++)
+                store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, carsPerType[type]);
+        }
+        return store;
+    }
+
     /// <summary>Steps frames of the given length until the game clock has advanced by the given seconds.</summary>
     public void RunGameSeconds(double seconds, double frameSeconds = 1.0 / 60.0)
     {
@@ -122,4 +148,15 @@ public sealed class TestCity : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>An audio output that keeps the names of the effects played on it, in order.</summary>
+public sealed class SoundRecorder : IAudioOutput
+{
+    public readonly List<string> played = [];
+    public void PlayOneShot(AudioSource source, AudioClip clip) => played.Add(clip.name);
+    public void Play(AudioSource source) { }
+    public void Stop(AudioSource source) { }
+    public void Pause(AudioSource source) { }
+    public void SourceChanged(AudioSource source) { }
 }

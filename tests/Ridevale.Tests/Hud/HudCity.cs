@@ -24,21 +24,8 @@ internal sealed class HudCity : IDisposable
 {
     public HudCity(string coins = "100", string cash = "50", Owned[]? buildings = null, int[]? carsPerType = null, GameContent? content = null)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetString(KeyGame.TOTAL_COIN_KEY, coins);
-        store.SetString(KeyGame.TOTAL_HEART_KEY, cash);
-        if (buildings is { Length: > 0 })
-        {
-            var save = new GameData();
-            for (var i = 0; i < buildings.Length; i++)
-                save.listBuildingData.Add(new BuildingData(i, buildings[i].carLevel, buildings[i].buildingLevel, true));
-            store.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(save));
-        }
-        if (carsPerType != null)
-        {
-            for (var type = 0; type < carsPerType.Length; type++)
-                store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, carsPerType[type]);
-        }
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), coins, cash,
+            buildings?.Select(b => (b.carLevel, b.buildingLevel)).ToArray(), carsPerType);
         City = new TestCity(store, content);
         // Start-up and the first frame: the footer has chosen its targets.
         City.Host.Step();
@@ -82,14 +69,4 @@ internal sealed class HudCity : IDisposable
     public static GameContent SamePrices() => TestCity.MakeContent(i => TestCity.MakeBuilding(i, basePrice: "100"));
 
     public void Dispose() => City.Dispose();
-
-    private sealed class SoundRecorder : IAudioOutput
-    {
-        public readonly List<string> played = [];
-        public void PlayOneShot(AudioSource source, AudioClip clip) => played.Add(clip.name);
-        public void Play(AudioSource source) { }
-        public void Stop(AudioSource source) { }
-        public void Pause(AudioSource source) { }
-        public void SourceChanged(AudioSource source) { }
-    }
 }

@@ -24,21 +24,7 @@ internal sealed class PanelCity : IDisposable
     public PanelCity(string coins = "100", string cash = "50", (int carLevel, int buildingLevel)[]? unlocked = null,
         int[]? carsPerType = null, GameContent? content = null, IKeyValueStore? store = null)
     {
-        Store = store ?? new InMemoryKeyValueStore();
-        Store.SetString(KeyGame.TOTAL_COIN_KEY, coins);
-        Store.SetString(KeyGame.TOTAL_HEART_KEY, cash);
-        if (unlocked is { Length: > 0 })
-        {
-            var save = new GameData();
-            for (var i = 0; i < unlocked.Length; i++)
-                save.listBuildingData.Add(new BuildingData(i, unlocked[i].carLevel, unlocked[i].buildingLevel, true));
-            Store.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(save));
-        }
-        if (carsPerType != null)
-        {
-            for (var type = 0; type < carsPerType.Length; type++)
-                Store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, carsPerType[type]);
-        }
+        Store = TestCity.Prepare(store ?? new InMemoryKeyValueStore(), coins, cash, unlocked, carsPerType);
         City = new TestCity(Store, content);
         City.Host.Step();
         ListenToSounds();
@@ -59,7 +45,7 @@ internal sealed class PanelCity : IDisposable
         .Select(t => t.gameObject).Single(go => go.name == "BtnOpenBuildingPanel").GetComponent<Button>()!;
 
     /// <summary>Effect sounds played since the last <see cref="ClearSounds"/>, by their number.</summary>
-    public List<int> Sounds => recorder.played;
+    public List<int> Sounds => recorder.played.ConvertAll(name => Array.IndexOf(CityScene.sfxNames, name));
 
     public void ClearSounds() => recorder.played.Clear();
 
@@ -123,14 +109,4 @@ internal sealed class PanelCity : IDisposable
     }
 
     public void Dispose() => City.Dispose();
-
-    private sealed class SoundRecorder : IAudioOutput
-    {
-        public readonly List<int> played = [];
-        public void PlayOneShot(AudioSource source, AudioClip clip) => played.Add(Array.IndexOf(CityScene.sfxNames, clip.name));
-        public void Play(AudioSource source) { }
-        public void Stop(AudioSource source) { }
-        public void Pause(AudioSource source) { }
-        public void SourceChanged(AudioSource source) { }
-    }
 }

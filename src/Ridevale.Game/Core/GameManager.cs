@@ -37,6 +37,9 @@ public sealed class GameManager : Behaviour
     /// <summary>Everything authored, for whoever draws the city.</summary>
     public GameContent content = null!;
 
+    /// <summary>What the start-up found wrong with the stored progress; managers add to it as they load.</summary>
+    public readonly LoadReport loadReport = new();
+
     protected override void Awake()
     {
         saveManager.LoadSavedGameData();

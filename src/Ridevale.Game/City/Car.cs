@@ -18,6 +18,8 @@ public sealed class Car : Behaviour
     public int totalPeopleGetInCar = 3;
     public GameManager gameManager = null!;
     public Building building = null!;
+    /// <summary>The route, on the car or one of its children; set by <see cref="Initial"/>.</summary>
+    public CarPath? carPath;
 
     /// <summary>The car was created as a decoration car, not owned.</summary>
     public bool isZombieCar;
@@ -26,6 +28,7 @@ public sealed class Car : Behaviour
     {
         this.gameManager = gameManager;
         this.building = building;
+        carPath = gameObject.GetComponentInChildren<CarPath>();
     }
 
     /// <summary>The car shows itself and starts driving.</summary>

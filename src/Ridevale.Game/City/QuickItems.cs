@@ -326,6 +326,8 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
             buildingManager.UpgradeBuildingLevel(data.id);
             notifyQuickItem.ShowNotifyQuickItem(txtPlus.text, ColorPalette.colorButtonPink);
             InitialUIItemQuickUpgrade();
+            // The new level changes what the next manager level adds; no coin change redraws it for us.
+            footer.uiItemQuickUpgradeManager.RefreshCurrentDataUI();
         }
         else
         {

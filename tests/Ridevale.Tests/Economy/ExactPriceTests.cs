@@ -89,6 +89,7 @@ public sealed class ExactPriceTests
         city.Tap(button);
 
         AssertBoughtWithEverything(city.Game, buy);
+        Assert.Equal("purchase", city.Sounds[0]);
         Assert.DoesNotContain("refused", city.Sounds);
     }
 
@@ -116,5 +117,22 @@ public sealed class ExactPriceTests
 
         AssertBoughtWithEverything(city.Game, buy);
         Assert.Null(city.Toast);
+    }
+
+    [Theory]
+    [InlineData(Buy.UpgradeManager)]
+    [InlineData(Buy.UpgradeBuilding)]
+    public void A_building_not_yet_open_cannot_be_upgraded_however_rich_the_player(Buy buy)
+    {
+        using var city = new HudCity(coins: "100000", cash: "100000", buildings: [new()]);
+        var game = city.Game;
+
+        var result = buy == Buy.UpgradeManager ? Purchases.UpgradeManager(game, 1) : Purchases.UpgradeBuilding(game, 1);
+
+        Assert.Equal(PurchaseResult.NoSuchBuilding, result);
+        Assert.Equal(100000, game.coinManager.totalCoin);
+        Assert.Equal(100000, game.heartManager.totalHeart);
+        var locked = game.buildingManager.GetBuilding(1)!.buildingData;
+        Assert.Equal((0, 0, false), (locked.carLevel, locked.buildingLevel, locked.isUnlock));
     }
 }

@@ -142,6 +142,30 @@ public sealed class AfterPurchaseTests
     }
 
     [Fact]
+    public void After_a_car_purchase_every_collection_point_and_the_car_item_show_the_new_figures()
+    {
+        using var city = new HudCity(coins: "100000", buildings: [new(), new(carLevel: 3)]);
+        var game = city.Game;
+
+        Assert.Equal(PurchaseResult.Done, Purchases.BuyCar(game, 0));
+
+        foreach (var building in game.buildingManager.listActiveBuilding)
+        {
+            var production = building.buildingData.GetProductionRate();
+            Assert.Equal(FreshProduction(game, building.GetId()), production);
+            Assert.EndsWith(Amount(production), building.coinEarningProgress.txtProductionRate.text);
+        }
+        Assert.Equal(Amount(game.carManager.GetCurrentBuyCarPrice()), city.BuyCar.txtCost.text);
+    }
+
+    private static BigInt FreshProduction(GameManager game, int buildingId)
+    {
+        var data = game.buildingManager.GetBuilding(buildingId)!.buildingData;
+        return new BuildingData(data.id, data.carLevel, data.buildingLevel, true, data.buildingDataConfig!,
+            game.buildingManager.GetTotalCarForCalProduction()).GetProductionRate();
+    }
+
+    [Fact]
     public void With_the_fleet_full_the_car_item_reads_Max_and_refreshes_do_not_throw()
     {
         // Two prices: the first car came with the building, two more fill the fleet.

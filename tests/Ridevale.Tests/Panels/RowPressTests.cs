@@ -64,4 +64,33 @@ public sealed class RowPressTests
         Assert.True(next.goLocked.activeSelf);
         Assert.False(next.goUnlocked.activeSelf);
     }
+
+    [Fact]
+    public void Rows_recycled_from_open_buildings_draw_the_locked_buildings_below_as_locked()
+    {
+        var unlocked = Enumerable.Repeat((0, 0), 6).ToArray();
+        using var city = new PanelCity(coins: "100000", unlocked: unlocked);
+        city.OpenBuildingPanel();
+        var list = city.BuildingList.myScroller;
+        UiSystem.Of(city.City.App).UpdateLayout();
+        var openRows = new HashSet<GameObject>();
+        for (var i = 0; i < list.visibleRowCount; i++)
+            openRows.Add(list.GetVisibleRow(i).view);
+
+        list.ScrollToRow(Economy.TestCity.BuildingCount - 1);
+        UiSystem.Of(city.City.App).UpdateLayout();
+
+        var reused = 0;
+        for (var i = 0; i < list.visibleRowCount; i++)
+        {
+            var (index, view) = list.GetVisibleRow(i);
+            var row = view.GetComponent<BuildingScrollerItemView>()!;
+            var open = index < unlocked.Length;
+            Assert.Equal(!open, row.goLocked.activeSelf);
+            Assert.Equal(open, row.goUnlocked.activeSelf);
+            if (!open && openRows.Contains(view))
+                reused++;
+        }
+        Assert.True(reused > 0, "no row that drew an open building was reused for a locked one");
+    }
 }

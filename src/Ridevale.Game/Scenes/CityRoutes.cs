@@ -60,6 +60,8 @@ public static class CityRoutes
         foreach (var node in nodes)
             node.CaculateCurvePoints();
 
+        if (nodes.Count == 0)
+            return path;
         var heading = nodes.Count > 1 ? nodes[1].position - nodes[0].position : Vector3.Zero;
         heading.Y = 0f;
         vehicle.transform.position = nodes[0].position;

@@ -264,7 +264,8 @@ public sealed class CarPathTests
     {
         var gate = Straight(10, 0);
         gate.portal = "Gate";
-        using var rig = new RouteRig(Route(true, Straight(0, 0), gate, Straight(20, 0), Straight(10, 10)), tag: tag, portal: true);
+        using var rig = new RouteRig(Route(true, Straight(0, 0), gate, Straight(20, 0), Straight(10, 10)), tag: tag,
+            portals: new RouteContent { portals = [new PortalConfig { name = "Gate" }] });
 
         // Two laps of 20 + 14.1 + 14.1 units at 10 a second.
         rig.Run(9.2);

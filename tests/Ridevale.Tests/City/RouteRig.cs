@@ -16,18 +16,15 @@ internal sealed class RouteRig : IDisposable
 {
     public const double Step = 0.02;
 
-    public RouteRig(RouteConfig route, Action<CarPath>? prepare = null, string tag = FXPortalCarHouse.CAR_TAG, bool portal = false)
+    public RouteRig(RouteConfig route, Action<CarPath>? prepare = null, string tag = FXPortalCarHouse.CAR_TAG, RouteContent? portals = null)
     {
         Host = new HeadlessHost();
         Host.Load("route", scene =>
         {
-            var portals = new Dictionary<string, FXPortalCarHouse>();
-            if (portal)
-                portals = CityRoutes.BuildPortals(scene, new RouteContent { portals = [new PortalConfig { name = "Gate" }] });
-            Portals = portals;
+            Portals = CityRoutes.BuildPortals(scene, portals ?? new RouteContent());
             Vehicle = scene.CreateObject("Vehicle");
             Vehicle.tag = tag;
-            Path = CityRoutes.AddRoute(scene, Vehicle, route, null, portals);
+            Path = CityRoutes.AddRoute(scene, Vehicle, route, null, Portals);
             prepare?.Invoke(Path);
         });
         Trail.Add(Vehicle!.transform.position);

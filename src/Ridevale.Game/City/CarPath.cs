@@ -241,7 +241,9 @@ public sealed class CarPath : Behaviour
                 }
             }
 
-            if (Repeat && Coincide(target, points[count - 1]))
+            // The last point by its place in the list: a route that passes the spot of its last point
+            // earlier (the tram's line, an out-and-back) would otherwise start a second lap mid-lap.
+            if (Repeat && pointIndex == count)
             {
                 isFirstTime = false;
                 lapCount++;

@@ -245,6 +245,19 @@ public sealed class CarPathTests
     }
 
     [Fact]
+    public void A_route_that_ends_where_it_began_laps_once_at_its_end()
+    {
+        // Round and back to the very spot of the first node: 48.3 units at 10 a second.
+        using var rig = new RouteRig(Route(true, Straight(0, 0), Straight(20, 0), Straight(10, 10), Straight(0, 0)));
+
+        rig.Run(12.5);
+
+        Assert.Equal(2, rig.Path.lapCount);
+        Assert.Equal(1, rig.Host.Application.Routines.Count);
+        Assert.Equal([0, 1, 2, 0, 1, 2, 0], rig.Visits().Take(7));
+    }
+
+    [Fact]
     public void Reversed_directions_drive_the_points_backwards_and_keep_the_node_list()
     {
         var route = Route(true, Straight(0, 0), Straight(20, 0), Straight(20, 20));

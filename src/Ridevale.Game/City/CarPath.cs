@@ -159,95 +159,102 @@ public sealed class CarPath : Behaviour
     public void SampleRotation() => SampledRotation = transform.rotation;
 
     /// <summary>
-    /// One lap of the points: a new routine each time, which the caller runs on this route's object. On a
-    /// repeating route the last point starts the next lap's routine.
+    /// The following of the points: a new routine each time, which the caller runs on this route's object.
+    /// On a repeating route the last point begins the next lap at once, with the initial node left out.
     /// </summary>
     public IEnumerator Following()
     {
-        var nodeIndex = 0;
-        var pointIndex = 0;
-        var count = points.Count;
-        while (pointIndex < count)
+        // The next lap runs on in this same routine rather than a new one: it starts at the same step, as
+        // a fresh routine would, and a lap end allocates nothing.
+        var nextLap = true;
+        while (nextLap)
         {
-            var target = points[pointIndex];
-            var node = Nodes[nodeIndex];
-            var stopping = false;
-            var speedingUp = false;
-
-            if (!(node.isInitialNode && !isFirstTime))
+            nextLap = false;
+            var nodeIndex = 0;
+            var pointIndex = 0;
+            var count = points.Count;
+            while (pointIndex < count)
             {
-                NodeScript? from = null;
-                if (node.StopPoint && node.SmoothStopping)
-                {
-                    stopping = true;
-                    OriginalSpeed = node.Speed;
-                    from = PreviousNode(nodeIndex);
-                }
-                else if (nodeIndex > 0 && Nodes[nodeIndex - 1] is { StopPoint: true, SmoothStopping: true } stop)
-                {
-                    speedingUp = true;
-                    // The authored speed, not the one this node was left at: otherwise each lap would
-                    // set off a little slower than the one before.
-                    OriginalSpeed = SingleSpeedForAllNodes ? SingleSpeed : AuthoredSpeed(node);
-                    node.Speed = leavingStopSpeed;
-                    from = stop;
-                }
+                var target = points[pointIndex];
+                var node = Nodes[nodeIndex];
+                var stopping = false;
+                var speedingUp = false;
 
-                while (Vector3.DistanceSquared(transform.position, target) > NodeThreshold * NodeThreshold)
+                if (!(node.isInitialNode && !isFirstTime))
                 {
-                    var dt = time.fixedDeltaTime;
-                    var position = MoveTowards(transform.position, target, dt * node.Speed);
-                    transform.position = position;
-                    Turn(pointIndex, position, dt);
-
-                    if (stopping && from is not null)
+                    NodeScript? from = null;
+                    if (node.StopPoint && node.SmoothStopping)
                     {
-                        if (node.Speed <= stoppedSpeed)
-                        {
-                            node.Speed = SingleSpeedForAllNodes ? SingleSpeed : OriginalSpeed;
-                            break;
-                        }
-                        node.Speed = OriginalSpeed * (1f - Progress(from, node, position));
+                        stopping = true;
+                        OriginalSpeed = node.Speed;
+                        from = PreviousNode(nodeIndex);
                     }
-                    if (speedingUp && from is not null)
+                    else if (nodeIndex > 0 && Nodes[nodeIndex - 1] is { StopPoint: true, SmoothStopping: true } stop)
                     {
-                        if (node.Speed >= OriginalSpeed)
-                        {
-                            node.Speed = SingleSpeedForAllNodes ? SingleSpeed : OriginalSpeed;
-                            break;
-                        }
-                        node.Speed = leavingStopSpeed + (OriginalSpeed - leavingStopSpeed) * Progress(from, node, position);
+                        speedingUp = true;
+                        // The authored speed, not the one this node was left at: otherwise each lap would
+                        // set off a little slower than the one before.
+                        OriginalSpeed = SingleSpeedForAllNodes ? SingleSpeed : AuthoredSpeed(node);
+                        node.Speed = leavingStopSpeed;
+                        from = stop;
                     }
-                    yield return WaitForFixedUpdate.Instance;
+
+                    while (Vector3.DistanceSquared(transform.position, target) > NodeThreshold * NodeThreshold)
+                    {
+                        var dt = time.fixedDeltaTime;
+                        var position = MoveTowards(transform.position, target, dt * node.Speed);
+                        transform.position = position;
+                        Turn(pointIndex, position, dt);
+
+                        if (stopping && from is not null)
+                        {
+                            if (node.Speed <= stoppedSpeed)
+                            {
+                                node.Speed = SingleSpeedForAllNodes ? SingleSpeed : OriginalSpeed;
+                                break;
+                            }
+                            node.Speed = OriginalSpeed * (1f - Progress(from, node, position));
+                        }
+                        if (speedingUp && from is not null)
+                        {
+                            if (node.Speed >= OriginalSpeed)
+                            {
+                                node.Speed = SingleSpeedForAllNodes ? SingleSpeed : OriginalSpeed;
+                                break;
+                            }
+                            node.Speed = leavingStopSpeed + (OriginalSpeed - leavingStopSpeed) * Progress(from, node, position);
+                        }
+                        yield return WaitForFixedUpdate.Instance;
+                    }
                 }
-            }
 
-            if (stopping && node.Speed != OriginalSpeed)
-                node.Speed = OriginalSpeed;
-            pointIndex++;
+                if (stopping && node.Speed != OriginalSpeed)
+                    node.Speed = OriginalSpeed;
+                pointIndex++;
 
-            var reached = NodeAt(target);
-            if (reached is not null)
-            {
-                if (nodeIndex < Nodes.Count - 1)
-                    nodeIndex++;
-                reached.portal?.OnCarEnter(gameObject);
-                if (reached.StopPoint)
+                var reached = NodeAt(target);
+                if (reached is not null)
                 {
-                    if (callbackTaxiStop is not null)
-                        yield return callbackTaxiStop();
-                    else
-                        yield return reached.StopWait();
+                    if (nodeIndex < Nodes.Count - 1)
+                        nodeIndex++;
+                    reached.portal?.OnCarEnter(gameObject);
+                    if (reached.StopPoint)
+                    {
+                        if (callbackTaxiStop is not null)
+                            yield return callbackTaxiStop();
+                        else
+                            yield return reached.StopWait();
+                    }
                 }
-            }
 
-            // The last point by its place in the list: a route that passes the spot of its last point
-            // earlier (the tram's line, an out-and-back) would otherwise start a second lap mid-lap.
-            if (Repeat && pointIndex == count)
-            {
-                isFirstTime = false;
-                lapCount++;
-                StartCoroutine(Following());
+                // The last point by its place in the list, not by its spot: a route that passes that spot
+                // earlier (one that ends where it began) would otherwise start laps without end.
+                if (Repeat && pointIndex == count)
+                {
+                    isFirstTime = false;
+                    lapCount++;
+                    nextLap = true;
+                }
             }
         }
     }

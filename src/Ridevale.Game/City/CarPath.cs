@@ -39,6 +39,8 @@ public sealed class CarPath : Behaviour
     public Transform? NodeParent;
     /// <summary>The target points, made at start-up.</summary>
     public readonly List<Vector3> points = [];
+    // Per point, the node it reaches (the first whose position or curve end is that point), or null.
+    private readonly List<NodeScript?> pointNodes = [];
     /// <summary>The rotation the vehicle takes when put at the start.</summary>
     public Quaternion SampledRotation = Quaternion.Identity;
 
@@ -144,6 +146,9 @@ public sealed class CarPath : Behaviour
         }
         if (ReverseDirections)
             points.Reverse();
+        pointNodes.Clear();
+        foreach (var point in points)
+            pointNodes.Add(NodeAt(point));
     }
 
     /// <summary>Puts the vehicle at the first node, turned as sampled.</summary>
@@ -166,6 +171,7 @@ public sealed class CarPath : Behaviour
     {
         // The next lap runs on in this same routine rather than a new one: it starts at the same step, as
         // a fresh routine would, and a lap end allocates nothing.
+        var clock = time;
         var nextLap = true;
         while (nextLap)
         {
@@ -199,12 +205,12 @@ public sealed class CarPath : Behaviour
                         from = stop;
                     }
 
-                    while (Vector3.DistanceSquared(transform.position, target) > NodeThreshold * NodeThreshold)
+                    var local = AtWorldOrigin();
+                    while (Vector3.DistanceSquared(local ? transform.localPosition : transform.position, target) > NodeThreshold * NodeThreshold)
                     {
-                        var dt = time.fixedDeltaTime;
-                        var position = MoveTowards(transform.position, target, dt * node.Speed);
-                        transform.position = position;
-                        Turn(pointIndex, position, dt);
+                        var dt = clock.fixedDeltaTime;
+                        var position = MoveTowards(local ? transform.localPosition : transform.position, target, dt * node.Speed);
+                        MoveAndTurn(pointIndex, position, dt, local);
 
                         if (stopping && from is not null)
                         {
@@ -232,7 +238,7 @@ public sealed class CarPath : Behaviour
                     node.Speed = OriginalSpeed;
                 pointIndex++;
 
-                var reached = NodeAt(target);
+                var reached = pointNodes[pointIndex - 1];
                 if (reached is not null)
                 {
                     if (nodeIndex < Nodes.Count - 1)
@@ -296,8 +302,18 @@ public sealed class CarPath : Behaviour
         return null;
     }
 
-    private void Turn(int pointIndex, Vector3 position, float dt)
+    // Under a parent at the origin, unturned and unscaled (the car container, or none) local and world
+    // agree, and the world matrix need not be inverted at every step.
+    private bool AtWorldOrigin() => transform.parent is null || transform.parent.localToWorldMatrix.IsIdentity;
+
+    // Moves to the position and turns toward the point, in one write of each.
+    private void MoveAndTurn(int pointIndex, Vector3 position, float dt, bool local)
     {
+        if (local)
+            transform.localPosition = position;
+        else
+            transform.position = position;
+
         var direction = points[pointIndex] - position;
         if (direction.Length() < minimumTurnLength)
         {
@@ -307,9 +323,28 @@ public sealed class CarPath : Behaviour
             if (direction.Length() < minimumTurnLength)
                 return;
         }
-        var factor = MathF.Min(dt * RotationSpeed, 1f);
-        transform.rotation = Quaternion.Lerp(transform.rotation, LookRotation(direction), factor);
+        // Along a straight the heading stays put: the look rotation is reused, and once the vehicle has
+        // turned to it there is nothing left to turn.
+        var heading = Vector3.Normalize(direction);
+        if (Vector3.DistanceSquared(heading, lastHeading) > sameHeadingSquared)
+        {
+            lastHeading = heading;
+            lastLook = LookRotation(heading);
+        }
+        var current = local ? transform.localRotation : transform.rotation;
+        if (MathF.Abs(Quaternion.Dot(current, lastLook)) > turnedDot)
+            return;
+        var turned = Quaternion.Lerp(current, lastLook, MathF.Min(dt * RotationSpeed, 1f));
+        if (local)
+            transform.localRotation = turned;
+        else
+            transform.rotation = turned;
     }
+
+    private const float sameHeadingSquared = 1e-12f;
+    private const float turnedDot = 1f - 1e-7f;
+    private Vector3 lastHeading;
+    private Quaternion lastLook = Quaternion.Identity;
 
     private static bool Coincide(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < coincideSquared;
 

@@ -67,7 +67,12 @@ public static class WindowBenchmark
 
             var camera = CameraMapping.ToRaylib(application.MainCamera!);
             var snapshot = renderer.Snapshot();
-            var bare = Time(frames, () => renderer.DrawBare(camera, snapshot));
+            var moving = new BareMotion(snapshot);
+            var bare = Time(frames, () =>
+            {
+                moving.Step();
+                renderer.DrawBare(camera, snapshot);
+            });
 
             // The same city drawn once more inside the game loop, to show the two orders do not matter.
             var gameAgain = Time(frames, () =>
@@ -92,7 +97,7 @@ public static class WindowBenchmark
 
             var gameMs = Math.Min(game.MeanMs, gameAgain.MeanMs);
             Console.WriteLine($"City: {session.Game.buildingManager.listActiveBuilding.Count} buildings, {session.Game.carManager.GetTotalCar()} cars, {people} people; " +
-                $"{parts} parts in {calls} draw calls; {GetRenderWidth()} x {GetRenderHeight()} px; heap trim fix {(heapTuned ? "on" : "not available")}.");
+                $"{parts} parts in {calls} draw calls, {moving.Count} of them moving; {GetRenderWidth()} x {GetRenderHeight()} px; heap trim fix {(heapTuned ? "on" : "not available")}.");
             Console.WriteLine($"Game with interface: {withInterface}");
             Console.WriteLine($"Game, 3D only:       {game}");
             Console.WriteLine($"Game, 3D only again: {gameAgain}");

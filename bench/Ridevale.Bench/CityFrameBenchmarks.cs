@@ -11,9 +11,11 @@ namespace Ridevale.Bench;
 /// <summary>
 /// One frame of 1/60 s of the headless city on the real content, late in a game: every building
 /// unlocked with some manager and building levels, and the largest fleet the car price list allows,
-/// saved in a store file before the city loads, then run past the spawn delays. The mean includes the
-/// frames in which a cycle pays out, the cash bubble comes or the autosave writes, in the proportion
-/// they occur; the setup also prints how often a frame in which nothing happens allocates.
+/// saved in a store file before the city loads, then run past the spawn delays, so every car drives its
+/// route and the tram runs. The mean includes the frames in which a cycle pays out, the cash bubble comes,
+/// the autosave writes or a lap ends, in the proportion they occur; the setup also prints how often a
+/// frame in which nothing happens allocates. <see cref="BoostedFrame"/> is the same frame while the player
+/// keeps the boost on: five times the fixed steps, so five times the driving.
 /// </summary>
 [MemoryDiagnoser]
 public class CityFrameBenchmarks
@@ -54,7 +56,12 @@ public class CityFrameBenchmarks
         var longestCycle = content.Buildings.Max(b => b.collectInterval);
         host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle);
 
+        var laps = game.carManager.GetTotalLaps();
         ProbeQuietFrames();
+        var driving = game.carManager.listCarActive.Count(c => c.carPath is { isSetUp: true, points.Count: > 1 });
+        if (driving != fleet)
+            throw new InvalidOperationException($"Only {driving} of {fleet} cars drive a route.");
+        Console.WriteLine($"// Traffic: {driving} cars on their routes drove {game.carManager.GetTotalLaps() - laps} laps in the two minutes probed.");
     }
 
     [GlobalCleanup]
@@ -69,23 +76,38 @@ public class CityFrameBenchmarks
     [Benchmark]
     public void Frame() => host.Step();
 
+    [Benchmark]
+    public void BoostedFrame()
+    {
+        // A press restarts the boost's remaining time, so this keeps it on without a tap's input.
+        game.boostGame.PressBoostGame();
+        host.Step();
+    }
+
     /// <summary>
     /// Steps two minutes of frames and counts those that allocate although no amount changed and nothing
     /// was saved: those are the frames that must allocate nothing.
     /// </summary>
     private void ProbeQuietFrames()
     {
-        int quiet = 0, quietAllocating = 0, busy = 0;
-        long quietBytes = 0, busyBytes = 0;
+        int quiet = 0, quietAllocating = 0, busy = 0, lapEnds = 0;
+        long quietBytes = 0, busyBytes = 0, lapBytes = 0;
         for (var i = 0; i < probeFrames; i++)
         {
             var coins = game.coinManager.totalCoin;
             var cash = game.heartManager.totalHeart;
             var saves = game.saveManager.saveCount;
+            var laps = game.carManager.GetTotalLaps();
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (coins == game.coinManager.totalCoin && cash == game.heartManager.totalHeart && saves == game.saveManager.saveCount)
+            if (laps != game.carManager.GetTotalLaps())
+            {
+                // A new lap is a new following routine.
+                lapEnds++;
+                lapBytes += bytes;
+            }
+            else if (coins == game.coinManager.totalCoin && cash == game.heartManager.totalHeart && saves == game.saveManager.saveCount)
             {
                 quiet++;
                 quietBytes += bytes;
@@ -100,7 +122,8 @@ public class CityFrameBenchmarks
         }
         Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars. " +
             $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
-            $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average).");
+            $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average). " +
+            $"Frames in which a lap ended: {lapEnds} ({Mean(lapBytes, lapEnds)} B each on average).");
     }
 
     private static long Mean(long total, int count) => count == 0 ? 0 : total / count;

@@ -139,25 +139,28 @@ public sealed class CityRenderer : IDisposable
             Draw(CameraMapping.ToRaylib(camera));
     }
 
-    /// <summary>A copy of this frame's instances, for a benchmark's bare loop to draw the same shapes.</summary>
-    public List<(MeshKind mesh, Color color, Matrix4x4[] matrices)> Snapshot()
+    /// <summary>
+    /// A copy of this frame's instances, for a benchmark's bare loop to draw the same shapes; in each
+    /// batch the first <c>fixedCount</c> are the town's parts that never move.
+    /// </summary>
+    public List<(MeshKind mesh, Color color, Matrix4x4[] matrices, int fixedCount)> Snapshot()
     {
-        var copy = new List<(MeshKind, Color, Matrix4x4[])>();
+        var copy = new List<(MeshKind, Color, Matrix4x4[], int)>();
         foreach (var b in batches)
         {
             if (b.count > 0)
-                copy.Add((b.mesh, b.color, b.matrices.AsSpan(0, b.count).ToArray()));
+                copy.Add((b.mesh, b.color, b.matrices.AsSpan(0, b.count).ToArray(), b.staticCount));
         }
         return copy;
     }
 
     /// <summary>Draws instances as given, through the same meshes and shader, with nothing gathered or filled.</summary>
-    public void DrawBare(Camera3D camera, List<(MeshKind mesh, Color color, Matrix4x4[] matrices)> snapshot)
+    public void DrawBare(Camera3D camera, List<(MeshKind mesh, Color color, Matrix4x4[] matrices, int fixedCount)> snapshot)
     {
         BeginMode3D(camera);
         for (var i = snapshot.Count - 1; i >= 0; i--)
         {
-            var (mesh, color, matrices) = snapshot[i];
+            var (mesh, color, matrices, _) = snapshot[i];
             shader!.SetColor(color);
             DrawMeshInstanced(meshes![mesh], shader.Material, matrices, matrices.Length);
         }

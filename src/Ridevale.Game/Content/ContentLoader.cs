@@ -73,10 +73,11 @@ public static class ContentLoader
         var (prices, cars) = ReadFile(directory, CarsFile, root => ReadCars(root, buildings.Count));
         var quests = ReadFile(directory, QuestsFile, root => ReadQuests(root, buildings.Count, prices.listCarUnlockPrice.Count + 1));
         var city = ReadFile(directory, CityFile, root => ReadCity(root, buildings));
-        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city };
+        var routes = ReadFile(directory, RouteLoader.RoutesFile, root => RouteLoader.Read(root, city, cars));
+        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes };
     }
 
-    private static T ReadFile<T>(string directory, string file, Func<JsonElement, T> read)
+    internal static T ReadFile<T>(string directory, string file, Func<JsonElement, T> read)
     {
         string text;
         try

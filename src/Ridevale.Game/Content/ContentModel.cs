@@ -154,4 +154,6 @@ public sealed class GameContent
     public required IReadOnlyList<CarTemplateConfig> Cars { get; init; }
     public required IReadOnlyList<Quest> Quests { get; init; }
     public required CityLayout City { get; init; }
+    /// <summary>Empty in a city built without routes: its cars then stand where they appear.</summary>
+    public RouteContent Routes { get; init; } = new();
 }

@@ -162,6 +162,15 @@ public sealed class CarManager : Behaviour
 
     public int GetTotalCar() => listCarActive.Count;
 
+    /// <summary>Route laps the owned cars have completed since the start; decoration cars do not count.</summary>
+    public int GetTotalLaps()
+    {
+        var laps = 0;
+        foreach (var car in listCarActive)
+            laps += car.carPath?.lapCount ?? 0;
+        return laps;
+    }
+
     public int GetMaxCarCanBuy() => listPrice.Count;
 
     public bool IsMaxAmountCarCanBuy() => GetTotalCar() - 1 >= GetMaxCarCanBuy();

@@ -42,7 +42,9 @@ public static class CityScene
         var heartEarning = CityInterface.BuildHeartEarning(scene);
 
         var buildingManager = BuildBuildings(scene, content);
-        var carManager = BuildFleet(scene, content);
+        var portals = CityRoutes.BuildPortals(scene, content.Routes);
+        var carManager = BuildFleet(scene, content, portals);
+        CityRoutes.BuildTram(scene, content.Routes, portals);
         var cameraManager = BuildCamera(scene, content);
         BuildPlazaProps(scene, content.City);
         var peopleContainer = scene.CreateObject("People").transform;
@@ -265,7 +267,7 @@ public static class CityScene
         new ModelPartConfig { shape = "box", offset = new Vector3(0f, 2.64f, 0f), size = new Vector3(1.78f, 0.34f, 0.34f), color = "9AA3AE" },
     ];
 
-    private static CarManager BuildFleet(Scene scene, GameContent content)
+    private static CarManager BuildFleet(Scene scene, GameContent content, IReadOnlyDictionary<string, FXPortalCarHouse> portals)
     {
         var root = scene.CreateObject("Cars");
         var manager = root.AddComponent<CarManager>();
@@ -276,35 +278,23 @@ public static class CityScene
         street.SetActive(false);
         manager.carDataConfig = content.CarPrices;
         foreach (var config in content.Cars)
-        {
-            var lot = content.City.lots[config.carId];
-            manager.listCarPrefab.Add(new CarTemplate(config, CarPrefab(config, ParkingSpot(lot))));
-        }
+            manager.listCarPrefab.Add(new CarTemplate(config, CarPrefab(config, content.Routes.FleetRoute(config.carId), portals)));
         return manager;
     }
 
-    /// <summary>
-    /// Where a building's cars wait until they have routes: on the street beyond the pavement in front of
-    /// the door, turned along the street.
-    /// </summary>
-    private static (Vector3 position, Quaternion rotation) ParkingSpot(BuildingLotConfig lot)
-    {
-        var outward = lot.introPoint - lot.doorPoint;
-        outward.Y = 0f;
-        outward = outward.LengthSquared() > 1e-6f ? Vector3.Normalize(outward) : -Vector3.UnitZ;
-        var along = new Vector3(-outward.Z, 0f, outward.X);
-        return (lot.introPoint + outward * 3f, Quaternion.CreateFromYawPitchRoll(MathF.Atan2(along.X, along.Z), 0f, 0f));
-    }
-
-    private static Prefab<Car> CarPrefab(CarTemplateConfig config, (Vector3 position, Quaternion rotation) home) => new($"Car {config.carId}", (scene, parent) =>
+    // Each car gets nodes of its own beside it in the container: smooth stops change the speeds kept in
+    // the nodes, so two cars of one type must not share them.
+    private static Prefab<Car> CarPrefab(CarTemplateConfig config, RouteConfig? route, IReadOnlyDictionary<string, FXPortalCarHouse> portals) =>
+        new($"Car {config.carId}", (scene, parent) =>
     {
         var go = scene.CreateObject($"Car {config.carId} {config.carName}", parent);
-        go.transform.position = home.position;
-        go.transform.rotation = home.rotation;
+        go.tag = FXPortalCarHouse.CAR_TAG;
         // The first child is what the cash bubble follows.
         scene.CreateObject("Body", go.transform);
         var peopleIn = scene.CreateObject("PeopleInPoint", go.transform).transform;
-        peopleIn.localPosition = new Vector3(1.6f, 0f, 0f);
+        // Local +x is the car's left; the routes keep the pavement on its right.
+        peopleIn.localPosition = new Vector3(-1.6f, 0f, 0f);
+        CityRoutes.AddRoute(scene, go, route, parent, portals);
         var car = go.AddComponent<Car>();
         car.carId = config.carId;
         car.carName = config.carName;

@@ -7,7 +7,7 @@ namespace Ridevale.Desktop.Simulation;
 
 /// <summary>The city's totals at one moment of a run.</summary>
 public readonly record struct CitySnapshot(
-    double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec)
+    double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec, int Passengers)
 {
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
@@ -16,7 +16,19 @@ public readonly record struct CitySnapshot(
         game.diamondManager.totalDiamond,
         game.buildingManager.listActiveBuilding.Count,
         game.carManager.GetTotalCar(),
-        game.buildingManager.totalProductionPerSec);
+        game.buildingManager.totalProductionPerSec,
+        PassengersOf(game));
+
+    /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
+    public static int PassengersOf(GameManager game)
+    {
+        var total = 0;
+        foreach (var car in game.carManager.listCarActive)
+            total += car.passengersGotIn;
+        foreach (var car in game.carManager.listZombieCar)
+            total += car.passengersGotIn;
+        return total;
+    }
 
     /// <summary>The one-line summary a script reads: amounts as decimal digits, game time in seconds.</summary>
     public string ToJson()
@@ -32,6 +44,7 @@ public readonly record struct CitySnapshot(
             json.WriteNumber("buildingsUnlocked", BuildingsUnlocked);
             json.WriteNumber("cars", Cars);
             json.WriteString("coinsPerSec", CoinsPerSec.ToString());
+            json.WriteNumber("passengers", Passengers);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

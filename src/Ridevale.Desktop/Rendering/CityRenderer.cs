@@ -60,6 +60,7 @@ public sealed class CityRenderer : IDisposable
     // Drawn after everything opaque, blended, without writing depth.
     private readonly Batch shadows = new(MeshKind.Cylinder, shadowColor);
     private readonly Dictionary<CarTemplateConfig, List<Part>> carParts = new(ReferenceEqualityComparer.Instance);
+    private readonly PeopleRenderer people = new();
     private UnitMeshes? meshes;
     private LitShader? shader;
     private int signature;
@@ -148,6 +149,7 @@ public sealed class CityRenderer : IDisposable
             if (b.count > 0)
                 copy.Add((b.mesh, b.color, b.matrices.AsSpan(0, b.count).ToArray()));
         }
+        people.AppendSnapshot(copy);
         return copy;
     }
 
@@ -180,6 +182,7 @@ public sealed class CityRenderer : IDisposable
             calls++;
             instances += b.count;
         }
+        people.Draw(meshes!, shader!, ref calls, ref instances);
         if (shadows.count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -230,6 +233,7 @@ public sealed class CityRenderer : IDisposable
             if (e.count > 0 && world.M42 > floatingHeight && e.bottom * world.M22 + world.M42 > floatingHeight)
                 AppendShadow(e, world);
         }
+        people.Fill(application.Clock.time);
     }
 
     private static void Append(Batch b, in Matrix4x4 matrix)
@@ -283,6 +287,7 @@ public sealed class CityRenderer : IDisposable
     {
         entries.Clear();
         entryParts.Clear();
+        people.Clear();
         var scenes = application.Scenes;
         for (var i = 0; i < scenes.Count; i++)
             GatherRoots(scenes[i]);
@@ -302,6 +307,7 @@ public sealed class CityRenderer : IDisposable
                 Array.Resize(ref b.matrices, b.capacityNeeded + b.capacityNeeded / 4 + 8);
         }
 
+        people.EndGather();
         signature = Signature();
         framesSinceGather = 0;
         stale = false;
@@ -327,6 +333,9 @@ public sealed class CityRenderer : IDisposable
                     break;
                 case Car { look: { } look }:
                     AddEntry(go, null, null, CarPartsOf(look));
+                    break;
+                case PersonLook look:
+                    people.Add(go, look);
                     break;
             }
         }

@@ -13,7 +13,8 @@ namespace Ridevale.Bench;
 /// unlocked with some manager and building levels, and the largest fleet the car price list allows,
 /// saved in a store file before the city loads, then run past the spawn delays. The mean includes the
 /// frames in which a cycle pays out, the cash bubble comes or the autosave writes, in the proportion
-/// they occur; the setup also prints how often a frame in which nothing happens allocates.
+/// they occur; the setup also prints how often a frame in which nothing happens allocates. Every unlocked
+/// building's five customers stroll throughout, each walk's path found when it starts.
 /// </summary>
 [MemoryDiagnoser]
 public class CityFrameBenchmarks
@@ -53,6 +54,10 @@ public class CityFrameBenchmarks
         // Every car appears 1.5 s after the one before; then a few of the longest cycles.
         var longestCycle = content.Buildings.Max(b => b.collectInterval);
         host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle);
+
+        var customers = game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count(p => p.gameObject.activeInHierarchy));
+        if (customers != 5 * content.Buildings.Count)
+            throw new InvalidOperationException($"Expected {5 * content.Buildings.Count} strolling customers, found {customers}.");
 
         ProbeQuietFrames();
     }
@@ -98,7 +103,8 @@ public class CityFrameBenchmarks
                 busyBytes += bytes;
             }
         }
-        Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars. " +
+        var customers = game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count);
+        Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars, {customers} customers. " +
             $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
             $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average).");
     }

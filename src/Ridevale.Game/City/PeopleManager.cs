@@ -7,7 +7,7 @@ namespace Ridevale.Game.City;
 /// <summary>
 /// A building's crowd of customers; its object is active exactly while the building is unlocked. Each
 /// time it is shown it starts five customers on its stroll points, the first on point 0, the next on 1,
-/// and so on round the points.
+/// and so on round the points; hiding it gives them back to the pool.
 /// </summary>
 public sealed class PeopleManager : Behaviour
 {
@@ -38,11 +38,9 @@ public sealed class PeopleManager : Behaviour
 
     protected override void OnEnable()
     {
-        // The customers of an earlier showing stood still since it was hidden: they go back to the pool
-        // first, so showing the crowd again never leaves more than five.
-        foreach (var people in listCustomerPeople)
-            people.Recycle();
-        listCustomerPeople.Clear();
+        // Customers of an earlier showing go back to the pool first, so showing the crowd again never
+        // leaves more than five.
+        Recycle();
         if (listPointMove.Count == 0 || trfCustomerPeopleHolder is null)
             return;
         for (var i = 0; i < totalCustomerPeople; i++)
@@ -52,6 +50,16 @@ public sealed class PeopleManager : Behaviour
             people.StartMove(listPointMove, start);
             listCustomerPeople.Add(people);
         }
+    }
+
+    /// <summary>Hiding the crowd sends its customers back to the pool: they walk elsewhere than under it.</summary>
+    protected override void OnDisable() => Recycle();
+
+    private void Recycle()
+    {
+        foreach (var people in listCustomerPeople)
+            people.Recycle();
+        listCustomerPeople.Clear();
     }
 
     public void PlayManagerLevelEffect() => fxUpgradeManager?.Play();

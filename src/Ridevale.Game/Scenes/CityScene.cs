@@ -206,7 +206,8 @@ public static class CityScene
         foreach (var point in lot.strollPoints)
             scene.CreateObject("Point", strollPoints.transform).transform.position = point;
         peopleManager.trfListPointMove = strollPoints.transform;
-        peopleManager.trfCustomerPeopleHolder = scene.CreateObject("Customers", people.transform).transform;
+        // A root of its own, so a walking customer's moves touch no parent's matrix.
+        peopleManager.trfCustomerPeopleHolder = scene.CreateObject($"Customers {config.id}").transform;
 
         var building = go.AddComponent<Building>();
         building.buildingDataConfig = config;

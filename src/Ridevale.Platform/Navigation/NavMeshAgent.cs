@@ -57,6 +57,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         destination = corners[^1];
         nextCorner = 1;
+        turning = true;
         return !isPathPartial;
     }
 
@@ -97,17 +98,23 @@ public sealed class NavMeshAgent : Behaviour
             step = 0f;
         }
         transform.position = new Vector3(here.X, position.Y, here.Z);
-        if (heading != Vector3.Zero)
+        if (heading != Vector3.Zero && (heading != lastHeading || turning))
             Turn(heading);
     }
 
+    // Along a straight leg the heading stays the same: once faced, nothing to turn.
+    private Vector3 lastHeading;
+    private bool turning;
+
     private void Turn(Vector3 heading)
     {
+        lastHeading = heading;
         var wanted = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(heading.X, heading.Z), 0f, 0f);
         var current = transform.rotation;
         var angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(current, wanted)), 0f, 1f));
         var maxTurn = angularSpeed * MathF.PI / 180f * time.deltaTime;
-        transform.rotation = angle <= maxTurn || angle < 1e-4f ? wanted : Quaternion.Slerp(current, wanted, maxTurn / angle);
+        turning = angle > maxTurn && angle >= 1e-4f;
+        transform.rotation = turning ? Quaternion.Slerp(current, wanted, maxTurn / angle) : wanted;
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };

@@ -20,8 +20,8 @@ public sealed class PeopleRenderer
     private const float strideLength = 1.5f;
     private const float legSwing = 0.55f;
     private const float armSwing = 0.45f;
-    private const float bendPitch = 0.75f;
-    private const float bendDrop = 0.22f;
+    private const float bendPitch = 0.6f;
+    private const float bendDrop = 0.16f;
     private const float waveHz = 2.2f;
 
     private const float hipHeight = 0.8f;

@@ -9,11 +9,11 @@ namespace Ridevale.Tests.City;
 /// <summary>The customers strolling around unlocked buildings, and the unlock scene's actors, on the shipped town.</summary>
 public sealed class CrowdTests
 {
-    private static TestCity City(int unlocked, Action<GameContent>? edit = null)
+    private static TestCity City(int unlocked, Action<GameContent>? edit = null, string coins = "1000")
     {
         var content = ContentLoader.LoadDefault();
         edit?.Invoke(content);
-        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "1000", "0", [.. Enumerable.Repeat((0, 0), unlocked)], [1]);
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), coins, "0", [.. Enumerable.Repeat((0, 0), unlocked)], [1]);
         return new TestCity(store, content);
     }
 
@@ -33,6 +33,31 @@ public sealed class CrowdTests
 
         Assert.Equal(5, Shown(city.Buildings.listBuilding[0].peopleManager).Count);
         Assert.All(city.Buildings.listBuilding.Skip(2), b => Assert.Empty(b.peopleManager.listCustomerPeople));
+    }
+
+    [Fact]
+    public void An_unlocked_building_brings_out_its_five_customers_when_it_has_risen_and_its_intro_actors_walk_to_their_car()
+    {
+        using var city = City(1, coins: "1000000000000000");
+        city.Host.Step();
+        var building = city.Buildings.listBuilding[1];
+        Assert.Empty(building.peopleManager.listCustomerPeople);
+        city.Buildings.UnlockBuilding(1);
+        city.RunGameSeconds(Ridevale.Game.Core.Building.durationOfAnimationUnlock - 0.1);
+        Assert.Empty(Shown(building.peopleManager));
+        city.RunGameSeconds(0.2);
+        Assert.Equal(5, Shown(building.peopleManager).Count);
+        // Started on their points, a few frames' walk ago.
+        Assert.All(building.peopleManager.listCustomerPeople, p => Assert.Contains(city.Content.City.lots[1].strollPoints, q => Vector3.Distance(q, p.transform.position) < 0.5f));
+
+        // The intro starts 1.5 s after the rise; its actors walk from 3.5 s on.
+        var intro = city.Buildings.introPeopleGetInCar;
+        var actor = intro.animPeople1.transform;
+        city.RunGameSeconds(1.5 + 3.5);
+        var before = actor.position;
+        city.RunGameSeconds(0.3);
+        Assert.True(Vector3.Distance(before, actor.position) > 0.3f, "the first actor did not walk");
+        Assert.True(city.Host.RunUntil(() => !intro.gameObject.activeSelf, 5));
     }
 
     [Fact]

@@ -123,6 +123,8 @@ public sealed class WalkGraphTests
             agent.SetDestination(new Vector3(20f, 0f, 12f));
             var length = Length([.. agent.pathCorners]);
             var start = host.Clock.unscaledTimeAsDouble;
+            // A few frames first, so whatever the first frames of a process set up is not counted.
+            host.Step(3);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 60 * 60 && agent.remainingDistance >= 1e-3f; frame++)
                 host.Step();

@@ -12,10 +12,11 @@ namespace Ridevale.Bench;
 /// One frame of 1/60 s of the headless city on the real content, late in a game: every building
 /// unlocked with some manager and building levels, and the largest fleet the car price list allows,
 /// saved in a store file before the city loads, then run past the spawn delays, so every car drives its
-/// route and the tram runs. The mean includes the frames in which a cycle pays out, the cash bubble comes,
-/// the autosave writes or a lap ends, in the proportion they occur; the setup also prints how often a
-/// frame in which nothing happens allocates. <see cref="BoostedFrame"/> is the same frame while the player
-/// keeps the boost on: five times the fixed steps, so five times the driving.
+/// route and the tram runs, and every unlocked building's five customers stroll, each walk's path found
+/// when it starts. The mean includes the frames in which a cycle pays out, the cash bubble comes, the
+/// autosave writes or a lap ends, in the proportion they occur; the setup also prints how often a frame in
+/// which nothing happens allocates. <see cref="BoostedFrame"/> is the same frame while the player keeps the
+/// boost on: five times the fixed steps, so five times the driving.
 /// </summary>
 [MemoryDiagnoser]
 public class CityFrameBenchmarks
@@ -55,6 +56,10 @@ public class CityFrameBenchmarks
         // Every car appears 1.5 s after the one before; then a few of the longest cycles.
         var longestCycle = content.Buildings.Max(b => b.collectInterval);
         host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle);
+
+        var customers = game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count(p => p.gameObject.activeInHierarchy));
+        if (customers != 5 * content.Buildings.Count)
+            throw new InvalidOperationException($"Expected {5 * content.Buildings.Count} strolling customers, found {customers}.");
 
         var laps = game.carManager.GetTotalLaps();
         ProbeQuietFrames();
@@ -120,7 +125,8 @@ public class CityFrameBenchmarks
                 busyBytes += bytes;
             }
         }
-        Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars. " +
+        var customers = game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count);
+        Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars, {customers} customers. " +
             $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
             $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average). " +
             $"Frames in which a lap ended: {lapEnds} ({Mean(lapBytes, lapEnds)} B each on average).");

@@ -60,6 +60,7 @@ public sealed class CityRenderer : IDisposable
     // Drawn after everything opaque, blended, without writing depth.
     private readonly Batch shadows = new(MeshKind.Cylinder, shadowColor);
     private readonly Dictionary<CarTemplateConfig, List<Part>> carParts = new(ReferenceEqualityComparer.Instance);
+    private readonly PeopleRenderer people = new();
     private UnitMeshes? meshes;
     private LitShader? shader;
     private int signature;
@@ -151,6 +152,7 @@ public sealed class CityRenderer : IDisposable
             if (b.count > 0)
                 copy.Add((b.mesh, b.color, b.matrices.AsSpan(0, b.count).ToArray(), b.staticCount));
         }
+        people.AppendSnapshot(copy);
         return copy;
     }
 
@@ -183,6 +185,7 @@ public sealed class CityRenderer : IDisposable
             calls++;
             instances += b.count;
         }
+        people.Draw(meshes!, shader!, ref calls, ref instances);
         if (shadows.count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -233,6 +236,7 @@ public sealed class CityRenderer : IDisposable
             if (e.count > 0 && world.M42 > floatingHeight && e.bottom * world.M22 + world.M42 > floatingHeight)
                 AppendShadow(e, world);
         }
+        people.Fill(application.Clock.time);
     }
 
     private static void Append(Batch b, in Matrix4x4 matrix)
@@ -286,6 +290,7 @@ public sealed class CityRenderer : IDisposable
     {
         entries.Clear();
         entryParts.Clear();
+        people.Clear();
         var scenes = application.Scenes;
         for (var i = 0; i < scenes.Count; i++)
             GatherRoots(scenes[i]);
@@ -305,6 +310,7 @@ public sealed class CityRenderer : IDisposable
                 Array.Resize(ref b.matrices, b.capacityNeeded + b.capacityNeeded / 4 + 8);
         }
 
+        people.EndGather();
         signature = Signature();
         framesSinceGather = 0;
         stale = false;
@@ -330,6 +336,9 @@ public sealed class CityRenderer : IDisposable
                     break;
                 case Car { look: { } look }:
                     AddEntry(go, null, null, CarPartsOf(look));
+                    break;
+                case PersonLook look:
+                    people.Add(go, look);
                     break;
             }
         }

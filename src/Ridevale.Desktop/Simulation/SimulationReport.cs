@@ -7,7 +7,8 @@ namespace Ridevale.Desktop.Simulation;
 
 /// <summary>The city's totals at one moment of a run.</summary>
 public readonly record struct CitySnapshot(
-    double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec, int Laps)
+    double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec, int Laps,
+    int Passengers)
 {
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
@@ -17,7 +18,19 @@ public readonly record struct CitySnapshot(
         game.buildingManager.listActiveBuilding.Count,
         game.carManager.GetTotalCar(),
         game.buildingManager.totalProductionPerSec,
-        game.carManager.GetTotalLaps());
+        game.carManager.GetTotalLaps(),
+        PassengersOf(game));
+
+    /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
+    public static int PassengersOf(GameManager game)
+    {
+        var total = 0;
+        foreach (var car in game.carManager.listCarActive)
+            total += car.passengersGotIn;
+        foreach (var car in game.carManager.listZombieCar)
+            total += car.passengersGotIn;
+        return total;
+    }
 
     /// <summary>The one-line summary a script reads: amounts as decimal digits, game time in seconds.</summary>
     public string ToJson()
@@ -34,6 +47,7 @@ public readonly record struct CitySnapshot(
             json.WriteNumber("cars", Cars);
             json.WriteString("coinsPerSec", CoinsPerSec.ToString());
             json.WriteNumber("laps", Laps);
+            json.WriteNumber("passengers", Passengers);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

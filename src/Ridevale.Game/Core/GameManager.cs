@@ -26,6 +26,12 @@ public sealed class GameManager : Behaviour
     public CameraManager cameraManager = null!;
     public EffectManager effectManager = null!;
     public Transform trfPeopleContainer = null!;
+
+    /// <summary>The person templates that passengers and customers are made from.</summary>
+    public List<Prefab<People>> listPeopleGetInCarPrefab = [];
+
+    /// <summary>Where every person comes from and goes back to.</summary>
+    public readonly PeoplePool peoplePool = new();
     public ButtonUnlockNewBuilding btnUnlockNewBuilding = null!;
 
     /// <summary>The quests in display order; their positions index <see cref="listCurrentValueQuestIndex"/>.</summary>
@@ -78,6 +84,10 @@ public sealed class GameManager : Behaviour
         btnUnlockNewBuilding.SetData(building.buildingData);
         btnUnlockNewBuilding.gameObject.SetActive(true);
     }
+
+    /// <summary>A person template picked uniformly at random.</summary>
+    public Prefab<People> GetRandomPeoplePrefab() =>
+        listPeopleGetInCarPrefab[application.Services.Random.Range(0, listPeopleGetInCarPrefab.Count)];
 
     public void InitCurrentValueQuestIndex()
     {

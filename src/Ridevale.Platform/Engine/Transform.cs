@@ -63,7 +63,8 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        // The parent's cached matrix moves the local position; no need to build this object's own.
+        get => parent is null ? localPositionValue : Vector3.Transform(localPositionValue, parent.localToWorldMatrix);
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 

@@ -83,7 +83,8 @@ public sealed class TrafficTests
     [Fact]
     public void A_new_car_appears_at_its_stop_by_the_door_and_drives_off_along_the_street()
     {
-        var (host, game) = Open(new InMemoryKeyValueStore());
+        // The Taxi Stand open, so its car has passengers to wait for.
+        var (host, game) = Open(TestCity.Prepare(new InMemoryKeyValueStore(), "100", "0", [(0, 0)]));
         using var _ = host;
         var car = game.carManager.listCarActive[0];
         var stop = Real.Routes.FleetRoute(0)!.nodes[0];

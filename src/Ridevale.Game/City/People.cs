@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+using Ridevale.Platform;
+using Ridevale.Platform.Navigation;
+
+namespace Ridevale.Game.City;
+
+/// <summary>
+/// A person of the town, taken from a pool: a customer strolling around a building, or a passenger
+/// walking from a door to a car. Walks run per frame in game time.
+/// </summary>
+public sealed class People : Behaviour
+{
+    public enum PeopleType
+    {
+        Normal = 0,
+        PassengerCar = 1,
+    }
+
+    /// <summary>A passenger bends to get in this close to the car.</summary>
+    public const float couchingDistance = 2.7f;
+
+    /// <summary>A walk ends this close to its destination.</summary>
+    public const float arrivedDistance = 0.5f;
+
+    public NavMeshAgent navMeshAgent = null!;
+    public Animator animator = null!;
+    public bool isWalking;
+    public PeopleType peopleType = PeopleType.Normal;
+    public List<Vector3> listPointTarget = [];
+    public float idleTime = 2f;
+
+    /// <summary>The pool this person came from and goes back to.</summary>
+    public PeoplePool? pool;
+
+    internal ObjectPool<People>? origin;
+
+    private Routine? walkRoutine;
+    // One wait object for every pause: a stroll allocates nothing once it runs.
+    private WaitForSeconds? idleWait;
+
+    /// <summary>Starts a passenger at the door, walking to the car.</summary>
+    public void StartMove(Vector3 startPoint, Vector3 endPoint)
+    {
+        peopleType = PeopleType.PassengerCar;
+        LookUp();
+        gameObject.SetActive(false);
+        transform.position = startPoint;
+        gameObject.SetActive(true);
+        walkRoutine = StartCoroutine(Walk(endPoint));
+    }
+
+    /// <summary>Starts a customer at one of its stroll points; it then strolls between them until hidden.</summary>
+    public void StartMove(List<Vector3> listPointTarget, int currentStateIndex)
+    {
+        peopleType = PeopleType.Normal;
+        LookUp();
+        this.listPointTarget = listPointTarget;
+        gameObject.SetActive(false);
+        transform.position = listPointTarget[currentStateIndex];
+        gameObject.SetActive(true);
+        walkRoutine = null;
+        DecideNewTarget();
+    }
+
+    /// <summary>Walks to a stroll point picked at random; the same point may come again.</summary>
+    public void DecideNewTarget()
+    {
+        var target = listPointTarget[application.Services.Random.Range(0, listPointTarget.Count)];
+        if (walkRoutine is { isRunning: true })
+            BeginWalk(target); // called from the running walk, which goes on to the new point
+        else
+            walkRoutine = StartCoroutine(Walk(target));
+    }
+
+    /// <summary>
+    /// The walk: heads for the destination, checks the distance once per frame, bends to get in near a car,
+    /// and ends within <see cref="arrivedDistance"/>. A customer then idles and walks on, in this same routine.
+    /// </summary>
+    public IEnumerator Walk(Vector3 destination)
+    {
+        BeginWalk(destination);
+        while (true)
+        {
+            if (peopleType == PeopleType.PassengerCar && animator.GetBool("isWalking") && navMeshAgent.remainingDistance <= couchingDistance)
+            {
+                animator.SetBool("isWalking", false);
+                animator.SetBool("isCouching", true);
+            }
+            if (navMeshAgent.remainingDistance <= arrivedDistance)
+            {
+                animator.SetBool("isWalking", false);
+                isWalking = false;
+                if (peopleType == PeopleType.PassengerCar)
+                    yield break;
+                yield return idleWait ??= new WaitForSeconds(idleTime);
+                DecideNewTarget();
+                continue;
+            }
+            yield return null;
+        }
+    }
+
+    private void BeginWalk(Vector3 destination)
+    {
+        navMeshAgent.SetDestination(destination);
+        isWalking = true;
+        animator.SetBool("isCouching", false);
+        animator.SetBool("isWalking", true);
+    }
+
+    private void LookUp()
+    {
+        navMeshAgent = gameObject.GetComponent<NavMeshAgent>()!;
+        animator = gameObject.GetComponent<Animator>()!;
+        animator.SetBool("isCouching", false);
+    }
+
+    /// <summary>Back to its pool, or gone when it has none.</summary>
+    public void Recycle()
+    {
+        isWalking = false;
+        if (pool is not null)
+            pool.Despawn(this);
+        else
+            gameObject.SetActive(false);
+    }
+}

@@ -107,6 +107,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public bool WasRecovered => SetAsidePath is not null;
 
+    /// <summary>The file was there but empty (0 bytes): whatever it held is gone, though nothing was set aside.</summary>
+    public bool WasEmpty { get; private init; }
+
+    /// <summary>A store file was there and was read: the game continues from it.</summary>
+    public bool Continued { get; private init; }
+
     /// <summary>Why the file cannot be written, found out at open; null when a test write succeeded.</summary>
     public string? CannotWriteReason { get; }
 
@@ -205,16 +211,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         string? setAsidePath = null;
         string? reason = null;
+        var existed = File.Exists(fullPath);
+        var wasEmpty = existed && new FileInfo(fullPath).Length == 0;
         try
         {
-            if (File.Exists(fullPath))
+            if (existed && !wasEmpty)
                 reason = FindProblem(fullPath)?.TrimEnd('.');
             if (reason is not null)
             {
                 setAsidePath = MoveAside(fullPath, now?.UtcDateTime ?? SystemClock.Instance.UtcNow, reason, "broken");
                 Log.Error($"Settings store '{fullPath}' could not be read: {reason}. It was kept as '{setAsidePath}' and a new, empty store was started in its place.");
             }
-            return new SqliteKeyValueStore(fullPath, setAsidePath, reason, options ?? new SqliteStoreOptions());
+            return new SqliteKeyValueStore(fullPath, setAsidePath, reason, options ?? new SqliteStoreOptions())
+            {
+                WasEmpty = wasEmpty,
+                Continued = existed && !wasEmpty && reason is null,
+            };
         }
         catch (SqliteException e)
         {

@@ -92,6 +92,7 @@ public sealed class FailedWriteTests : IDisposable
         using var city = new TestCity(store);
         var game = city.Game;
         city.Host.Step();
+        OnDisk.WaitForWriter(store);
         diskFull = true;
         Assert.Equal(PurchaseResult.Done, Purchases.UnlockBuilding(game, 0));
         store.Flush(TimeSpan.FromSeconds(10));

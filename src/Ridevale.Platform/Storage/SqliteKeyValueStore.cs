@@ -85,6 +85,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long durableTransactions;
     private long failedTransactions;
 
+    private volatile bool backupsHeld;
+
     // Writer thread only.
     private readonly Stopwatch sinceBackup = Stopwatch.StartNew();
     private bool changedSinceBackup;
@@ -117,6 +119,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public string? CannotWriteReason { get; }
 
     public string? WriteError => writeError;
+
+    /// <summary>
+    /// No backups are made this session, because the ones there hold progress the start could not
+    /// read (the store was set aside or empty): they wait for the player to put one back.
+    /// </summary>
+    public bool BackupsHeld => backupsHeld;
 
     /// <summary>Transactions handed to the writer so far (a batch is one).</summary>
     public long QueuedTransactions => Interlocked.Read(ref queuedTransactions);
@@ -222,11 +230,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 setAsidePath = MoveAside(fullPath, now?.UtcDateTime ?? SystemClock.Instance.UtcNow, reason, "broken");
                 Log.Error($"Settings store '{fullPath}' could not be read: {reason}. It was kept as '{setAsidePath}' and a new, empty store was started in its place.");
             }
-            return new SqliteKeyValueStore(fullPath, setAsidePath, reason, options ?? new SqliteStoreOptions())
+            var store = new SqliteKeyValueStore(fullPath, setAsidePath, reason, options ?? new SqliteStoreOptions())
             {
                 WasEmpty = wasEmpty,
                 Continued = existed && !wasEmpty && reason is null,
             };
+            // The backups hold the progress that was lost: a fresh game's copies must not push them out.
+            store.backupsHeld = (setAsidePath is not null || wasEmpty) && File.Exists(StoreBackup.NewestPath(fullPath));
+            return store;
         }
         catch (SqliteException e)
         {
@@ -494,6 +505,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void BackUp()
     {
+        if (backupsHeld)
+            return;
         sinceBackup.Restart();
         changedSinceBackup = false;
         StoreBackup.Make(connection, FilePath);

@@ -44,6 +44,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // background ones never catch up; bounds the WAL to about 16 MB.
     private const int BackstopCheckpointPages = 4000;
 
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -86,6 +87,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long failedTransactions;
 
     private volatile bool backupsHeld;
+    private static int instances;
 
     // Writer thread only.
     private readonly Stopwatch sinceBackup = Stopwatch.StartNew();
@@ -126,6 +128,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// </summary>
     public bool BackupsHeld => backupsHeld;
 
+    /// <summary>The names of the writer and checkpoint threads, as the system lists them while the store is open.</summary>
+    public IReadOnlyList<string> BackgroundThreadNames { get; }
+
     /// <summary>Transactions handed to the writer so far (a batch is one).</summary>
     public long QueuedTransactions => Interlocked.Read(ref queuedTransactions);
 
@@ -151,6 +156,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         SetAsideReason = setAsideReason;
         this.options = options;
         batcher = new WriteBatcher(Hand);
+        // Short enough for the system's 15-character thread names, and told apart per store.
+        var instance = Interlocked.Increment(ref instances).ToString(CultureInfo.InvariantCulture);
+        BackgroundThreadNames = ["StoreWrite " + instance, "StoreCkpt " + instance];
 
         var connectionString = ConnectionString(filePath, SqliteOpenMode.ReadWriteCreate);
         connection = new SqliteConnection(connectionString);
@@ -184,7 +192,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (wal && CannotWriteReason is null)
             {
                 Execute($"PRAGMA wal_autocheckpoint={BackstopCheckpointPages}");
-                checkpointer = new WalCheckpointer(connectionString, filePath);
+                checkpointer = new WalCheckpointer(connectionString, filePath, BackgroundThreadNames[1]);
             }
         }
         catch
@@ -194,7 +202,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             throw;
         }
         // From here on the connection belongs to the writer thread.
-        writer = new Thread(RunWriter) { IsBackground = true, Name = "StoreWriter" };
+        writer = new Thread(RunWriter) { IsBackground = true, Name = BackgroundThreadNames[0] };
         writer.Start();
     }
 
@@ -573,6 +581,48 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// Errors that are not about the content (locks, permissions) propagate.
     /// </summary>
     internal static string? FindProblem(string path)
+    {
+        try
+        {
+            return FindProblemReadOnly(path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly && File.Exists(path + "-journal"))
+        {
+            return FindProblemOfCopy(path);
+        }
+    }
+
+    // A rollback journal left by a crash must be played back before the file can be read, which a
+    // read-only probe cannot do: play it back on a copy, so the file itself stays as it was.
+    private static string? FindProblemOfCopy(string path)
+    {
+        var copy = Directory.CreateTempSubdirectory("ridevale-probe-");
+        try
+        {
+            var copyPath = Path.Combine(copy.FullName, "store.db");
+            File.Copy(path, copyPath);
+            File.Copy(path + "-journal", copyPath + "-journal");
+            using (var probe = new SqliteConnection(ConnectionString(copyPath, SqliteOpenMode.ReadWrite)))
+            {
+                try
+                {
+                    probe.Open();
+                    ScalarOn(probe, "PRAGMA user_version");
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+                {
+                    return e.Message;
+                }
+            }
+            return FindProblemReadOnly(copyPath);
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
+    }
+
+    private static string? FindProblemReadOnly(string path)
     {
         using var probe = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
         try

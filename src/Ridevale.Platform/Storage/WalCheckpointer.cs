@@ -25,7 +25,7 @@ internal sealed class WalCheckpointer : IDisposable
     private volatile bool stopping;
     private bool warned;
 
-    public WalCheckpointer(string connectionString, string filePath)
+    public WalCheckpointer(string connectionString, string filePath, string threadName)
     {
         this.filePath = filePath;
         connection = new SqliteConnection(connectionString);
@@ -41,7 +41,7 @@ internal sealed class WalCheckpointer : IDisposable
             connection.Dispose();
             throw;
         }
-        thread = new Thread(Run) { IsBackground = true, Name = "Settings store checkpoint", Priority = ThreadPriority.BelowNormal };
+        thread = new Thread(Run) { IsBackground = true, Name = threadName, Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 

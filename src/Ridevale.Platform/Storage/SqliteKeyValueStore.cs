@@ -144,8 +144,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public long FailedTransactions => Interlocked.Read(ref failedTransactions);
 
     /// <summary>
-    /// Raised on the main thread right after a transaction is handed to the writer, with its number and
-    /// the keys it writes; a save log for the tools that check what a kill leaves behind.
+    /// Raised on the main thread just before a transaction is handed to the writer, with its number and
+    /// the keys it writes; a save log for the tools that check what a kill leaves behind. Before, so a
+    /// kill can never leave on the disk a transaction the log has not shown.
     /// </summary>
     public event Action<long, IReadOnlyList<string>>? TransactionQueued;
 
@@ -363,18 +364,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // Main thread: the writes of one transaction, with whatever failed before, go to the writer.
     private void Hand(IReadOnlyList<StoreWrite> writes)
     {
-        long number;
-        string[] keys;
         lock (gate)
         {
             if (writes.Count == 0 && failedKeys.Count == 0)
                 return;
-            keys = EnqueueLocked(writes, out number);
         }
-        TransactionQueued?.Invoke(number, keys);
+        if (TransactionQueued is { } queued)
+        {
+            // Only this thread hands transactions over, so the next number is known before it is taken.
+            var keys = new List<string>(writes.Count);
+            foreach (var write in writes)
+                keys.Add(write.Key);
+            lock (gate)
+                keys.AddRange(failedKeys.Where(k => !keys.Contains(k)));
+            queued(Interlocked.Read(ref queuedTransactions) + 1, keys);
+        }
+        lock (gate)
+            EnqueueLocked(writes, out _);
     }
 
-    private string[] EnqueueLocked(IReadOnlyList<StoreWrite> writes, out long number)
+    private void EnqueueLocked(IReadOnlyList<StoreWrite> writes, out long number)
     {
         StoreWrite[] all;
         if (failedKeys.Count == 0)
@@ -397,10 +406,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         number = ++queuedTransactions;
         jobs.Enqueue(new WriterJob(number, all));
         Monitor.Pulse(gate);
-        var keys = new string[all.Length];
-        for (var i = 0; i < all.Length; i++)
-            keys[i] = all[i].Key;
-        return keys;
     }
 
     private void RunWriter()

@@ -52,9 +52,20 @@ public sealed class SqliteKeyValueStoreThreadTests : IDisposable
         Assert.Equal("two", Scalar(raw, "SELECT value FROM settings WHERE key = 'b'"));
     }
 
-    // The threads of this process as the system lists them.
-    private static HashSet<string> SystemThreadNames() =>
-        Directory.GetDirectories("/proc/self/task")
-            .Select(task => File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n'))
-            .ToHashSet();
+    // The threads of this process as the system lists them; one may end between the listing and the read.
+    private static HashSet<string> SystemThreadNames()
+    {
+        var names = new HashSet<string>();
+        foreach (var task in Directory.GetDirectories("/proc/self/task"))
+        {
+            try
+            {
+                names.Add(File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n'));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+        return names;
+    }
 }

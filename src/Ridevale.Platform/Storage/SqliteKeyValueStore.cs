@@ -410,9 +410,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void RunWriter()
     {
+        var backlog = new List<StoreWrite>();
         while (true)
         {
             WriterJob job;
+            long number;
             lock (gate)
             {
                 while (jobs.Count == 0 && !stopping)
@@ -420,11 +422,37 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 if (jobs.Count == 0)
                     return;
                 job = jobs.Dequeue();
+                number = job.Number;
+                // A disk slower than the game's saves leaves a backlog: commit it as one transaction.
+                // Each queued one is whole inside it, and later values of a key replace earlier ones.
+                if (job.Writes is { } first && jobs.Count > 0 && jobs.Peek().Writes is not null)
+                {
+                    backlog.Clear();
+                    Merge(backlog, first);
+                    while (jobs.Count > 0 && jobs.Peek().Writes is { } next)
+                    {
+                        Merge(backlog, next);
+                        number = jobs.Dequeue().Number;
+                    }
+                    job = new WriterJob(number, [.. backlog]);
+                }
             }
             if (job.Writes is { } writes)
-                CommitOnWriter(job.Number, writes);
+                CommitOnWriter(number, writes);
             else
                 FlushOnWriter(job);
+        }
+    }
+
+    private static void Merge(List<StoreWrite> into, StoreWrite[] writes)
+    {
+        foreach (var write in writes)
+        {
+            var at = into.FindIndex(w => string.Equals(w.Key, write.Key, StringComparison.Ordinal));
+            if (at >= 0)
+                into[at] = write;
+            else
+                into.Add(write);
         }
     }
 

@@ -467,6 +467,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 options.BeforeCommit?.Invoke();
                 transaction.Commit();
             }
+            changedSinceBackup = true;
+            checkpointer?.Committed();
+            // Before the commit is counted, so whoever waits for it finds the copy made too.
+            if (options.Backups && options.BackupInterval != Timeout.InfiniteTimeSpan && sinceBackup.Elapsed >= options.BackupInterval)
+                BackUp();
             lock (gate)
             {
                 durableTransactions = number;
@@ -476,10 +481,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     Log.Info($"Settings store '{FilePath}': saving works again.");
                 }
             }
-            changedSinceBackup = true;
-            checkpointer?.Committed();
-            if (options.Backups && options.BackupInterval != Timeout.InfiniteTimeSpan && sinceBackup.Elapsed >= options.BackupInterval)
-                BackUp();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

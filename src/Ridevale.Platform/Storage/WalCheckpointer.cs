@@ -20,7 +20,7 @@ internal sealed class WalCheckpointer : IDisposable
     private readonly string filePath;
     private readonly AutoResetEvent requested = new(false);
     private readonly Thread thread;
-    private long commits; // written by the main thread only
+    private long commits; // written by the store's writer thread only
     private long commitsAtLastRequest;
     private volatile bool stopping;
     private bool warned;
@@ -45,7 +45,7 @@ internal sealed class WalCheckpointer : IDisposable
         thread.Start();
     }
 
-    /// <summary>Called by the writer after each commit; asks for a checkpoint now and then.</summary>
+    /// <summary>Called by the writer thread after each commit; asks for a checkpoint now and then.</summary>
     public void Committed()
     {
         var count = commits + 1;

@@ -66,7 +66,7 @@ public static class CitySimulation
                 ? Directory.CreateTempSubdirectory("ridevale-simulate-").FullName
                 : Directory.CreateDirectory(Path.GetFullPath(options.DataDirectory)).FullName;
             var storePath = Path.Combine(directory, SimulationOptions.StoreFileName);
-            store = SqliteKeyValueStore.Open(storePath);
+            store = SqliteKeyValueStore.Open(storePath, options: options.StoreOptions);
             if (store.CannotWriteReason is { } cannotWrite)
             {
                 store.Dispose();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ridevale.Platform.Storage;
 
 namespace Ridevale.Desktop.Simulation;
 
@@ -55,6 +56,9 @@ public sealed record SimulationOptions
 
     /// <summary>Print the save log (see SaveLog) among the progress lines.</summary>
     public bool LogSaves { get; init; }
+
+    /// <summary>How the store is opened; for tests of slow and failing disks, never from the command line.</summary>
+    public SqliteStoreOptions? StoreOptions { get; init; }
 
     /// <summary>Folder of the authored content; null for the content shipped beside the program.</summary>
     public string? ContentDirectory { get; init; }

@@ -52,7 +52,7 @@ public static class DialogsInterface
         var canvas = scene.CreateCanvas("StoreReportUI", CanvasRenderMode.ScreenSpace, takesTouches: true);
         canvas.sortingOrder = storeReportOrder;
         var shell = PopupShell.Create(scene, canvas.transform, "UIStoreReportDialog", new Vector2(960f, 1240f), UIStoreReportDialog.titleText, withCloseButton: false);
-        var content = Label(scene, shell.body, "Content", "", 40f, ink, bold: false, TextAlignment.Left);
+        var content = Label(scene, shell.body, "Content", "", 38f, ink, bold: false, TextAlignment.Left);
         content.gameObject.Rect().Stretch(left: 10f, top: 0f, right: 10f, bottom: 300f);
         var restore = PillButton(scene, shell.body, "BtnRestore", UIStoreReportDialog.restoreText, ColorPalette.colorButtonOrange,
             new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 124f));

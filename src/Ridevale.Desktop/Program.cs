@@ -1,4 +1,5 @@
 using Ridevale.Desktop.Simulation;
+using Ridevale.Desktop.Storage;
 using Ridevale.Desktop.Window;
 
 namespace Ridevale.Desktop;
@@ -9,6 +10,7 @@ public static class Program
         """
         Usage: Ridevale [--data-dir DIR] [--screenshot FILE --frames N]   play the city in a window
                Ridevale simulate ...    run the city headless; 'Ridevale simulate --help' for its arguments
+               Ridevale restore-backup [--data-dir DIR]   put the newest good backup in place of the store
                Ridevale --help          this text
         """;
 
@@ -16,6 +18,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == SimulateCommand.Name)
             return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == RestoreBackupCommand.Name)
+            return RestoreBackupCommand.Run(args[1..], Console.Out, Console.Error);
 
         var options = WindowOptions.Parse(args, out var error);
         if (options is null && error is null)

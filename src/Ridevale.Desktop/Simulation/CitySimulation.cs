@@ -29,6 +29,8 @@ public static class CitySimulation
 {
     public const int ExitOk = 0;
     public const int ExitCannotStart = 1;
+    /// <summary>The run's last save did not reach the disk.</summary>
+    public const int ExitSaveFailed = 4;
 
     private const double frameSeconds = HeadlessHost.DefaultFrameSeconds;
     private const double tapIntervalRealSeconds = 0.3;
@@ -64,9 +66,14 @@ public static class CitySimulation
                 ? Directory.CreateTempSubdirectory("ridevale-simulate-").FullName
                 : Directory.CreateDirectory(Path.GetFullPath(options.DataDirectory)).FullName;
             var storePath = Path.Combine(directory, SimulationOptions.StoreFileName);
-            var existed = File.Exists(storePath);
-            store = SqliteKeyValueStore.Open(storePath);
-            output.WriteLine($"Store: {storePath} ({(existed && !store.WasRecovered ? "continued" : "new")})");
+            store = SqliteKeyValueStore.Open(storePath, options: options.StoreOptions);
+            if (store.CannotWriteReason is { } cannotWrite)
+            {
+                store.Dispose();
+                errors.WriteLine($"Cannot start the simulation: the store {storePath} cannot be written: {cannotWrite}.");
+                return new SimulationResult(ExitCannotStart);
+            }
+            output.WriteLine($"Store: {storePath} ({(store.Continued ? "continued" : store.WasEmpty ? "new: the file there was empty" : "new")})");
             if (store.WasRecovered)
                 output.WriteLine($"The store could not be read ({store.SetAsideReason}); it was set aside as {store.SetAsidePath} and this run starts on a fresh store.");
         }
@@ -76,14 +83,22 @@ public static class CitySimulation
             return new SimulationResult(ExitCannotStart);
         }
 
+        SimulationResult result;
         try
         {
-            return RunCity(options, content, store, directory, output);
+            result = RunCity(options, content, store, directory, output);
         }
         finally
         {
             store.Dispose();
         }
+        // Asked once the pause's save has drained: a run whose progress is not on the disk is no success.
+        if (store.WriteError is { } failure)
+        {
+            errors.WriteLine($"Saving failed: {failure}; the progress of this run is not in {store.FilePath}.");
+            return result with { ExitCode = ExitSaveFailed };
+        }
+        return result;
     }
 
     private static SimulationResult RunCity(SimulationOptions options, GameContent content, SqliteKeyValueStore store, string directory, TextWriter output)
@@ -107,6 +122,7 @@ public static class CitySimulation
         Action<int> onUnlock = id => unlockedAt[buildings.GetIndexBuildingFromId(id)] = clock.timeAsDouble;
         var negatives = new List<NegativeAmount>();
         var raycaster = game.uiManager.graphicRaycasterOfMainUI;
+        var saveLog = options.LogSaves ? new SaveLog(game, store, output) : null;
 
         output.WriteLine($"Simulating {SimulationReport.Clock(options.GameSeconds)} of game time, bot {options.Bot.ToString().ToLowerInvariant()}, boost {(options.Boost ? "on" : "off")}.");
         output.WriteLine(SimulationReport.Header());
@@ -132,6 +148,7 @@ public static class CitySimulation
             frames++;
             bot?.Act(onUnlock);
             CheckNegative(game, negatives);
+            saveLog?.Frame();
 
             if (rowsShown < progressRows && clock.timeAsDouble >= reportEvery * (rowsShown + 1) - reachedTolerance)
             {
@@ -165,7 +182,8 @@ public static class CitySimulation
             ? "No amount went below zero."
             : "Below zero: " + string.Join("; ", negatives.Select(n => $"{n.Currency} at {SimulationReport.Clock(n.GameSeconds)} ({n.Value})")));
         var speed = realSeconds > 0 ? (clock.unscaledTimeAsDouble / realSeconds).ToString("F0", CultureInfo.InvariantCulture) + "x" : "-";
-        output.WriteLine($"{frames} frames in {realSeconds.ToString("F2", CultureInfo.InvariantCulture)} s of real time ({speed} real time). Saved to {directory}.");
+        var saved = store.WriteError is null ? $"Saved to {directory}." : $"Not saved: {store.WriteError}.";
+        output.WriteLine($"{frames} frames in {realSeconds.ToString("F2", CultureInfo.InvariantCulture)} s of real time ({speed} real time). {saved}");
         output.WriteLine(final.ToJson());
 
         return new SimulationResult(ExitOk)

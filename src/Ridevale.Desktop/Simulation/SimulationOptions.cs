@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ridevale.Platform.Storage;
 
 namespace Ridevale.Desktop.Simulation;
 
@@ -19,7 +20,7 @@ public sealed record SimulationOptions
 
     public const string Usage =
         """
-        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR]
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--log-saves]
 
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
@@ -34,10 +35,13 @@ public sealed record SimulationOptions
                           while the boost lasts)
           --content DIR   read the authored content from DIR instead of the content beside the
                           program, to try a change of balance
+          --log-saves     print a line for every save handed to the store and every time the
+                          store has caught up (what the kill test reads)
           --help          this text
 
         Prints a progress table, the game time of every unlock, and as its last line one JSON object
-        with the final totals. Exit codes: 0 done, 1 unreadable content or store, 2 bad arguments.
+        with the final totals. Exit codes: 0 done, 1 unreadable content or a store that cannot be read
+        or written, 2 bad arguments, 4 the last save failed.
         """;
 
     /// <summary>Game time to run, in minutes.</summary>
@@ -49,6 +53,12 @@ public sealed record SimulationOptions
     public string? DataDirectory { get; init; }
 
     public bool Boost { get; init; }
+
+    /// <summary>Print the save log (see SaveLog) among the progress lines.</summary>
+    public bool LogSaves { get; init; }
+
+    /// <summary>How the store is opened; for tests of slow and failing disks, never from the command line.</summary>
+    public SqliteStoreOptions? StoreOptions { get; init; }
 
     /// <summary>Folder of the authored content; null for the content shipped beside the program.</summary>
     public string? ContentDirectory { get; init; }
@@ -70,6 +80,7 @@ public sealed record SimulationOptions
         string? dataDirectory = null;
         string? contentDirectory = null;
         var boost = false;
+        var logSaves = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -80,6 +91,9 @@ public sealed record SimulationOptions
                     return null;
                 case "--boost":
                     boost = true;
+                    break;
+                case "--log-saves":
+                    logSaves = true;
                     break;
                 case "--minutes":
                     if (!TryValue(args, ref i, out var text, out error))
@@ -139,6 +153,7 @@ public sealed record SimulationOptions
             Bot = bot,
             DataDirectory = dataDirectory,
             Boost = boost,
+            LogSaves = logSaves,
             ContentDirectory = contentDirectory,
         };
     }

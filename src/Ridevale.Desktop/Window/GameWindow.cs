@@ -9,6 +9,7 @@ using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,7 +19,8 @@ namespace Ridevale.Desktop.Window;
 /// <summary>
 /// The game in a window: loads the content, opens the store, builds the city and runs it frame by frame
 /// until the window is closed (or the screenshot is taken), then pauses the game, which saves it, and
-/// closes the store. The engine runs its own fixed steps from each frame's real length.
+/// closes the store. The engine runs its own fixed steps from each frame's real length. When the player
+/// puts a backup back from the first-frame dialog, the city is built again on the restored store.
 /// </summary>
 public static class GameWindow
 {
@@ -26,6 +28,8 @@ public static class GameWindow
     public const int ExitCannotStart = 1;
     /// <summary>The drawn image disagreed with the game's camera, or the screenshot could not be saved.</summary>
     public const int ExitBadImage = 3;
+    /// <summary>The last save did not reach the disk: the progress of this session is not kept.</summary>
+    public const int ExitSaveFailed = 4;
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
@@ -58,30 +62,69 @@ public static class GameWindow
         }
 
         var storePath = DataFolder.StorePath(options.DataDirectory);
-        SqliteKeyValueStore store;
+        var store = new StoreHolder();
         try
         {
-            store = SqliteKeyValueStore.Open(storePath);
+            store.Current = SqliteKeyValueStore.Open(storePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.WriteLine($"Cannot open the store: {e.Message}");
             return ExitCannotStart;
         }
-        if (store.WasRecovered)
-            Log.Warning($"The store at {storePath} could not be read ({store.SetAsideReason}); it was kept as {store.SetAsidePath} and the game starts afresh.");
+        if (store.Current.WasRecovered)
+            Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
 
+        int exitCode;
         try
         {
-            return RunCity(options, content, store, sounds, output, errors);
+            exitCode = RunCity(options, content, store, sounds, output, errors);
         }
         finally
         {
-            store.Dispose();
+            store.Current?.Dispose();
         }
+        // Asked after the close's save has drained: a session whose last save failed must not look fine.
+        if (store.Current?.WriteError is { } failure)
+        {
+            errors.WriteLine($"Saving failed: {failure}. The progress of this session is not kept in {storePath}.");
+            if (exitCode == ExitOk)
+                exitCode = ExitSaveFailed;
+        }
+        return exitCode;
     }
 
-    private static int RunCity(WindowOptions options, GameContent content, SqliteKeyValueStore store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
+    private sealed class StoreHolder
+    {
+        public SqliteKeyValueStore? Current;
+    }
+
+    /// <summary>
+    /// Closes the store, puts the newest good backup in its place and opens it again; the store found
+    /// there is kept aside. On failure the old store is opened again and the player told.
+    /// </summary>
+    private static string RestoreBackup(StoreHolder store)
+    {
+        var path = store.Current!.FilePath;
+        store.Current.Dispose();
+        store.Current = null;
+        string message;
+        try
+        {
+            var (backup, kept) = StoreBackup.Restore(path, SystemClock.Instance.UtcNow);
+            message = kept is null ? $"Restored the backup {backup}." : $"Restored the backup {backup}; the store it replaced was kept as {kept}.";
+            Log.Info(message);
+        }
+        catch (IOException e)
+        {
+            message = $"The backup could not be restored: {e.Message}";
+            Log.Error(message);
+        }
+        store.Current = SqliteKeyValueStore.Open(path);
+        return message;
+    }
+
+    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
     {
         // TakeScreenshot writes into the folder that was current when the window opened, whatever path it is given.
         var screenshotFolder = Directory.GetCurrentDirectory();
@@ -91,13 +134,40 @@ public static class GameWindow
         // Escape belongs to the game (closing a panel), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
 
-        var session = CitySession.Start(content, store, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+        var audio = RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
+        var exitCode = ExitOk;
+        string? restoredMessage = null;
+        try
+        {
+            while (true)
+            {
+                var restore = false;
+                var session = CitySession.Start(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+                StoreFindings.Report(store.Current!, session.Game, () => restore = true);
+                if (session.Game.saveManager.brokenSavedGameKey is { } brokenKey)
+                    Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
+                if (restoredMessage is not null)
+                    session.Game.loadReport.Add(restoredMessage);
+                exitCode = RunSession(options, content, session, audio, screenshotFolder, () => restore, output, errors);
+                if (!restore)
+                    break;
+                restoredMessage = RestoreBackup(store);
+            }
+        }
+        finally
+        {
+            audio.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, RaylibAudioOutput audio, string screenshotFolder, Func<bool> restoreAsked,
+        TextWriter output, TextWriter errors)
+    {
         var application = session.Application;
         var game = session.Game;
-        if (game.saveManager.brokenSavedGameKey is { } brokenKey)
-            Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
-
-        var audio = RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
         if (SoundManager.Instance is { } sound)
         {
             sound.sfxSource.output = audio;
@@ -123,7 +193,7 @@ public static class GameWindow
             if (!renderer.ShaderIsValid)
                 Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
 
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !restoreAsked())
             {
                 // Focus is judged only once the window has had it: a window manager may hand it over a
                 // few frames after the window opens, and that is no pause.
@@ -181,12 +251,11 @@ public static class GameWindow
         finally
         {
             // Closing is the last pause: it saves the totals and the play time, also when drawing failed.
-            if (!paused)
+            // A restore skips it: the store is about to be set aside for the backup.
+            if (!paused && !restoreAsked())
                 application.SetPaused(true);
             ui.Unload();
             renderer.Dispose();
-            audio.Dispose();
-            CloseWindow();
         }
         return exitCode;
     }

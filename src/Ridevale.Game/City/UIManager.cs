@@ -21,6 +21,7 @@ public sealed class UIManager : Behaviour
     public Rewards.UIGuideTouchScreen uiGuideTouchScreen = null!;
     public Rewards.UIGuideTipDialog uiGuideTipDialog = null!;
     public Rewards.UISettingPanel uiSettingPanel = null!;
+    public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
 

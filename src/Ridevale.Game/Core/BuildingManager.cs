@@ -73,39 +73,47 @@ public sealed class BuildingManager : Behaviour
             return;
         }
 
-        coinManager.SubtractTotalCoin(data.GetBasePrice());
-        gameManager.heartManager.PlusTotalHeart(data.GetRewardHeart());
-        gameManager.diamondManager.PlusDiamond(data.GetRewardDiamond());
-        uiManager.uiNotifyBuyBuilding.SetData(data);
+        // The price, the rewards and the building reach the disk together or not at all.
+        using (saveManager.BeginWrite())
+        {
+            coinManager.SubtractTotalCoin(data.GetBasePrice());
+            gameManager.heartManager.PlusTotalHeart(data.GetRewardHeart());
+            gameManager.diamondManager.PlusDiamond(data.GetRewardDiamond());
+            uiManager.uiNotifyBuyBuilding.SetData(data);
 
-        listActiveBuilding.Add(building);
-        building.UnlockBuilding();
-        saveManager.UpdateBuildingData(data);
+            listActiveBuilding.Add(building);
+            building.UnlockBuilding();
+            saveManager.UpdateBuildingData(data);
+            saveManager.SaveTotals();
+        }
         gameManager.UpdateLastBuildingSprite();
         UpdateTotalProductionPerSec();
         SetActiveNotUnlockElement(buildingId, true);
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
     }
 
-    /// <summary>The caller has subtracted the coins already.</summary>
+    /// <summary>The caller has subtracted the coins already; the level is saved with the total paid.</summary>
     public void UpgradeCarLevel(int buildingId)
     {
         var building = GetBuilding(buildingId);
         if (building is null)
             return;
         building.UpgradeCarLevel();
-        saveManager.UpdateBuildingData(building.buildingData);
+        saveManager.UpdateBuildingData(building.buildingData, withTotals: true);
         UpdateTotalProductionPerSec();
     }
 
-    /// <summary>The caller has subtracted the cash already and checked the level is below the top.</summary>
+    /// <summary>
+    /// The caller has subtracted the cash already and checked the level is below the top; the level is
+    /// saved with the total paid.
+    /// </summary>
     public void UpgradeBuildingLevel(int buildingId)
     {
         var building = GetBuilding(buildingId);
         if (building is null)
             return;
         building.UpgradeBuildingLevel();
-        saveManager.UpdateBuildingData(building.buildingData);
+        saveManager.UpdateBuildingData(building.buildingData, withTotals: true);
         UpdateTotalProductionPerSec();
     }
 

@@ -141,8 +141,13 @@ public sealed class CarManager : Behaviour
         SpawnCar(indexCarType, 1.0f, false);
         listUnlockCarAmount[indexCarType]++;
 
+        // The car and the coins paid for it reach the disk together.
         var key = AmountKey(listCarPrefab[indexCarType].carId);
-        settings.SetInt(key, settings.GetInt(key, GetIndexFromId(0)) + 1);
+        using (settings.Batch())
+        {
+            settings.SetInt(key, settings.GetInt(key, GetIndexFromId(0)) + 1);
+            gameManager.saveManager.SaveTotals();
+        }
 
         UpdateTotalCar();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();

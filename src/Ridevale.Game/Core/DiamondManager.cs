@@ -19,11 +19,12 @@ public sealed class DiamondManager : Behaviour
         RefreshTotalDiamondUI();
     }
 
+    /// <summary>Saved at once, with the other totals, so a reward never lands without what it came with.</summary>
     public void PlusDiamond(BigInt num)
     {
         totalDiamond += num;
         RefreshTotalDiamondUI();
-        SaveGame();
+        gameManager.saveManager.SaveTotals();
     }
 
     /// <summary>Does not check the total: the shop makes sure the player can pay first.</summary>
@@ -31,7 +32,7 @@ public sealed class DiamondManager : Behaviour
     {
         totalDiamond -= num;
         RefreshTotalDiamondUI();
-        SaveGame();
+        gameManager.saveManager.SaveTotals();
     }
 
     public void RefreshTotalDiamondUI() => uiHeaderBar.UpdateTotalDiamondUI(totalDiamond);

@@ -105,9 +105,11 @@ public sealed class GameManager : Behaviour
             EnterApplication();
     }
 
+    /// <summary>A pause is the last chance before the process may be stopped: the save must reach the disk.</summary>
     public void ExitApplication()
     {
         saveManager.SaveGame();
+        saveManager.WaitForDisk();
     }
 
     public void EnterApplication()

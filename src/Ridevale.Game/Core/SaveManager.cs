@@ -8,8 +8,10 @@ using Ridevale.Platform.Storage;
 namespace Ridevale.Game.Core;
 
 /// <summary>
-/// The saved building records and the autosave. Building records are written at every change; the
-/// totals and the play time stamp at every autosave (10 s of fixed-step time) and at every pause.
+/// The saved building records and the autosave. Building records are written at every change, in the
+/// same transaction as the totals paid for the change; the totals and the play time stamp at every
+/// autosave (10 s of fixed-step time) and at every pause. Watches the store for failed writes and
+/// tells the player, once when saving fails and at each autosave while it goes on failing.
 /// </summary>
 public sealed class SaveManager : Behaviour
 {
@@ -33,7 +35,21 @@ public sealed class SaveManager : Behaviour
     /// </summary>
     public string? brokenSavedGameKey { get; private set; }
 
+    /// <summary>How long a pause waits for the writes to reach the disk before it says so.</summary>
+    public static readonly TimeSpan pauseWriteTimeout = TimeSpan.FromSeconds(2);
+
+    public const string savingWorksAgainText = "Saving works again.";
+
+    /// <summary>Why the last writes failed as the player was last told; null while saving works.</summary>
+    public string? saveFailure { get; private set; }
+
     private IKeyValueStore settings => application.Services.Settings;
+
+    /// <summary>The toast shown while saving fails.</summary>
+    public static string SavingFailedText(string reason) => $"Saving failed: {reason}. Trying again.";
+
+    /// <summary>Everything written until the scope ends is one transaction: a purchase with its price.</summary>
+    public IDisposable BeginWrite() => settings.Batch();
 
     /// <summary>Reads the saved records; called once at start-up, before any building is created.</summary>
     public void LoadSavedGameData()
@@ -74,8 +90,16 @@ public sealed class SaveManager : Behaviour
         return null;
     }
 
-    public void UpdateBuildingData(BuildingData buildingData) =>
-        UpdateBuildingData(buildingData.id, buildingData.carLevel, buildingData.buildingLevel, buildingData.isUnlock);
+    /// <param name="withTotals">Also the coin, cash and diamond totals, in the same transaction.</param>
+    public void UpdateBuildingData(BuildingData buildingData, bool withTotals = false)
+    {
+        using (BeginWrite())
+        {
+            UpdateBuildingData(buildingData.id, buildingData.carLevel, buildingData.buildingLevel, buildingData.isUnlock);
+            if (withTotals)
+                SaveTotals();
+        }
+    }
 
     /// <summary>Overwrites the building's record, or appends one, and stores the saved game at once.</summary>
     public void UpdateBuildingData(int id, int carLevel, int buildingLevel, bool isUnlock)
@@ -95,13 +119,63 @@ public sealed class SaveManager : Behaviour
             settings.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(gameData));
     }
 
-    /// <summary>Saves the totals and the play time stamp; the building records are always current already.</summary>
+    /// <summary>The coin, cash and diamond totals as they are now; a purchase calls it inside its write.</summary>
+    public void SaveTotals()
+    {
+        using (BeginWrite())
+        {
+            coinManager.SaveGame();
+            heartManager.SaveGame();
+            diamondManager.SaveGame();
+        }
+    }
+
+    /// <summary>
+    /// Saves the totals and the play time stamp; the building records are always current already. Also
+    /// the retry of whatever failed before: the store writes it again with this.
+    /// </summary>
     public void SaveGame()
     {
-        coinManager.SaveGame();
-        heartManager.SaveGame();
-        diamondManager.SaveGame();
+        SaveTotals();
         saveCount++;
+        if (settings.WriteError is { } reason)
+            TellSaveFailed(reason);
+    }
+
+    /// <summary>
+    /// For a pause or a close: waits until what was saved is on the disk, at most
+    /// <see cref="pauseWriteTimeout"/>; false (and logged) when the disk did not keep up.
+    /// </summary>
+    public bool WaitForDisk()
+    {
+        var done = settings.Flush(pauseWriteTimeout);
+        if (!done)
+            Log.Warning($"Saving did not finish within {pauseWriteTimeout.TotalSeconds:0} s; it goes on in the background.");
+        CheckWrites();
+        return done;
+    }
+
+    // The writer thread reports a failure a moment after the write; reading it costs nothing.
+    protected override void Update() => CheckWrites();
+
+    private void CheckWrites()
+    {
+        var reason = settings.WriteError;
+        if (reason == saveFailure)
+            return;
+        if (reason is null)
+        {
+            saveFailure = null;
+            Rewards.ToastUIScript.Instance?.ShowToast(savingWorksAgainText);
+            return;
+        }
+        TellSaveFailed(reason);
+    }
+
+    private void TellSaveFailed(string reason)
+    {
+        saveFailure = reason;
+        Rewards.ToastUIScript.Instance?.ShowToast(SavingFailedText(reason));
     }
 
     protected override void FixedUpdate()

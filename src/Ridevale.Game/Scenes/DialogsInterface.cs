@@ -30,6 +30,7 @@ public static class DialogsInterface
     private const int worldEffectsOrder = -10;
     private const int screenEffectsOrder = 80;
     private const int rewardShowsOrder = 90;
+    private const int storeReportOrder = 95;
     private const int toastOrder = 100;
 
     public static void Build(Scene scene, GameManager gameManager)
@@ -40,7 +41,34 @@ public static class DialogsInterface
         BuildTipDialog(scene, ui);
         BuildSettings(scene, ui);
         BuildGuideBanner(scene);
+        BuildStoreReport(scene, gameManager);
         gameManager.effectManager = BuildEffects(scene, ui);
+    }
+
+    /// <summary>The start-up findings about the saved game, over everything but the toast.</summary>
+    private static void BuildStoreReport(Scene scene, GameManager gameManager)
+    {
+        var ui = gameManager.uiManager;
+        var canvas = scene.CreateCanvas("StoreReportUI", CanvasRenderMode.ScreenSpace, takesTouches: true);
+        canvas.sortingOrder = storeReportOrder;
+        var shell = PopupShell.Create(scene, canvas.transform, "UIStoreReportDialog", new Vector2(960f, 1240f), UIStoreReportDialog.titleText, withCloseButton: false);
+        var content = Label(scene, shell.body, "Content", "", 38f, ink, bold: false, TextAlignment.Left);
+        content.gameObject.Rect().Stretch(left: 10f, top: 0f, right: 10f, bottom: 300f);
+        var restore = PillButton(scene, shell.body, "BtnRestore", UIStoreReportDialog.restoreText, ColorPalette.colorButtonOrange,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 124f));
+        var ok = PillButton(scene, shell.body, "BtnOk", UIStoreReportDialog.okText, ColorPalette.colorButtonGreen,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(440f, 124f));
+        shell.popup.btnClose = ok;
+
+        var dialog = canvas.gameObject.AddComponent<UIStoreReportDialog>();
+        dialog.gameManager = gameManager;
+        dialog.goDialog = shell.root;
+        dialog.popup = shell.popup;
+        dialog.txtContent = content;
+        dialog.btnOk = ok;
+        dialog.btnRestore = restore;
+        ui.uiStoreReportDialog = dialog;
+        shell.root.SetActive(false);
     }
 
     /// <summary>A dark pill near the bottom centre, on a canvas of its own over everything, that takes no touches.</summary>

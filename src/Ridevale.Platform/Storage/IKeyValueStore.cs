@@ -2,8 +2,9 @@ namespace Ridevale.Platform.Storage;
 
 /// <summary>
 /// The persistent key-value store of stored settings: strings and 32-bit integers in one key space.
-/// A key holds one kind at a time; asking for the other kind gives the default. Every write is
-/// durable when it returns. Main thread only.
+/// A key holds one kind at a time; asking for the other kind gives the default. Reads see every write
+/// at once; a write reaches the disk soon after it is made (see <see cref="Flush"/>), and the writes of
+/// one <see cref="Batch"/> reach it together or not at all. Main thread only.
 /// </summary>
 public interface IKeyValueStore
 {
@@ -18,4 +19,23 @@ public interface IKeyValueStore
     void SetInt(string key, int value);
 
     void DeleteKey(string key);
+
+    /// <summary>
+    /// Holds every write made until the returned scope is disposed, then commits them as one
+    /// transaction. Batches nest: only the outermost one commits.
+    /// </summary>
+    IDisposable Batch();
+
+    /// <summary>
+    /// Why the latest writes have not reached the disk (a read-only file, a full disk), or null when
+    /// every write so far has or is on its way. What failed is written again with the next write.
+    /// </summary>
+    string? WriteError { get; }
+
+    /// <summary>
+    /// Waits until every write made so far is on the disk or has failed, folds the journal into the
+    /// file and refreshes the backup; for a pause and a close. False when that took longer than
+    /// <paramref name="timeout"/>: the writes carry on in the background.
+    /// </summary>
+    bool Flush(TimeSpan timeout);
 }

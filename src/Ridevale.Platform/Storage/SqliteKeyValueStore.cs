@@ -1,16 +1,39 @@
 using System.Globalization;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
 
 namespace Ridevale.Platform.Storage;
 
+/// <summary>What a <see cref="SqliteKeyValueStore"/> does besides storing; the defaults suit the game.</summary>
+public sealed record SqliteStoreOptions
+{
+    /// <summary>
+    /// The shortest time between two backups made after writes; a <see cref="SqliteKeyValueStore.Flush"/>
+    /// backs up whatever the interval. <see cref="Timeout.InfiniteTimeSpan"/> backs up only at a flush.
+    /// </summary>
+    public TimeSpan BackupInterval { get; init; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Whether the store keeps backups beside its file at all.</summary>
+    public bool Backups { get; init; } = true;
+
+    /// <summary>
+    /// Runs on the writer thread inside every transaction just before it commits; what it throws fails
+    /// the transaction as a disk error would. For tests and benchmarks of slow and full disks.
+    /// </summary>
+    public Action? BeforeCommit { get; init; }
+}
+
 /// <summary>
-/// The stored settings in one SQLite file. Reads come from a cache loaded at open; every write is
-/// its own committed transaction in WAL mode with synchronous=NORMAL, so a write that returned
-/// survives the process being killed, and a power cut can lose only the last moments, never the
-/// whole file. A file that is not a readable store is moved aside, never overwritten (see
-/// <see cref="Open"/>). Main thread only, and one open store per file: each caches what it read.
+/// The stored settings in one SQLite file. Reads come from a cache loaded at open, which every write
+/// updates at once; the write itself is handed to a writer thread that commits the transactions in
+/// order (WAL mode, synchronous=NORMAL), so the frame never waits for the disk. A transaction that
+/// committed survives the process being killed, and a power cut can lose only the last moments, never
+/// the whole file. A transaction that fails is written again, with the values of the moment, as part
+/// of the next one, and <see cref="WriteError"/> says why until that succeeds. A file that is not a
+/// readable store is moved aside, never overwritten (see <see cref="Open"/>). Main thread only, and one
+/// open store per file: each caches what it read.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -21,6 +44,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // background ones never catch up; bounds the WAL to about 16 MB.
     private const int BackstopCheckpointPages = 4000;
 
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -32,7 +56,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     // What sits beside a SQLite file and belongs to it; moved together so an old journal is never
     // replayed into the fresh store.
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+    internal static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+
+    /// <summary>How long <see cref="Dispose"/> waits for the writer before it gives up on what is queued.</summary>
+    public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand setIntCommand;
@@ -45,10 +72,33 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter deleteKey;
     private readonly Dictionary<string, StoredValue> values;
     private readonly WalCheckpointer? checkpointer;
+    private readonly WriteBatcher batcher;
+    private readonly SqliteStoreOptions options;
+
+    // Shared with the writer thread, under the gate.
+    private readonly object gate = new();
+    private readonly Queue<WriterJob> jobs = new();
+    private readonly HashSet<string> failedKeys = new(StringComparer.Ordinal);
+    private readonly Thread writer;
+    private bool stopping;
+    private volatile string? writeError;
+    private long queuedTransactions;
+    private long durableTransactions;
+    private long failedTransactions;
+
+    private volatile bool backupsHeld;
+    private static int instances;
+
+    // Writer thread only.
+    private readonly Stopwatch sinceBackup = Stopwatch.StartNew();
+    private bool changedSinceBackup;
     private bool disposed;
 
     /// <summary>The full path of the store file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Where the backups of this store are kept: the newest here, the one before beside it.</summary>
+    public string BackupPath => StoreBackup.NewestPath(FilePath);
 
     /// <summary>
     /// Where an unreadable file found at <see cref="FilePath"/> was kept when this store was opened,
@@ -61,11 +111,55 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     public bool WasRecovered => SetAsidePath is not null;
 
-    private SqliteKeyValueStore(string filePath, string? setAsidePath, string? setAsideReason)
+    /// <summary>The file was there but empty (0 bytes): whatever it held is gone, though nothing was set aside.</summary>
+    public bool WasEmpty { get; private init; }
+
+    /// <summary>A store file was there and was read: the game continues from it.</summary>
+    public bool Continued { get; private init; }
+
+    /// <summary>Why the file cannot be written, found out at open; null when a test write succeeded.</summary>
+    public string? CannotWriteReason { get; }
+
+    public string? WriteError => writeError;
+
+    /// <summary>
+    /// No backups are made this session, because the ones there hold progress the start could not
+    /// read (the store was set aside or empty): they wait for the player to put one back.
+    /// </summary>
+    public bool BackupsHeld => backupsHeld;
+
+    /// <summary>The names of the writer and checkpoint threads, as the system lists them while the store is open.</summary>
+    public IReadOnlyList<string> BackgroundThreadNames { get; }
+
+    /// <summary>Transactions handed to the writer so far (a batch is one).</summary>
+    public long QueuedTransactions => Interlocked.Read(ref queuedTransactions);
+
+    /// <summary>
+    /// The number of the last transaction committed; they commit in order, so while
+    /// <see cref="WriteError"/> is null everything up to it is on the disk.
+    /// </summary>
+    public long DurableTransactions => Interlocked.Read(ref durableTransactions);
+
+    /// <summary>Transactions that failed and were left to be written again.</summary>
+    public long FailedTransactions => Interlocked.Read(ref failedTransactions);
+
+    /// <summary>
+    /// Raised on the main thread just before a transaction is handed to the writer, with its number and
+    /// the keys it writes; a save log for the tools that check what a kill leaves behind. Before, so a
+    /// kill can never leave on the disk a transaction the log has not shown.
+    /// </summary>
+    public event Action<long, IReadOnlyList<string>>? TransactionQueued;
+
+    private SqliteKeyValueStore(string filePath, string? setAsidePath, string? setAsideReason, SqliteStoreOptions options)
     {
         FilePath = filePath;
         SetAsidePath = setAsidePath;
         SetAsideReason = setAsideReason;
+        this.options = options;
+        batcher = new WriteBatcher(Hand);
+        // Short enough for the system's 15-character thread names, and told apart per store.
+        var instance = Interlocked.Increment(ref instances).ToString(CultureInfo.InvariantCulture);
+        BackgroundThreadNames = ["StoreWrite " + instance, "StoreCkpt " + instance];
 
         var connectionString = ConnectionString(filePath, SqliteOpenMode.ReadWriteCreate);
         connection = new SqliteConnection(connectionString);
@@ -85,15 +179,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 CreateSchema();
 
             values = Load();
+            CannotWriteReason = ProbeWrite();
+            if (CannotWriteReason is not null)
+            {
+                writeError = CannotWriteReason;
+                Log.Error($"Settings store '{filePath}' cannot be written: {CannotWriteReason}. Nothing will be saved until that is fixed.");
+            }
 
             (setIntCommand, setIntKey, setIntValue) = Prepare(UpsertSql, 0);
             (setStringCommand, setStringKey, setStringValue) = Prepare(UpsertSql, "");
             (deleteCommand, deleteKey, _) = Prepare("DELETE FROM settings WHERE key = $key", null);
 
-            if (wal)
+            if (wal && CannotWriteReason is null)
             {
                 Execute($"PRAGMA wal_autocheckpoint={BackstopCheckpointPages}");
-                checkpointer = new WalCheckpointer(connectionString, filePath);
+                checkpointer = new WalCheckpointer(connectionString, filePath, BackgroundThreadNames[1]);
             }
         }
         catch
@@ -102,6 +202,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             connection.Dispose();
             throw;
         }
+        // From here on the connection belongs to the writer thread.
+        writer = new Thread(RunWriter) { IsBackground = true, Name = BackgroundThreadNames[0] };
+        writer.Start();
     }
 
     /// <summary>
@@ -110,13 +213,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// another program's database, or written by a newer build — is renamed to
     /// "&lt;name&gt;.broken-&lt;UTC yyyyMMdd-HHmmss&gt;" (with its -wal/-shm/-journal), an error is logged,
     /// and a fresh store is opened in its place; <see cref="SetAsidePath"/> then says where it went.
+    /// A file that can be read but not written opens with <see cref="CannotWriteReason"/> set.
     /// </summary>
     /// <param name="now">The moment used for the set-aside name; the current UTC time when null.</param>
     /// <exception cref="IOException">
     /// The file could not be opened for a reason other than its content (locked, permissions, a
     /// folder in its place), or an unreadable file could not be moved aside. The file is left as it was.
     /// </exception>
-    public static SqliteKeyValueStore Open(string path, DateTimeOffset? now = null)
+    public static SqliteKeyValueStore Open(string path, DateTimeOffset? now = null, SqliteStoreOptions? options = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var fullPath = Path.GetFullPath(path);
@@ -124,21 +228,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         string? setAsidePath = null;
         string? reason = null;
+        var existed = File.Exists(fullPath);
+        var wasEmpty = existed && new FileInfo(fullPath).Length == 0;
         try
         {
-            if (File.Exists(fullPath))
+            if (existed && !wasEmpty)
                 reason = FindProblem(fullPath)?.TrimEnd('.');
             if (reason is not null)
             {
-                setAsidePath = MoveAside(fullPath, now?.UtcDateTime ?? SystemClock.Instance.UtcNow, reason);
+                setAsidePath = MoveAside(fullPath, now?.UtcDateTime ?? SystemClock.Instance.UtcNow, reason, "broken");
                 Log.Error($"Settings store '{fullPath}' could not be read: {reason}. It was kept as '{setAsidePath}' and a new, empty store was started in its place.");
             }
-            return new SqliteKeyValueStore(fullPath, setAsidePath, reason);
+            var store = new SqliteKeyValueStore(fullPath, setAsidePath, reason, options ?? new SqliteStoreOptions())
+            {
+                WasEmpty = wasEmpty,
+                Continued = existed && !wasEmpty && reason is null,
+            };
+            // The backups hold the progress that was lost: a fresh game's copies must not push them out.
+            store.backupsHeld = (setAsidePath is not null || wasEmpty) && File.Exists(StoreBackup.NewestPath(fullPath));
+            return store;
         }
         catch (SqliteException e)
         {
             var kept = setAsidePath is null ? "" : $" The unreadable file found there was kept as '{setAsidePath}'.";
-            throw new IOException($"Could not open the settings store '{fullPath}': {e.Message}{kept}", e);
+            throw new IOException($"Could not open the settings store '{fullPath}': {Describe(e)}.{kept}", e);
         }
     }
 
@@ -168,15 +281,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
         StoredText.Check(value, nameof(value));
-        // The cache mirrors the file, so an unchanged value needs no write at all.
+        // The cache mirrors what the file will hold, so an unchanged value needs no write at all.
         if (values.TryGetValue(key, out var stored) && stored.IsString(value))
             return;
-        setStringKey.Value = key;
-        setStringValue.Value = value;
-        setStringCommand.ExecuteNonQuery();
-        // Only after the commit: a failed write must not show up in reads.
-        values[key] = StoredValue.OfString(value);
-        Committed();
+        var written = StoredValue.OfString(value);
+        values[key] = written;
+        batcher.Wrote(key, written);
     }
 
     public void SetInt(string key, int value)
@@ -185,37 +295,313 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         StoredText.Check(key, nameof(key));
         if (values.TryGetValue(key, out var stored) && stored.IsInt(value))
             return;
-        setIntKey.Value = key;
-        setIntValue.Value = value;
-        setIntCommand.ExecuteNonQuery();
-        values[key] = StoredValue.OfInt(value);
-        Committed();
+        var written = StoredValue.OfInt(value);
+        values[key] = written;
+        batcher.Wrote(key, written);
     }
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.ContainsKey(key))
+        if (!values.Remove(key))
             return;
-        deleteKey.Value = key;
-        deleteCommand.ExecuteNonQuery();
-        values.Remove(key);
-        Committed();
+        batcher.Wrote(key, null);
     }
 
-    /// <summary>Closes the file (checkpointing the WAL into it). Later calls on the store throw.</summary>
+    public IDisposable Batch()
+    {
+        ThrowIfDisposed();
+        return batcher.Begin();
+    }
+
+    public bool Flush(TimeSpan timeout)
+    {
+        ThrowIfDisposed();
+        var job = new WriterJob(0, null) { Done = new ManualResetEventSlim(false), Backup = options.Backups };
+        lock (gate)
+        {
+            // Whatever failed before is tried once more before the flush.
+            if (failedKeys.Count > 0)
+                EnqueueLocked([], out _);
+            jobs.Enqueue(job);
+            Monitor.Pulse(gate);
+        }
+        var done = job.Done.Wait(timeout);
+        if (done)
+            job.Done.Dispose();
+        return done;
+    }
+
+    /// <summary>
+    /// Lets the writer finish what is queued (at most <see cref="CloseTimeout"/>), then closes the file,
+    /// checkpointing the WAL into it. Later calls on the store throw.
+    /// </summary>
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.Pulse(gate);
+        }
+        if (!writer.Join(CloseTimeout))
+        {
+            // The writer owns the connection until it stops; a close cannot wait for a disk that hangs.
+            Log.Error($"Settings store '{FilePath}': the writes queued at close did not finish within {CloseTimeout.TotalSeconds:0} s; the last {QueuedTransactions - DurableTransactions} may be lost.");
+            return;
+        }
         // The checkpoint connection goes first so closing the main one, the last, folds the WAL in.
         checkpointer?.Dispose();
         setIntCommand.Dispose();
         setStringCommand.Dispose();
         deleteCommand.Dispose();
         connection.Dispose();
+    }
+
+    // Main thread: the writes of one transaction, with whatever failed before, go to the writer.
+    private void Hand(IReadOnlyList<StoreWrite> writes)
+    {
+        lock (gate)
+        {
+            if (writes.Count == 0 && failedKeys.Count == 0)
+                return;
+        }
+        if (TransactionQueued is { } queued)
+        {
+            // Only this thread hands transactions over, so the next number is known before it is taken.
+            var keys = new List<string>(writes.Count);
+            foreach (var write in writes)
+                keys.Add(write.Key);
+            lock (gate)
+                keys.AddRange(failedKeys.Where(k => !keys.Contains(k)));
+            queued(Interlocked.Read(ref queuedTransactions) + 1, keys);
+        }
+        lock (gate)
+            EnqueueLocked(writes, out _);
+    }
+
+    private void EnqueueLocked(IReadOnlyList<StoreWrite> writes, out long number)
+    {
+        StoreWrite[] all;
+        if (failedKeys.Count == 0)
+        {
+            all = writes as StoreWrite[] ?? [.. writes];
+        }
+        else
+        {
+            // The values of now, not those that failed: the cache holds what the file should.
+            var merged = new List<StoreWrite>(writes);
+            foreach (var key in failedKeys)
+            {
+                if (merged.Exists(w => string.Equals(w.Key, key, StringComparison.Ordinal)))
+                    continue;
+                merged.Add(new StoreWrite(key, values.TryGetValue(key, out var v) ? v : null));
+            }
+            failedKeys.Clear();
+            all = [.. merged];
+        }
+        number = ++queuedTransactions;
+        jobs.Enqueue(new WriterJob(number, all));
+        Monitor.Pulse(gate);
+    }
+
+    private void RunWriter()
+    {
+        var backlog = new List<StoreWrite>();
+        while (true)
+        {
+            WriterJob job;
+            long number;
+            lock (gate)
+            {
+                while (jobs.Count == 0 && !stopping)
+                    Monitor.Wait(gate);
+                if (jobs.Count == 0)
+                    return;
+                job = jobs.Dequeue();
+                number = job.Number;
+                // A disk slower than the game's saves leaves a backlog: commit it as one transaction.
+                // Each queued one is whole inside it, and later values of a key replace earlier ones.
+                if (job.Writes is { } first && jobs.Count > 0 && jobs.Peek().Writes is not null)
+                {
+                    backlog.Clear();
+                    Merge(backlog, first);
+                    while (jobs.Count > 0 && jobs.Peek().Writes is { } next)
+                    {
+                        Merge(backlog, next);
+                        number = jobs.Dequeue().Number;
+                    }
+                    job = new WriterJob(number, [.. backlog]);
+                }
+            }
+            if (job.Writes is { } writes)
+                CommitOnWriter(number, writes);
+            else
+                FlushOnWriter(job);
+        }
+    }
+
+    private static void Merge(List<StoreWrite> into, StoreWrite[] writes)
+    {
+        foreach (var write in writes)
+        {
+            var at = into.FindIndex(w => string.Equals(w.Key, write.Key, StringComparison.Ordinal));
+            if (at >= 0)
+                into[at] = write;
+            else
+                into.Add(write);
+        }
+    }
+
+    private void CommitOnWriter(long number, StoreWrite[] writes)
+    {
+        try
+        {
+            using (var transaction = connection.BeginTransaction(deferred: false))
+            {
+                foreach (var write in writes)
+                    Apply(transaction, write);
+                options.BeforeCommit?.Invoke();
+                transaction.Commit();
+            }
+            changedSinceBackup = true;
+            checkpointer?.Committed();
+            // Before the commit is counted, so whoever waits for it finds the copy made too.
+            if (options.Backups && options.BackupInterval != Timeout.InfiniteTimeSpan && sinceBackup.Elapsed >= options.BackupInterval)
+                BackUp();
+            lock (gate)
+            {
+                durableTransactions = number;
+                if (failedKeys.Count == 0 && writeError is not null)
+                {
+                    writeError = null;
+                    Log.Info($"Settings store '{FilePath}': saving works again.");
+                }
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            var reason = e is SqliteException sqlite ? Describe(sqlite) : e.Message.TrimEnd('.');
+            lock (gate)
+            {
+                foreach (var write in writes)
+                    failedKeys.Add(write.Key);
+                failedTransactions++;
+                if (writeError != reason)
+                    Log.Error($"Settings store '{FilePath}': a write failed ({reason}); it will be written again with the next one.");
+                writeError = reason;
+            }
+        }
+    }
+
+    private void Apply(SqliteTransaction transaction, StoreWrite write)
+    {
+        SqliteCommand command;
+        if (write.Value is not { } value)
+        {
+            deleteKey.Value = write.Key;
+            command = deleteCommand;
+        }
+        else if (value.Kind == StoredKind.Int)
+        {
+            setIntKey.Value = write.Key;
+            setIntValue.Value = value.Int;
+            command = setIntCommand;
+        }
+        else
+        {
+            setStringKey.Value = write.Key;
+            setStringValue.Value = value.String;
+            command = setStringCommand;
+        }
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private void FlushOnWriter(WriterJob job)
+    {
+        try
+        {
+            if (writeError is null)
+            {
+                // A passive checkpoint is enough: the file is complete once no reader holds the WAL.
+                using var checkpoint = connection.CreateCommand();
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                checkpoint.ExecuteNonQuery();
+                if (job.Backup && changedSinceBackup)
+                    BackUp();
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"Settings store '{FilePath}': the checkpoint at a pause failed ({Describe(e)}); the WAL keeps the writes.");
+        }
+        finally
+        {
+            job.Done!.Set();
+        }
+    }
+
+    private void BackUp()
+    {
+        if (backupsHeld)
+            return;
+        sinceBackup.Restart();
+        changedSinceBackup = false;
+        StoreBackup.Make(connection, FilePath);
+    }
+
+    /// <summary>A reason the player can read for a failed SQLite call.</summary>
+    internal static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    {
+        8 => "the store file is read-only",
+        13 => "the disk is full",
+        14 => "the store file or its folder cannot be opened for writing",
+        10 => "the disk reported an error",
+        23 => "the system refused access to the store file",
+        _ => e.Message.TrimEnd('.'),
+    };
+
+    // A real write of what is already there: SQLite opens a file it may not write read-only without a
+    // word, and a folder where the journal cannot be made shows only at the first commit.
+    private string? ProbeWrite()
+    {
+        try
+        {
+            using var transaction = connection.BeginTransaction(deferred: false);
+            using (var probe = connection.CreateCommand())
+            {
+                probe.Transaction = transaction;
+                probe.CommandText = "PRAGMA user_version = " + StoreVersion.ToString(CultureInfo.InvariantCulture);
+                probe.ExecuteNonQuery();
+            }
+            options.BeforeCommit?.Invoke();
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            return Describe(e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.TrimEnd('.');
+        }
+    }
+
+    private sealed class WriterJob(long number, StoreWrite[]? writes)
+    {
+        public long Number { get; } = number;
+
+        /// <summary>The transaction's writes; null for a flush.</summary>
+        public StoreWrite[]? Writes { get; } = writes;
+
+        public ManualResetEventSlim? Done { get; init; }
+
+        public bool Backup { get; init; }
     }
 
     // Pooling off: a pooled handle would keep the file open after Dispose, and a set-aside or a
@@ -228,7 +614,49 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// database, which becomes a new store). Reads only: a file we reject is left byte-for-byte.
     /// Errors that are not about the content (locks, permissions) propagate.
     /// </summary>
-    private static string? FindProblem(string path)
+    internal static string? FindProblem(string path)
+    {
+        try
+        {
+            return FindProblemReadOnly(path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteReadOnly && File.Exists(path + "-journal"))
+        {
+            return FindProblemOfCopy(path);
+        }
+    }
+
+    // A rollback journal left by a crash must be played back before the file can be read, which a
+    // read-only probe cannot do: play it back on a copy, so the file itself stays as it was.
+    private static string? FindProblemOfCopy(string path)
+    {
+        var copy = Directory.CreateTempSubdirectory("ridevale-probe-");
+        try
+        {
+            var copyPath = Path.Combine(copy.FullName, "store.db");
+            File.Copy(path, copyPath);
+            File.Copy(path + "-journal", copyPath + "-journal");
+            using (var probe = new SqliteConnection(ConnectionString(copyPath, SqliteOpenMode.ReadWrite)))
+            {
+                try
+                {
+                    probe.Open();
+                    ScalarOn(probe, "PRAGMA user_version");
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+                {
+                    return e.Message;
+                }
+            }
+            return FindProblemReadOnly(copyPath);
+        }
+        finally
+        {
+            copy.Delete(recursive: true);
+        }
+    }
+
+    private static string? FindProblemReadOnly(string path)
     {
         using var probe = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
         try
@@ -267,9 +695,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>Renames the file and its companions out of the way; never overwrites anything.</summary>
-    private static string MoveAside(string path, DateTime utcNow, string reason)
+    internal static string MoveAside(string path, DateTime utcNow, string reason, string label)
     {
-        var stem = $"{path}.broken-{utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var stem = $"{path}.{label}-{utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         var target = stem;
         for (var n = 2; Taken(target); n++)
             target = $"{stem}-{n}";
@@ -388,8 +816,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             rows.Add(read(reader));
         return rows;
     }
-
-    private void Committed() => checkpointer?.Committed();
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 }

@@ -20,12 +20,12 @@ internal sealed class WalCheckpointer : IDisposable
     private readonly string filePath;
     private readonly AutoResetEvent requested = new(false);
     private readonly Thread thread;
-    private long commits; // written by the main thread only
+    private long commits; // written by the store's writer thread only
     private long commitsAtLastRequest;
     private volatile bool stopping;
     private bool warned;
 
-    public WalCheckpointer(string connectionString, string filePath)
+    public WalCheckpointer(string connectionString, string filePath, string threadName)
     {
         this.filePath = filePath;
         connection = new SqliteConnection(connectionString);
@@ -41,11 +41,11 @@ internal sealed class WalCheckpointer : IDisposable
             connection.Dispose();
             throw;
         }
-        thread = new Thread(Run) { IsBackground = true, Name = "Settings store checkpoint", Priority = ThreadPriority.BelowNormal };
+        thread = new Thread(Run) { IsBackground = true, Name = threadName, Priority = ThreadPriority.BelowNormal };
         thread.Start();
     }
 
-    /// <summary>Called by the writer after each commit; asks for a checkpoint now and then.</summary>
+    /// <summary>Called by the writer thread after each commit; asks for a checkpoint now and then.</summary>
     public void Committed()
     {
         var count = commits + 1;

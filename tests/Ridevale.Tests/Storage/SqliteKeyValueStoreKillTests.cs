@@ -4,8 +4,9 @@ using Ridevale.Platform.Storage;
 namespace Ridevale.Tests.Storage;
 
 /// <summary>
-/// A write that returned must survive the process being killed outright. The writer is a separate
-/// process using the real store; it acknowledges each round on stdout only after the writes return.
+/// A write the store reported committed must survive the process being killed outright. The writer is
+/// a separate process using the real store; it acknowledges each round on stdout only once the store
+/// says the round's writes are committed.
 /// </summary>
 public sealed class SqliteKeyValueStoreKillTests : IDisposable
 {
@@ -17,7 +18,7 @@ public sealed class SqliteKeyValueStoreKillTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public async Task Writes_that_returned_survive_sigkill()
+    public async Task Committed_writes_survive_sigkill()
     {
         var path = folder.File("settings.db");
         using var timeout = new CancellationTokenSource(Deadline);

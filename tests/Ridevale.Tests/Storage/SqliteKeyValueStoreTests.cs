@@ -96,8 +96,12 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         store.SetInt("cash", 0);
         var firstGeneration = WalGeneration(path);
 
+        // Each its own commit, as a game's saves are: a backlog would be merged into one.
         for (var i = 1; i <= 1_200; i++)
+        {
             store.SetInt("cash", i);
+            WaitForCommit(store);
+        }
         var restarted = false;
         for (var probe = 1; probe <= 250 && !restarted; probe++)
         {
@@ -118,10 +122,20 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using var store = SqliteKeyValueStore.Open(path);
 
         for (var i = 0; i < 20_000; i++)
+        {
             store.SetInt("cash", i + 1);
+            WaitForCommit(store);
+        }
 
         Assert.InRange(new FileInfo(path + "-wal").Length, 1, 24L << 20);
         Assert.Equal(20_000, store.GetInt("cash"));
+    }
+
+    private static void WaitForCommit(SqliteKeyValueStore store)
+    {
+        var spin = new SpinWait();
+        while (store.DurableTransactions < store.QueuedTransactions)
+            spin.SpinOnce();
     }
 
     /// <summary>The WAL header's checkpoint sequence and salts, which change each time it starts over.</summary>
@@ -214,7 +228,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
+    internal static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;

@@ -83,8 +83,6 @@ public static class GameWindow
 
     private static int RunCity(WindowOptions options, GameContent content, SqliteKeyValueStore store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
     {
-        // TakeScreenshot writes into the folder that was current when the window opened, whatever path it is given.
-        var screenshotFolder = Directory.GetCurrentDirectory();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, title);
@@ -170,7 +168,7 @@ public static class GameWindow
                     exitCode = ExitBadImage;
                 if (options.ScreenshotPath is { } path && frames >= options.Frames)
                 {
-                    if (!SaveScreenshot(path, screenshotFolder, errors))
+                    if (!SaveScreenshot(path, errors))
                         exitCode = ExitBadImage;
                     else
                         output.WriteLine($"Saved {Path.GetFullPath(path)} after {frames} frames.");
@@ -222,22 +220,25 @@ public static class GameWindow
         return false;
     }
 
-    private static bool SaveScreenshot(string path, string screenshotFolder, TextWriter errors)
+    // TakeScreenshot writes into the working folder whatever path it is given, so the picture is read
+    // back and exported beside its target instead.
+    private static bool SaveScreenshot(string path, TextWriter errors)
     {
-        var name = $"ridevale-screenshot-{Environment.ProcessId}.png";
-        var written = Path.Combine(screenshotFolder, name);
-        TakeScreenshot(name);
-        try
+        var problem = ScreenshotFile.Save(path, temporary =>
         {
-            var target = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Move(written, target, overwrite: true);
+            var image = LoadImageFromScreen();
+            try
+            {
+                return ExportImage(image, temporary);
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        });
+        if (problem is null)
             return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot save the screenshot to {path}: {e.Message}");
-            return false;
-        }
+        errors.WriteLine(problem);
+        return false;
     }
 }

@@ -288,10 +288,10 @@ public static class ContentLoader
         {
             var building = buildings[i];
             var digits = GameLimits.TopProductionDigits(building, prices);
-            if (digits >= GameLimits.MaxAmountDigits)
+            if (digits >= GameLimits.MaxProductionDigits)
                 throw new ContentException(BuildingsFile, $"entry {i} (\"{FieldReader.Shorten(building.buildingName)}\")",
                     $"carBoostRate {Show(building.carBoostRate)} grows the production to about {digits:F0} digits by manager level {GameLimits.MaxCarLevel(building)}, " +
-                    $"where the price still stays affordable; an amount has at most {GameLimits.MaxAmountDigits} digits");
+                    $"where the price still stays affordable; a production has at most {GameLimits.MaxProductionDigits} digits");
         }
     }
 

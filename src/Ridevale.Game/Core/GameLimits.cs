@@ -17,6 +17,15 @@ public static class GameLimits
     /// </summary>
     public const int MaxAmountDigits = 1000;
 
+    /// <summary>
+    /// The most digits one production may have: a week of 1-second cycles adds under 6 digits to it, so a
+    /// total earned from it stays well within <see cref="MaxAmountDigits"/>.
+    /// </summary>
+    public const int MaxProductionDigits = MaxAmountDigits - 50;
+
+    /// <summary>The largest total: <see cref="MaxAmountDigits"/> nines.</summary>
+    public static readonly BigInt MaxAmount = new(System.Numerics.BigInteger.Pow(10, MaxAmountDigits) - 1);
+
     /// <summary>The longest amount the content may write, in digits: a tenth of what a total may hold.</summary>
     public const int MaxContentAmountDigits = MaxAmountDigits / 10;
 

@@ -109,7 +109,7 @@ public static class StoredAmount
     /// The amount stored under the key, or the default text when absent. An amount no game can hold (not
     /// a number, below zero, longer than <see cref="GameLimits.MaxAmountDigits"/> digits) or one stored as
     /// another kind than text is corrected: a whole number or a real is taken for what it says, a value
-    /// below zero becomes 0, anything else the default. The stored value is kept first
+    /// below zero becomes 0, a longer one the largest amount, anything else the default. The stored value is kept first
     /// (<see cref="StoredValueCheck.Keep"/>) and the player is told through <paramref name="report"/>.
     /// </summary>
     /// <param name="what">The total as the player reads it, e.g. "The coin total".</param>
@@ -127,7 +127,9 @@ public static class StoredAmount
                 var text = store.GetString(key);
                 // The length goes first: parsing a digit string of megabytes takes seconds.
                 if (text.Length > GameLimits.MaxAmountDigits + 1)
-                    (used, why) = (fallback, $"a number of {text.Length} digits, more than a game can reach");
+                    (used, why) = text.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0
+                        ? (GameLimits.MaxAmount, $"a number of {text.Length} digits, more than a game can reach")
+                        : (fallback, "not an amount");
                 else if (!BigInt.TryParse(text, out var value))
                     (used, why) = (fallback, "not an amount");
                 else if (value.Sign < 0)
@@ -151,7 +153,8 @@ public static class StoredAmount
         var shown = StoredValueCheck.Show(store, key);
         var keptKey = StoredValueCheck.Keep(store, key, clock);
         store.SetString(key, used.ToString());
-        var message = $"{what} was stored as {shown}, {why}; {BigNumber.ConvertBigNumberWithSuffixes(used)} is used and the stored value is kept under \"{keptKey}\".";
+        var usedText = used == GameLimits.MaxAmount ? $"the largest amount a game holds ({GameLimits.MaxAmountDigits} nines)" : BigNumber.ConvertBigNumberWithSuffixes(used);
+        var message = $"{what} was stored as {shown}, {why}; {usedText} is used and the stored value is kept under \"{keptKey}\".";
         Log.Error(message);
         report?.Add(message);
         return used;

@@ -88,7 +88,7 @@ public sealed class BrokenContentTests
                 Building(r, 9)["carBoostRate"] = 1.1;
                 Building(r, 9)["carUpgradeFactor"] = 1.05;
             },
-            "entry 9 (\"Gas Station\")", "carBoostRate 1.1 grows the production", "at most 1000 digits"),
+            "entry 9 (\"Gas Station\")", "carBoostRate 1.1 grows the production", "a production has at most 950 digits"),
         ["buildings: a price of ten million digits"] = Edit(Buildings, r => Building(r, 3)["basePrice"] = new string('9', 10_000_000),
             "entry 3 (\"Coffee House\")", "basePrice has 10000000 characters", "at most 100 digits"),
         ["buildings: a count of a million digits"] = new(Buildings, copy =>

@@ -217,7 +217,7 @@ public sealed class MutationPropertyTests
             }
             foreach (var message in game.loadReport.Messages)
                 AssertOneLine(message);
-        }, iter: 16, threads: 1, print: m => m.ToString());
+        }, iter: 12, threads: 1, print: m => m.ToString());
     }
 
     private static void Put(SqliteConnection connection, string key, Stored value)

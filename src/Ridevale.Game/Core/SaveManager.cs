@@ -63,13 +63,14 @@ public sealed class SaveManager : Behaviour
         }
         catch (JsonException e)
         {
-            // The next building change would overwrite the text: keep it under a key of its own first.
-            brokenSavedGameKey = KeyGame.SAVE_GAME_KEY + "_BROKEN_" + application.Services.WallClock.UnixSeconds();
-            settings.SetString(brokenSavedGameKey, json);
+            // Kept under a key of its own, of whatever kind another program stored it as, before the empty
+            // saved game takes its place, so the next start does not find the same fault again.
+            brokenSavedGameKey = StoredValueCheck.Keep(settings, KeyGame.SAVE_GAME_KEY, application.Services.WallClock);
             Log.Error($"The saved game under \"{KeyGame.SAVE_GAME_KEY}\" cannot be read ({e.Message}); " +
                 $"it is kept under \"{brokenSavedGameKey}\" and the game starts without building records.");
-            report?.Add($"The saved buildings could not be read; the city starts without them and the saved text is kept under \"{brokenSavedGameKey}\".");
+            report?.Add($"The saved buildings could not be read; the city starts without them and the saved game is kept under \"{brokenSavedGameKey}\".");
             gameData = new GameData();
+            SaveGameData();
         }
     }
 

@@ -122,6 +122,12 @@ public sealed class UnreachableSavedValueTests
         ["coins as an SQLite real"] = new(_ => { }, "INSERT INTO settings (key, value) VALUES ('TOTAL_COIN_KEY', 2500.75)", Coins, "2500.75",
             city => Assert.Equal(2500, city.Game.coinManager.totalCoin),
             "The coin total was stored as 2500.75, a real number instead of text; 2.50a is used"),
+        ["the saved game as an SQLite integer"] = new(_ => { }, "INSERT INTO settings (key, value) VALUES ('SAVE_GAME_KEY', 7)", KeyGame.SAVE_GAME_KEY, 7,
+            city => Assert.Empty(city.Buildings.listActiveBuilding),
+            "The saved buildings could not be read"),
+        ["the saved game cut short"] = new(s => s.SetString(KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[{\"id\":0,"), null, KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[{\"id\":0,",
+            city => Assert.Empty(city.Buildings.listActiveBuilding),
+            "The saved buildings could not be read; the city starts without them"),
         ["cash as an SQLite blob"] = new(_ => { }, "INSERT INTO settings (key, value) VALUES ('TOTAL_HEART_KEY', x'00FF')", Cash, "x'00FF'",
             city => Assert.Equal(50, city.Game.heartManager.totalHeart),
             "The cash total was stored as x'00FF', not an amount; 50 is used"),
@@ -193,16 +199,6 @@ public sealed class UnreachableSavedValueTests
             }
         }
         Assert.DoesNotContain("_BROKEN_", string.Join(" ", Keys(path)));
-    }
-
-    [Fact]
-    public void AnUnreadableSavedGameIsReported()
-    {
-        var store = new InMemoryKeyValueStore();
-        store.SetString(KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[{\"id\":0,");
-        using var city = new TestCity(store, realContent);
-        var report = Assert.Single(city.Game.loadReport.Messages);
-        Assert.Contains($"kept under \"{KeyGame.SAVE_GAME_KEY}{stamp}\"", report);
     }
 
     private static void Execute(string path, string sql)

@@ -34,6 +34,11 @@ public static class Program
             Console.Error.WriteLine(usage);
             return SimulateCommand.ExitBadArguments;
         }
+        if (WindowOptions.NoDisplayReason(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return SimulateCommand.ExitBadArguments;
+        }
         return GameWindow.Run(options, Console.Out, Console.Error);
     }
 }

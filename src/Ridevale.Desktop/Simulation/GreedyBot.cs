@@ -9,8 +9,11 @@ namespace Ridevale.Desktop.Simulation;
 /// </summary>
 public sealed class GreedyBot(GameManager game)
 {
-    // A price that never rises (a zero price in the content) would keep one frame buying forever.
-    private const int maxPurchasesPerFrame = 10_000;
+    /// <summary>
+    /// A price that never rises (a zero price in the content) would keep one frame buying forever; a frame
+    /// that reaches this many purchases shows one.
+    /// </summary>
+    public const int MaxPurchasesPerFrame = 10_000;
 
     /// <summary>Purchases done since the start, by kind.</summary>
     public int Unlocks { get; private set; }
@@ -22,7 +25,7 @@ public sealed class GreedyBot(GameManager game)
     /// <param name="onUnlock">Told the id of each building unlocked.</param>
     public void Act(Action<int>? onUnlock = null)
     {
-        for (var n = 0; n < maxPurchasesPerFrame; n++)
+        for (var n = 0; n < MaxPurchasesPerFrame; n++)
         {
             var cash = BuyWithCash();
             if (cash == PurchaseResult.Blocked)

@@ -18,6 +18,12 @@ public sealed record SimulationOptions
 {
     public const string StoreFileName = "ridevale.db";
 
+    /// <summary>
+    /// The longest run, a week of game time: a designer's curve check spans hours or days of play, and
+    /// a week already takes many minutes of real time.
+    /// </summary>
+    public const double MaxMinutes = 7 * 24 * 60;
+
     public const string Usage =
         """
         Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--log-saves]
@@ -25,7 +31,8 @@ public sealed record SimulationOptions
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
 
-          --minutes M     game time to run, in minutes (a positive number, fractions allowed)
+          --minutes M     game time to run, in minutes (a positive number, fractions allowed, at
+                          most 10080, a week)
           --bot KIND      none (default): nobody buys; greedy: after every frame buy the cheapest
                           affordable thing (next building, manager upgrade, car; building upgrades
                           with cash)
@@ -103,6 +110,11 @@ public sealed record SimulationOptions
                         error = $"--minutes needs a positive number of minutes, not \"{text}\".";
                         return null;
                     }
+                    if (m > MaxMinutes)
+                    {
+                        error = $"--minutes is at most {MaxMinutes.ToString(CultureInfo.InvariantCulture)} (a week of game time), not \"{text}\".";
+                        return null;
+                    }
                     minutes = m;
                     break;
                 case "--bot":
@@ -134,6 +146,11 @@ public sealed record SimulationOptions
                 case "--content":
                     if (!TryValue(args, ref i, out var content, out error))
                         return null;
+                    if (string.IsNullOrWhiteSpace(content))
+                    {
+                        error = "--content needs a folder, not an empty text.";
+                        return null;
+                    }
                     contentDirectory = content;
                     break;
                 default:

@@ -126,8 +126,6 @@ public static class GameWindow
 
     private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
     {
-        // TakeScreenshot writes into the folder that was current when the window opened, whatever path it is given.
-        var screenshotFolder = Directory.GetCurrentDirectory();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, title);
@@ -148,7 +146,7 @@ public static class GameWindow
                     Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
                 if (restoredMessage is not null)
                     session.Game.loadReport.Add(restoredMessage);
-                exitCode = RunSession(options, content, session, audio, screenshotFolder, () => restore, output, errors);
+                exitCode = RunSession(options, content, session, audio, () => restore, output, errors);
                 if (!restore)
                     break;
                 restoredMessage = RestoreBackup(store);
@@ -163,7 +161,7 @@ public static class GameWindow
     }
 
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
-    private static int RunSession(WindowOptions options, GameContent content, CitySession session, RaylibAudioOutput audio, string screenshotFolder, Func<bool> restoreAsked,
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, RaylibAudioOutput audio, Func<bool> restoreAsked,
         TextWriter output, TextWriter errors)
     {
         var application = session.Application;
@@ -240,7 +238,7 @@ public static class GameWindow
                     exitCode = ExitBadImage;
                 if (options.ScreenshotPath is { } path && frames >= options.Frames)
                 {
-                    if (!SaveScreenshot(path, screenshotFolder, errors))
+                    if (!SaveScreenshot(path, errors))
                         exitCode = ExitBadImage;
                     else
                         output.WriteLine($"Saved {Path.GetFullPath(path)} after {frames} frames.");
@@ -291,22 +289,25 @@ public static class GameWindow
         return false;
     }
 
-    private static bool SaveScreenshot(string path, string screenshotFolder, TextWriter errors)
+    // TakeScreenshot writes into the working folder whatever path it is given, so the picture is read
+    // back and exported beside its target instead.
+    private static bool SaveScreenshot(string path, TextWriter errors)
     {
-        var name = $"ridevale-screenshot-{Environment.ProcessId}.png";
-        var written = Path.Combine(screenshotFolder, name);
-        TakeScreenshot(name);
-        try
+        var problem = ScreenshotFile.Save(path, temporary =>
         {
-            var target = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Move(written, target, overwrite: true);
+            var image = LoadImageFromScreen();
+            try
+            {
+                return ExportImage(image, temporary);
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        });
+        if (problem is null)
             return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot save the screenshot to {path}: {e.Message}");
-            return false;
-        }
+        errors.WriteLine(problem);
+        return false;
     }
 }

@@ -44,10 +44,21 @@ public sealed record WindowOptions
                 case "--data-dir":
                     if (!TryValue(args, ref i, out dataDir, out error))
                         return null;
+                    // An empty folder would quietly mean the user's data folder: the store the player plays on.
+                    if (string.IsNullOrWhiteSpace(dataDir))
+                    {
+                        error = "--data-dir needs a folder, not an empty text.";
+                        return null;
+                    }
                     break;
                 case "--screenshot":
                     if (!TryValue(args, ref i, out screenshot, out error))
                         return null;
+                    if (string.IsNullOrWhiteSpace(screenshot))
+                    {
+                        error = "--screenshot needs a file name, not an empty text.";
+                        return null;
+                    }
                     break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var text, out error))
@@ -75,6 +86,19 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0 };
+    }
+
+    /// <summary>
+    /// Why no window can open here, or null when one can: with neither an X nor a Wayland display, the
+    /// windowing library crashes the process instead of failing.
+    /// </summary>
+    public static string? NoDisplayReason(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return null;
+        if (!string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY")))
+            return null;
+        return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set; start the game from a desktop session, or under xvfb-run for a screenshot";
     }
 
     private static bool TryValue(IReadOnlyList<string> args, ref int i, out string value, out string? error)

@@ -34,13 +34,13 @@ public sealed class UIHeaderBar : Behaviour
     public Tween? tweenDiamond;
 
     public void UpdateTotalCoinUI(BigInt num) =>
-        Count(num, txtTotalCoin, ref tweenCoin, () => currentPrefixCoin, v => currentPrefixCoin = v, s => currentSuffixCoin = s);
+        Count(num, txtTotalCoin, ref tweenCoin, () => currentPrefixCoin, v => currentPrefixCoin = v, () => currentSuffixCoin, s => currentSuffixCoin = s);
 
     public void UpdateTotalHeartUI(BigInt num) =>
-        Count(num, txtTotalHeart, ref tweenHeart, () => currentPrefixHeart, v => currentPrefixHeart = v, s => currentSuffixHeart = s);
+        Count(num, txtTotalHeart, ref tweenHeart, () => currentPrefixHeart, v => currentPrefixHeart = v, () => currentSuffixHeart, s => currentSuffixHeart = s);
 
     public void UpdateTotalDiamondUI(BigInt num) =>
-        Count(num, txtTotalDiamond, ref tweenDiamond, () => currentPrefixDiamond, v => currentPrefixDiamond = v, s => currentSuffixDiamond = s);
+        Count(num, txtTotalDiamond, ref tweenDiamond, () => currentPrefixDiamond, v => currentPrefixDiamond = v, () => currentSuffixDiamond, s => currentSuffixDiamond = s);
 
     /// <summary>Shows or hides the three "+" buttons that open the shop.</summary>
     public void ShowShopButtons(bool show)
@@ -57,28 +57,59 @@ public sealed class UIHeaderBar : Behaviour
     public void UpdateHeartEarnPerSecFloatUI(float num) =>
         txtEarnHeartPerSec.text = num.ToString("F2", CultureInfo.InvariantCulture) + "/sec";
 
-    private void Count(BigInt num, Text label, ref Tween? handle, Func<float> getPrefix, Action<float> setPrefix, Action<string> setSuffix)
+    private void Count(BigInt num, Text label, ref Tween? handle, Func<float> getPrefix, Action<float> setPrefix,
+        Func<string> getSuffix, Action<string> setSuffix)
     {
         if (handle is { } running && running.IsPlaying())
             running.Kill();
         handle = null;
 
         BigNumber.GetPrefixAndSuffix(num, out var prefix, out var suffix);
-        setSuffix(suffix);
-        // The format is chosen once from the new suffix, so a count from 999 to 1 000 reads 999.00a ... 1.00a.
-        var format = suffix.Length == 0 ? "F0" : "F2";
-        handle = application.Tweens.To(getPrefix, setPrefix, prefix, countDuration)
+        // The count runs in the larger of the two suffixes and each step is shown in its own, so no step
+        // reads more than the totals (counting 999 to 1 000 in the new suffix read 999.00a, a thousand
+        // times too much) and none jumps: 2.10b counts down through 999.99a to 1.50a.
+        var fromGroup = BigNumber.GetSuffixGroup(getSuffix());
+        var toGroup = BigNumber.GetSuffixGroup(suffix);
+        var countGroup = Math.Max(fromGroup, toGroup);
+        setPrefix(Rescale(getPrefix(), fromGroup, countGroup));
+        setSuffix(BigNumber.GetSuffixOfGroup(countGroup));
+        handle = application.Tweens.To(getPrefix, setPrefix, Rescale(prefix, toGroup, countGroup), countDuration)
             .SetEase(Ease.OutCubic)
-            .OnUpdate(() => ShowCount(label, getPrefix(), format, suffix));
+            .OnUpdate(() => ShowCount(label, getPrefix(), countGroup))
+            .OnComplete(() =>
+            {
+                // The exact number part, free of the float steps that brought it there.
+                setPrefix(prefix);
+                setSuffix(suffix);
+                ShowCount(label, prefix, toGroup);
+            });
     }
 
-    /// <summary>Writes the number and suffix into the label without making a string each step.</summary>
-    private static void ShowCount(Text label, float prefix, string format, string suffix)
+    /// <summary>A number part of one suffix in the units of a larger one: 999 is 0.999 of "a".</summary>
+    private static float Rescale(float prefix, int fromGroup, int toGroup) =>
+        fromGroup == toGroup ? prefix : (float)(prefix / Math.Pow(1000.0, toGroup - fromGroup));
+
+    /// <summary>
+    /// Writes the number, in the suffix it reads best in, into the label without making a string. Two
+    /// decimals are cut, never rounded, as everywhere amounts are shown, so 0.999a reads 999, not 1.00a.
+    /// </summary>
+    private static void ShowCount(Text label, float prefix, int group)
     {
-        Span<char> chars = stackalloc char[64];
-        if (!prefix.TryFormat(chars, out var written, format, CultureInfo.InvariantCulture) || written + suffix.Length > chars.Length)
+        double value = prefix;
+        while (group > 0 && Math.Abs(value) < 1.0 - 1e-5)
         {
-            label.text = prefix.ToString(format, CultureInfo.InvariantCulture) + suffix;
+            value *= 1000.0;
+            group--;
+        }
+        var suffix = BigNumber.GetSuffixOfGroup(group);
+        var format = group == 0 ? "F0" : "F2";
+        // A float of hundredths is a hair below them (2.1f is 2.0999999): the small addend keeps them whole.
+        var scale = group == 0 ? 1.0 : 100.0;
+        var shown = Math.Sign(value) * Math.Floor(Math.Abs(value) * scale + 1e-3) / scale;
+        Span<char> chars = stackalloc char[64];
+        if (!shown.TryFormat(chars, out var written, format, CultureInfo.InvariantCulture) || written + suffix.Length > chars.Length)
+        {
+            label.text = shown.ToString(format, CultureInfo.InvariantCulture) + suffix;
             return;
         }
         suffix.AsSpan().CopyTo(chars[written..]);

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Ridevale.Game.Core;
 
 namespace Ridevale.Game.Content;
 
@@ -71,6 +73,7 @@ public static class ContentLoader
     {
         var buildings = ReadFile(directory, BuildingsFile, ReadBuildings);
         var (prices, cars) = ReadFile(directory, CarsFile, root => ReadCars(root, buildings.Count));
+        CheckTopProduction(buildings, prices);
         var quests = ReadFile(directory, QuestsFile, root => ReadQuests(root, buildings.Count, prices.listCarUnlockPrice.Count + 1));
         var city = ReadFile(directory, CityFile, root => ReadCity(root, buildings));
         var routes = ReadFile(directory, RouteLoader.RoutesFile, root => RouteLoader.Read(root, city, cars));
@@ -82,7 +85,7 @@ public static class ContentLoader
         string text;
         try
         {
-            text = File.ReadAllText(Path.Combine(directory, file));
+            text = Decode(file, File.ReadAllBytes(Path.Combine(directory, file)));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -106,6 +109,25 @@ public static class ContentLoader
         }
         using (document)
             return read(document.RootElement);
+    }
+
+    private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // A lenient decoder would turn a stray Latin-1 byte into a replacement character inside a name.
+    private static string Decode(string file, byte[] bytes)
+    {
+        var start = bytes.AsSpan().StartsWith("\xEF\xBB\xBF"u8) ? 3 : 0;
+        try
+        {
+            return strictUtf8.GetString(bytes, start, bytes.Length - start);
+        }
+        catch (DecoderFallbackException e)
+        {
+            var offset = start + Math.Max(0, e.Index);
+            var line = 1 + bytes.AsSpan(0, Math.Min(offset, bytes.Length)).Count((byte)'\n');
+            var value = offset < bytes.Length ? $" (byte 0x{bytes[offset]:X2})" : "";
+            throw new ContentException(file, null, $"is not valid UTF-8 at line {line}, byte {offset}{value}: save it as UTF-8", e);
+        }
     }
 
     // The parser's message ends with its own position suffix, which the problem already states.
@@ -179,8 +201,13 @@ public static class ContentLoader
             throw r.Fault("collectInterval", $"must be at least 1 second, found {config.collectInterval}");
         CheckRate(r, "carBoostRate", config.carBoostRate, BoostPowerChunk);
         CheckRate(r, "carUpgradeFactor", config.carUpgradeFactor, PricePowerChunk);
-        CheckAmount(r, "basePrice", config.basePrice);
-        CheckAmount(r, "baseProductionRate", config.baseProductionRate);
+        if (config.carBoostRate < 1f)
+            throw r.Fault("carBoostRate", $"must be at least 1 (a manager never lowers production), found {Show(config.carBoostRate)}");
+        if (config.carUpgradeFactor < GameLimits.MinCarUpgradeFactor)
+            throw r.Fault("carUpgradeFactor", $"must be at least {Show(GameLimits.MinCarUpgradeFactor)}, found {Show(config.carUpgradeFactor)}: " +
+                "the manager price counts its factor in hundredths, so a smaller one never raises it");
+        CheckPrice(r, "basePrice", config.basePrice);
+        CheckPrice(r, "baseProductionRate", config.baseProductionRate);
         CheckReward(r, "rewardDiamond", config.rewardDiamond);
         CheckReward(r, "rewardHeart", config.rewardHeart);
         CheckReward(r, "rewardQuest", config.rewardQuest);
@@ -188,15 +215,25 @@ public static class ContentLoader
         var boosts = config.listBuildingBoostRate;
         if (boosts.Count == 0)
             throw r.Fault("listBuildingBoostRate", "is empty: a building needs at least one level");
+        // The production multiplies these in single precision, then takes the whole part.
+        var product = 1f;
         for (var i = 0; i < boosts.Count; i++)
+        {
             if (boosts[i] < 1)
                 throw r.Fault($"listBuildingBoostRate[{i}]", $"must be at least 1 (a level never lowers production), found {boosts[i]}");
+            product *= boosts[i];
+            if (!float.IsFinite(product))
+                throw r.Fault($"listBuildingBoostRate[{i}]", $"({boosts[i]}) makes the product of the levels' multipliers overflow single precision at level {i + 1}");
+        }
         var prices = config.listBuildingUpgradePrice;
         if (prices.Count < boosts.Count)
             throw r.Fault("listBuildingUpgradePrice",
                 $"has {prices.Count} prices for {boosts.Count} levels: every level in listBuildingBoostRate needs a price");
         for (var i = 0; i < prices.Count; i++)
-            CheckAmount(r, $"listBuildingUpgradePrice[{i}]", prices[i]);
+            CheckPrice(r, $"listBuildingUpgradePrice[{i}]", prices[i]);
+        for (var i = 1; i < prices.Count; i++)
+            if (!(BigInteger.Parse(prices[i], CultureInfo.InvariantCulture) > BigInteger.Parse(prices[i - 1], CultureInfo.InvariantCulture)))
+                throw r.Fault($"listBuildingUpgradePrice[{i}]", $"({FieldReader.Shorten(prices[i])}) must be above the price before it ({FieldReader.Shorten(prices[i - 1])}): prices grow with level");
         return config;
     }
 
@@ -220,8 +257,43 @@ public static class ContentLoader
 
     private static void CheckAmount(FieldReader r, string name, string text)
     {
+        if (AmountProblem(text) is { } problem)
+            throw r.Fault(name, problem);
+    }
+
+    /// <summary>An amount the game pays or earns: zero would make it free or worthless.</summary>
+    private static void CheckPrice(FieldReader r, string name, string text)
+    {
+        CheckAmount(r, name, text);
+        if (IsZero(text))
+            throw r.Fault(name, "must be above 0, found \"0\"");
+    }
+
+    // The length goes first: parsing a digit string of megabytes takes minutes.
+    private static string? AmountProblem(string text)
+    {
+        if (text.Length > GameLimits.MaxContentAmountDigits)
+            return $"has {text.Length} characters; an amount has at most {GameLimits.MaxContentAmountDigits} digits";
         if (!IsDigits(text))
-            throw r.Fault(name, $"must be an amount of decimal digits only, found \"{FieldReader.Shorten(text)}\"");
+            return $"must be an amount of decimal digits only, found \"{FieldReader.Shorten(text)}\"";
+        return null;
+    }
+
+    private static bool IsZero(string digits) => digits.AsSpan().IndexOfAnyExcept('0') < 0;
+
+    // With the whole fleet and a manager at the last level anyone could pay for, the production must still
+    // fit what a total may hold.
+    private static void CheckTopProduction(List<BuildingDataConfig> buildings, CarDataConfig prices)
+    {
+        for (var i = 0; i < buildings.Count; i++)
+        {
+            var building = buildings[i];
+            var digits = GameLimits.TopProductionDigits(building, prices);
+            if (digits >= GameLimits.MaxProductionDigits)
+                throw new ContentException(BuildingsFile, $"entry {i} (\"{FieldReader.Shorten(building.buildingName)}\")",
+                    $"carBoostRate {Show(building.carBoostRate)} grows the production to about {digits:F0} digits by manager level {GameLimits.MaxCarLevel(building)}, " +
+                    $"where the price still stays affordable; a production has at most {GameLimits.MaxProductionDigits} digits");
+        }
     }
 
     private static void CheckReward(FieldReader r, string name, string? text)
@@ -243,9 +315,14 @@ public static class ContentLoader
         for (var i = 0; i < prices.listCarUnlockPrice.Count; i++)
         {
             var text = prices.listCarUnlockPrice[i];
-            if (!IsDigits(text))
-                throw new ContentException(CarsFile, $"listCarUnlockPrice entry {i}",
-                    $"the price must be an amount of decimal digits only, found \"{FieldReader.Shorten(text)}\"");
+            var where = $"listCarUnlockPrice entry {i}";
+            if (AmountProblem(text) is { } problem)
+                throw new ContentException(CarsFile, where, $"the price {problem}");
+            if (IsZero(text))
+                throw new ContentException(CarsFile, where, "the price must be above 0, found \"0\"");
+            if (i > 0 && !(BigInteger.Parse(text, CultureInfo.InvariantCulture) > BigInteger.Parse(prices.listCarUnlockPrice[i - 1], CultureInfo.InvariantCulture)))
+                throw new ContentException(CarsFile, where,
+                    $"the price {FieldReader.Shorten(text)} must be above the one before it ({FieldReader.Shorten(prices.listCarUnlockPrice[i - 1])}): each car costs more than the last");
         }
 
         var elements = r.Elements("cars");

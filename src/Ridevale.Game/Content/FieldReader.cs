@@ -141,8 +141,8 @@ internal sealed class FieldReader
         // "3.0" and "3e2" are refused too: a count or an id is written as a plain integer.
         var tooLarge = value.GetRawText().All(c => c is '-' or (>= '0' and <= '9'));
         throw where.Fault(tooLarge
-            ? $"{label} must be a whole number between {int.MinValue} and {int.MaxValue}, found {value.GetRawText()}"
-            : $"{label} must be a whole number, found {value.GetRawText()}");
+            ? $"{label} must be a whole number between {int.MinValue} and {int.MaxValue}, found {Shorten(value.GetRawText())}"
+            : $"{label} must be a whole number, found {Shorten(value.GetRawText())}");
     }
 
     public static float ReadFloat(Where where, JsonElement value, string label)
@@ -151,7 +151,7 @@ internal sealed class FieldReader
             throw where.Fault($"{label} must be a number, found {Describe(value)}");
         var result = (float)value.GetDouble();
         if (!float.IsFinite(result))
-            throw where.Fault($"{label} is too large for a single-precision number: {value.GetRawText()}");
+            throw where.Fault($"{label} is too large for a single-precision number: {Shorten(value.GetRawText())}");
         return result;
     }
 
@@ -195,7 +195,7 @@ internal sealed class FieldReader
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.String => $"the text \"{Shorten(value.GetString()!)}\"",
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.Number => $"the number {Shorten(value.GetRawText())}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Null => "null",
@@ -204,7 +204,18 @@ internal sealed class FieldReader
         _ => "nothing",
     };
 
-    public static string Shorten(string text) => text.Length <= 40 ? text : text[..37] + "...";
+    /// <summary>At most 40 characters, with line breaks and other control characters shown as "?", so a message stays one line.</summary>
+    public static string Shorten(string text)
+    {
+        var cut = text.Length <= 40 ? text : text[..37] + "...";
+        return cut.AsSpan().IndexOfAnyInRange('\0', '\x1F') < 0 && !cut.Contains('\x7F')
+            ? cut
+            : string.Create(cut.Length, cut, static (chars, source) =>
+            {
+                for (var i = 0; i < source.Length; i++)
+                    chars[i] = char.IsControl(source[i]) ? '?' : source[i];
+            });
+    }
 
     /// <summary>The known field a misspelt name most likely meant, if any is close enough.</summary>
     private static string? Closest(string name, IReadOnlyCollection<string> fields)

@@ -59,6 +59,23 @@ public static class BigNumber
     }
 
     /// <summary>
+    /// How many thousands a suffix stands for: 0 for "" (an amount shown whole), 1 for "a", 2 for "b", and
+    /// so on past the names, where the suffix is the group number itself.
+    /// </summary>
+    public static int GetSuffixGroup(string suffix)
+    {
+        if (suffix.Length == 0)
+            return 0;
+        var index = Array.IndexOf(Suffixes, suffix);
+        if (index < 0 && !int.TryParse(suffix, NumberStyles.None, CultureInfo.InvariantCulture, out index))
+            throw new ArgumentException($"\"{suffix}\" is not a suffix of an amount.", nameof(suffix));
+        return index + 1;
+    }
+
+    /// <summary>The suffix of a group count, the inverse of <see cref="GetSuffixGroup"/>: 0 is "", 1 is "a".</summary>
+    public static string GetSuffixOfGroup(int group) => group <= 0 ? "" : SuffixName(group - 1);
+
+    /// <summary>
     /// <paramref name="a"/> scaled by <paramref name="b"/>. Above <see cref="WholeFactorThreshold"/> the factor's
     /// whole part is used; otherwise b is taken in hundredths, (int)(b * 100) in single precision, and the
     /// product divided by 100 truncating toward zero: (100, 1.05f) is 104 because 1.05f * 100f is 104.99999f.

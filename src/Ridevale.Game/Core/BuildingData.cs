@@ -102,8 +102,15 @@ public sealed class BuildingData
         this.isUnlock = isUnlock;
     }
 
-    /// <summary>After the fleet changed. The next-level increment waits for the next level upgrade.</summary>
-    public void UpdateProductionRate() => productionRate = CalculateProductionRate(carLevel, buildingLevel);
+    /// <summary>
+    /// After the fleet changed. The next-level increment grows with the fleet too; left as it was, the
+    /// manager upgrade would show "+100" where it adds 150.
+    /// </summary>
+    public void UpdateProductionRate()
+    {
+        productionRate = CalculateProductionRate(carLevel, buildingLevel);
+        UpdateAmountCarProductionIncrement();
+    }
 
     /// <summary>Cash price of the next building level, or -1 at the top.</summary>
     public void UpdateBuildingUpgradePrice() =>

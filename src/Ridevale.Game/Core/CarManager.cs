@@ -4,6 +4,7 @@ using Ridevale.Game.City;
 using Ridevale.Game.Content;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Storage;
 
 namespace Ridevale.Game.Core;
@@ -60,9 +61,8 @@ public sealed class CarManager : Behaviour
             settings.SetInt(firstKey, 1);
 
         var remaining = new List<int>(listCarPrefab.Count);
-        for (var i = 0; i < listCarPrefab.Count; i++)
+        foreach (var count in ReadCounts())
         {
-            var count = settings.GetInt(AmountKey(GetIndexFromId(i)), 0);
             listUnlockCarAmount.Add(count);
             remaining.Add(count);
         }
@@ -85,6 +85,80 @@ public sealed class CarManager : Behaviour
         } while (spawned);
 
         CaculateListPrice();
+    }
+
+    /// <summary>
+    /// The stored count of each type, brought within what a game can own: none below zero, at most the
+    /// whole fleet together (the largest counts give way first), and at least the first car, which the
+    /// cash bubble needs. A corrected count is kept as it was, written back and reported.
+    /// </summary>
+    private int[] ReadCounts()
+    {
+        var types = listCarPrefab.Count;
+        var counts = new int[types];
+        var readable = new bool[types];
+        for (var i = 0; i < types; i++)
+        {
+            var key = AmountKey(GetIndexFromId(i));
+            switch (StoredValueCheck.KindOf(settings, key))
+            {
+                case StoredValueKind.Integer:
+                    counts[i] = settings.GetInt(key);
+                    readable[i] = true;
+                    break;
+                case StoredValueKind.Text:
+                    counts[i] = int.TryParse(settings.GetString(key), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+                    break;
+                case StoredValueKind.Other:
+                    counts[i] = double.TryParse(settings.GetOtherKindText(key), NumberStyles.Float, CultureInfo.InvariantCulture, out var real)
+                        && real is >= 0 and < int.MaxValue ? (int)real : 0;
+                    break;
+                default:
+                    readable[i] = true;
+                    break;
+            }
+        }
+
+        var stored = (int[])counts.Clone();
+        var most = GameLimits.MaxCarsOwned(carDataConfig);
+        var reason = "not a whole number";
+        for (var i = 0; i < types; i++)
+            counts[i] = Math.Clamp(counts[i], 0, most);
+        var total = counts.Sum();
+        if (total > most)
+            reason = $"more than the {most} cars a fleet can hold";
+        for (; total > most; total--)
+        {
+            var largest = 0;
+            for (var i = 1; i < types; i++)
+            {
+                if (counts[i] > counts[largest])
+                    largest = i;
+            }
+            counts[largest]--;
+        }
+        if (total == 0 && types > 0)
+        {
+            counts[GetIndexFromId(0)] = 1;
+            reason = "no car at all, and a game always owns its first";
+        }
+
+        var clock = application.Services.WallClock;
+        for (var i = 0; i < types; i++)
+        {
+            if (readable[i] && counts[i] == stored[i])
+                continue;
+            var key = AmountKey(GetIndexFromId(i));
+            var shown = StoredValueCheck.Show(settings, key);
+            var why = stored[i] < 0 ? "below zero" : reason;
+            var keptKey = StoredValueCheck.Keep(settings, key, clock);
+            settings.SetInt(key, counts[i]);
+            var message = $"The fleet of {listCarPrefab[i].config.carName} cars was stored as {shown}, {why}; " +
+                $"{counts[i]} {(counts[i] == 1 ? "is" : "are")} used and the stored count is kept under \"{keptKey}\".";
+            Log.Error(message);
+            gameManager.loadReport.Add(message);
+        }
+        return counts;
     }
 
     public void InitialUnlockRequirement()

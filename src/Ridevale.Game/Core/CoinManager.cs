@@ -19,7 +19,7 @@ public sealed class CoinManager : Behaviour
     {
         if (!settings.HasKey(KeyGame.TOTAL_COIN_KEY))
             settings.SetString(KeyGame.TOTAL_COIN_KEY, startCoins);
-        totalCoin = StoredAmount.Read(settings, KeyGame.TOTAL_COIN_KEY, startCoins, application.Services.WallClock);
+        totalCoin = StoredAmount.Read(settings, KeyGame.TOTAL_COIN_KEY, startCoins, application.Services.WallClock, "The coin total", gameManager?.loadReport);
         RefreshTotalCoinUI();
     }
 

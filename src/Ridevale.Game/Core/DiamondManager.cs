@@ -15,7 +15,7 @@ public sealed class DiamondManager : Behaviour
 
     protected override void Awake()
     {
-        totalDiamond = StoredAmount.Read(settings, KeyGame.TOTAL_DIAMOND_KEY, "0", application.Services.WallClock);
+        totalDiamond = StoredAmount.Read(settings, KeyGame.TOTAL_DIAMOND_KEY, "0", application.Services.WallClock, "The diamond total", gameManager?.loadReport);
         RefreshTotalDiamondUI();
     }
 

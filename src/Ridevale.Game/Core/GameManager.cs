@@ -48,7 +48,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        saveManager.LoadSavedGameData();
+        saveManager.LoadSavedGameData(content.Buildings, loadReport);
         carManager.InitialAllCarUnlocked();
         buildingManager.InitialAllBuilding();
         carManager.InitialUnlockRequirement();

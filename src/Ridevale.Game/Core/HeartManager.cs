@@ -33,7 +33,7 @@ public sealed class HeartManager : Behaviour
     {
         if (!settings.HasKey(KeyGame.TOTAL_HEART_KEY))
             settings.SetString(KeyGame.TOTAL_HEART_KEY, startCash);
-        totalHeart = StoredAmount.Read(settings, KeyGame.TOTAL_HEART_KEY, startCash, application.Services.WallClock);
+        totalHeart = StoredAmount.Read(settings, KeyGame.TOTAL_HEART_KEY, startCash, application.Services.WallClock, "The cash total", gameManager?.loadReport);
         RefreshTotalHeartUI();
     }
 

@@ -37,22 +37,126 @@ public static class PlayerPrefX
     }
 }
 
+/// <summary>The kind of value a key holds; another program may have stored one the game never writes.</summary>
+public enum StoredValueKind
+{
+    Absent,
+    Text,
+    Integer,
+    Other,
+}
+
+/// <summary>
+/// What the start-up does with a stored value it cannot use as it stands: the value as it was is copied
+/// under the key followed by "_BROKEN_" and the time, so nothing the player had is lost, and then the
+/// corrected value is written, so the next start does not find the same fault again.
+/// </summary>
+public static class StoredValueCheck
+{
+    // Neither default can be stored by the game: a key that answers both is not of that kind.
+    private const string probeA = "\u0001a", probeB = "\u0001b";
+
+    public static StoredValueKind KindOf(IKeyValueStore store, string key)
+    {
+        if (!store.HasKey(key))
+            return StoredValueKind.Absent;
+        if (store.GetString(key, probeA) != probeA || store.GetString(key, probeB) != probeB)
+            return StoredValueKind.Text;
+        if (store.GetInt(key, int.MinValue) != int.MinValue || store.GetInt(key, int.MaxValue) != int.MaxValue)
+            return StoredValueKind.Integer;
+        return StoredValueKind.Other;
+    }
+
+    /// <summary>The stored value as a player or a log would read it, at most 40 characters.</summary>
+    public static string Show(IKeyValueStore store, string key) => Shorten(KindOf(store, key) switch
+    {
+        StoredValueKind.Text => "\"" + store.GetString(key) + "\"",
+        StoredValueKind.Integer => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
+        StoredValueKind.Other => store.GetOtherKindText(key) ?? "a value of another kind",
+        _ => "nothing",
+    });
+
+    /// <summary>Copies the value under the key, of whatever kind, to a key of its own; returns that key.</summary>
+    public static string Keep(IKeyValueStore store, string key, IClock clock)
+    {
+        var keptKey = key + "_BROKEN_" + clock.UnixSeconds().ToString(CultureInfo.InvariantCulture);
+        switch (KindOf(store, key))
+        {
+            case StoredValueKind.Text:
+                store.SetString(keptKey, store.GetString(key));
+                break;
+            case StoredValueKind.Integer:
+                store.SetInt(keptKey, store.GetInt(key));
+                break;
+            case StoredValueKind.Other:
+                store.SetString(keptKey, store.GetOtherKindText(key) ?? "");
+                break;
+        }
+        return keptKey;
+    }
+
+    private static string Shorten(string text)
+    {
+        var cut = text.Length <= 40 ? text : text[..37] + "...";
+        return cut.Any(char.IsControl) ? new string([.. cut.Select(c => char.IsControl(c) ? '?' : c)]) : cut;
+    }
+}
+
 /// <summary>Amounts kept as decimal text in the stored settings.</summary>
 public static class StoredAmount
 {
     /// <summary>
-    /// The amount stored under the key, or the default text when absent. A text that is not a number is
-    /// copied to a key of its own first, so the next save cannot destroy what the player had, and the
-    /// default is used.
+    /// The amount stored under the key, or the default text when absent. An amount no game can hold (not
+    /// a number, below zero, longer than <see cref="GameLimits.MaxAmountDigits"/> digits) or one stored as
+    /// another kind than text is corrected: a whole number or a real is taken for what it says, a value
+    /// below zero becomes 0, a longer one the largest amount, anything else the default. The stored value is kept first
+    /// (<see cref="StoredValueCheck.Keep"/>) and the player is told through <paramref name="report"/>.
     /// </summary>
-    public static BigInt Read(IKeyValueStore store, string key, string defaultText, IClock clock)
+    /// <param name="what">The total as the player reads it, e.g. "The coin total".</param>
+    public static BigInt Read(IKeyValueStore store, string key, string defaultText, IClock clock, string what, LoadReport? report)
     {
-        var text = store.GetString(key, defaultText);
-        if (BigInt.TryParse(text, out var value))
-            return value;
-        var keptKey = key + "_BROKEN_" + clock.UnixSeconds().ToString(CultureInfo.InvariantCulture);
-        store.SetString(keptKey, text);
-        Log.Error($"Stored setting \"{key}\" holds \"{text}\", not an amount; it is kept under \"{keptKey}\" and {defaultText} is used.");
-        return BigInt.Parse(defaultText);
+        var fallback = BigInt.Parse(defaultText);
+        var kind = StoredValueCheck.KindOf(store, key);
+        BigInt used;
+        string why;
+        switch (kind)
+        {
+            case StoredValueKind.Absent:
+                return fallback;
+            case StoredValueKind.Text:
+                var text = store.GetString(key);
+                // The length goes first: parsing a digit string of megabytes takes seconds.
+                if (text.Length > GameLimits.MaxAmountDigits + 1)
+                    (used, why) = text.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0
+                        ? (GameLimits.MaxAmount, $"a number of {text.Length} digits, more than a game can reach")
+                        : (fallback, "not an amount");
+                else if (!BigInt.TryParse(text, out var value))
+                    (used, why) = (fallback, "not an amount");
+                else if (value.Sign < 0)
+                    (used, why) = (BigInt.Zero, "below zero");
+                else
+                    return value;
+                break;
+            case StoredValueKind.Integer:
+                var whole = store.GetInt(key);
+                (used, why) = whole < 0 ? (BigInt.Zero, "below zero") : ((BigInt)whole, "a whole number instead of text");
+                break;
+            default:
+                var other = store.GetOtherKindText(key);
+                if (double.TryParse(other, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) && double.IsFinite(real))
+                    (used, why) = real < 0 ? (BigInt.Zero, "below zero") : (new BigInt(new System.Numerics.BigInteger(real)), "a real number instead of text");
+                else
+                    (used, why) = (fallback, "not an amount");
+                break;
+        }
+
+        var shown = StoredValueCheck.Show(store, key);
+        var keptKey = StoredValueCheck.Keep(store, key, clock);
+        store.SetString(key, used.ToString());
+        var usedText = used == GameLimits.MaxAmount ? $"the largest amount a game holds ({GameLimits.MaxAmountDigits} nines)" : BigNumber.ConvertBigNumberWithSuffixes(used);
+        var message = $"{what} was stored as {shown}, {why}; {usedText} is used and the stored value is kept under \"{keptKey}\".";
+        Log.Error(message);
+        report?.Add(message);
+        return used;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ridevale.Game.Content;
 using Ridevale.Platform;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Serialization;
@@ -51,8 +52,18 @@ public sealed class SaveManager : Behaviour
     /// <summary>Everything written until the scope ends is one transaction: a purchase with its price.</summary>
     public IDisposable BeginWrite() => settings.Batch();
 
-    /// <summary>Reads the saved records; called once at start-up, before any building is created.</summary>
-    public void LoadSavedGameData()
+    /// <summary>
+    /// Reads the saved records and brings every level within what the buildings can reach; called once at
+    /// start-up, before any building is created. What was corrected goes to <paramref name="report"/>.
+    /// </summary>
+    public void LoadSavedGameData(IReadOnlyList<BuildingDataConfig> buildings, LoadReport report)
+    {
+        LoadSavedGameData(report);
+        CheckLevels(buildings, report);
+    }
+
+    /// <summary>Reads the saved records as they are stored.</summary>
+    public void LoadSavedGameData(LoadReport? report = null)
     {
         if (!settings.HasKey(KeyGame.SAVE_GAME_KEY))
         {
@@ -68,13 +79,43 @@ public sealed class SaveManager : Behaviour
         }
         catch (JsonException e)
         {
-            // The next building change would overwrite the text: keep it under a key of its own first.
-            brokenSavedGameKey = KeyGame.SAVE_GAME_KEY + "_BROKEN_" + application.Services.WallClock.UnixSeconds();
-            settings.SetString(brokenSavedGameKey, json);
+            // Kept under a key of its own, of whatever kind another program stored it as, before the empty
+            // saved game takes its place, so the next start does not find the same fault again.
+            brokenSavedGameKey = StoredValueCheck.Keep(settings, KeyGame.SAVE_GAME_KEY, application.Services.WallClock);
             Log.Error($"The saved game under \"{KeyGame.SAVE_GAME_KEY}\" cannot be read ({e.Message}); " +
                 $"it is kept under \"{brokenSavedGameKey}\" and the game starts without building records.");
+            report?.Add($"The saved buildings could not be read; the city starts without them and the saved game is kept under \"{brokenSavedGameKey}\".");
             gameData = new GameData();
+            SaveGameData();
         }
+    }
+
+    // A level no purchase can reach would leave a building half built (-1) or hang the start computing
+    // a price for a billion levels; each is brought to the nearest level the building has.
+    private void CheckLevels(IReadOnlyList<BuildingDataConfig> buildings, LoadReport report)
+    {
+        if (gameData is null)
+            return;
+        string? keptKey = null;
+        foreach (var record in gameData.listBuildingData)
+        {
+            var config = buildings.FirstOrDefault(b => b.id == record.id);
+            if (config is null)
+                continue;
+            var buildingLevel = Math.Clamp(record.buildingLevel, 0, GameLimits.MaxBuildingLevel(config));
+            var carLevel = Math.Clamp(record.carLevel, 0, GameLimits.MaxCarLevel(config));
+            if (buildingLevel == record.buildingLevel && carLevel == record.carLevel)
+                continue;
+            // The saved game as it was, once, before the first correction is written over it.
+            keptKey ??= StoredValueCheck.Keep(settings, KeyGame.SAVE_GAME_KEY, application.Services.WallClock);
+            var message = $"{config.buildingName} was saved at building level {record.buildingLevel} and manager level {record.carLevel}; " +
+                $"building level {buildingLevel} and manager level {carLevel} are used and the saved game is kept under \"{keptKey}\".";
+            Log.Error(message);
+            report.Add(message);
+            record.UpdateData(carLevel, buildingLevel, record.isUnlock);
+        }
+        if (keptKey is not null)
+            SaveGameData();
     }
 
     /// <summary>The first saved record with this building id, or null.</summary>

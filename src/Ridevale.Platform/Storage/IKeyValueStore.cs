@@ -38,4 +38,11 @@ public interface IKeyValueStore
     /// <paramref name="timeout"/>: the writes carry on in the background.
     /// </summary>
     bool Flush(TimeSpan timeout);
+
+    /// <summary>
+    /// The value as text when it is of a kind this game never writes (a real, a blob, an integer beyond
+    /// 32 bits, left by another program), so a copy can be kept before the game writes over it; null when
+    /// the key holds a string, a 32-bit integer or nothing.
+    /// </summary>
+    string? GetOtherKindText(string key) => null;
 }

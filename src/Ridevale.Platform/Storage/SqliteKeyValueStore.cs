@@ -276,6 +276,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return values.TryGetValue(key, out var stored) && stored.Kind == StoredKind.Int ? stored.Int : defaultValue;
     }
 
+    public string? GetOtherKindText(string key)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var stored) && stored.Kind == StoredKind.Other ? stored.String : null;
+    }
+
     public void SetString(string key, string value)
     {
         ThrowIfDisposed();
@@ -764,7 +771,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     loaded[key] = StoredValue.OfString(reader.GetString(1));
                     break;
                 default:
-                    loaded[key] = StoredValue.OtherKind;
+                    loaded[key] = StoredValue.OfOther(OtherKindText(reader));
                     foreign.Add(key);
                     break;
             }
@@ -773,6 +780,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Log.Warning($"Settings store '{FilePath}' holds {foreign.Count} value(s) of a kind this game does not write ({string.Join(", ", foreign.Take(5))}); they are kept but read as defaults.");
         return loaded;
     }
+
+    private static string OtherKindText(SqliteDataReader reader) => reader.GetString(2) switch
+    {
+        "real" => reader.GetDouble(1).ToString("R", CultureInfo.InvariantCulture),
+        "integer" => reader.GetInt64(1).ToString(CultureInfo.InvariantCulture),
+        "blob" => "x'" + Convert.ToHexString((byte[])reader.GetValue(1)) + "'",
+        _ => "null",
+    };
 
     private (SqliteCommand Command, SqliteParameter Key, SqliteParameter Value) Prepare(string sql, object? sampleValue)
     {

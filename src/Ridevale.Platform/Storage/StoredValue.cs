@@ -17,7 +17,8 @@ internal readonly record struct StoredValue(StoredKind Kind, int Int, string? St
 
     public static StoredValue OfString(string value) => new(StoredKind.String, 0, value);
 
-    public static readonly StoredValue OtherKind = new(StoredKind.Other, 0, null);
+    /// <summary>A value of another kind, with its text as SQLite prints it.</summary>
+    public static StoredValue OfOther(string text) => new(StoredKind.Other, 0, text);
 
     public bool IsInt(int value) => Kind == StoredKind.Int && Int == value;
 

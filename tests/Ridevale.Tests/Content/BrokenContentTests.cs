@@ -66,6 +66,53 @@ public sealed class BrokenContentTests
             "entry 12 (\"Pharmacy\")", "carBoostRate must be above 0"),
         ["buildings: an upgrade factor whose 100th power overflows"] = Edit(Buildings, r => Building(r, 13)["carUpgradeFactor"] = 2.45,
             "entry 13 (\"Supermarket\")", "carUpgradeFactor 2.45 is too large", "^100"),
+        ["buildings: multipliers whose product overflows"] = Edit(Buildings, r =>
+                Building(r, 3)["listBuildingBoostRate"] = new JsonArray(2, 2, 1_000_000_000, 1_000_000_000, 1_000_000_000, 1_000_000_000, 1_000_000_000),
+            "entry 3 (\"Coffee House\")", "listBuildingBoostRate[6]", "overflow single precision at level 7"),
+        ["buildings: a free unlock"] = Edit(Buildings, r => Building(r, 2)["basePrice"] = "0",
+            "entry 2 (\"Flower Shop\")", "basePrice must be above 0"),
+        ["buildings: a production of nothing"] = Edit(Buildings, r => Building(r, 4)["baseProductionRate"] = "000",
+            "entry 4 (\"Barber Shop\")", "baseProductionRate must be above 0"),
+        ["buildings: a free building level"] = Edit(Buildings, r => Building(r, 5)["listBuildingUpgradePrice"]![0] = "0",
+            "entry 5 (\"Bookshop\")", "listBuildingUpgradePrice[0] must be above 0"),
+        ["buildings: a level cheaper than the one before"] = Edit(Buildings, r => Building(r, 7)["listBuildingUpgradePrice"]![3] = "370000",
+            "entry 7 (\"Pizzeria\")", "listBuildingUpgradePrice[3] (370000) must be above the price before it (370000)"),
+        ["buildings: managers that get cheaper"] = Edit(Buildings, r => Building(r, 1)["carUpgradeFactor"] = 0.9,
+            "entry 1 (\"Bakery\")", "carUpgradeFactor must be at least 1.01, found 0.9"),
+        ["buildings: a price factor too small to count"] = Edit(Buildings, r => Building(r, 1)["carUpgradeFactor"] = 1.004,
+            "entry 1 (\"Bakery\")", "carUpgradeFactor must be at least 1.01, found 1.004", "hundredths"),
+        ["buildings: managers that lower production"] = Edit(Buildings, r => Building(r, 6)["carBoostRate"] = 0.95,
+            "entry 6 (\"Toy Store\")", "carBoostRate must be at least 1"),
+        ["buildings: production that outgrows every total"] = Edit(Buildings, r =>
+            {
+                Building(r, 9)["carBoostRate"] = 1.1;
+                Building(r, 9)["carUpgradeFactor"] = 1.05;
+            },
+            "entry 9 (\"Gas Station\")", "carBoostRate 1.1 grows the production", "a production has at most 950 digits"),
+        ["buildings: a price of ten million digits"] = Edit(Buildings, r => Building(r, 3)["basePrice"] = new string('9', 10_000_000),
+            "entry 3 (\"Coffee House\")", "basePrice has 10000000 characters", "at most 100 digits"),
+        ["buildings: a count of a million digits"] = new(Buildings, copy =>
+                copy.Write(Buildings, copy.Read(Buildings).Replace("\"collectInterval\": 3,", "\"collectInterval\": " + new string('7', 1_000_000) + ",")),
+            "entry 0 (\"Taxi Stand\")", "collectInterval must be a whole number between", "777..."),
+        ["buildings: a cash reward that is not an amount"] = Edit(Buildings, r => Building(r, 5)["rewardHeart"] = "12x",
+            "entry 5 (\"Bookshop\")", "rewardHeart must be an amount of decimal digits", "\"12x\""),
+        ["buildings: a negative quest reward"] = Edit(Buildings, r => Building(r, 5)["rewardQuest"] = "-3",
+            "entry 5 (\"Bookshop\")", "rewardQuest must be an amount of decimal digits", "\"-3\""),
+        ["buildings: a name over two lines in a fault"] = Edit(Buildings, r =>
+            {
+                Building(r, 4)["buildingName"] = "Barber\nShop";
+                Building(r, 4)["collectInterval"] = 0;
+            },
+            "entry 4 (\"Barber?Shop\")", "collectInterval must be at least 1"),
+        ["buildings: a name in Latin-1"] = new(Buildings, copy =>
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(copy.Directory, Buildings));
+                var text = System.Text.Encoding.UTF8.GetString(bytes);
+                var at = System.Text.Encoding.UTF8.GetByteCount(text[..text.IndexOf("Bakery", StringComparison.Ordinal)]) + 1;
+                bytes[at] = 0xE9;
+                File.WriteAllBytes(Path.Combine(copy.Directory, Buildings), bytes);
+            },
+            null, "is not valid UTF-8 at line 21", "(byte 0xE9)"),
         ["buildings: a field given twice"] = new(Buildings, copy =>
                 copy.Write(Buildings, copy.Read(Buildings).Replace("\"basePrice\": \"100\",", "\"basePrice\": \"100\", \"basePrice\": \"90\",")),
             "entry 0 (\"Taxi Stand\")", "field \"basePrice\" appears twice"),
@@ -80,6 +127,12 @@ public sealed class BrokenContentTests
             null, "the file's content must be an object", "found a list"),
         ["cars: a price with a separator"] = Edit(Cars, r => r["listCarUnlockPrice"]![7] = "12,000",
             "listCarUnlockPrice entry 7", "decimal digits", "\"12,000\""),
+        ["cars: a free car"] = Edit(Cars, r => r["listCarUnlockPrice"]![3] = "0",
+            "listCarUnlockPrice entry 3", "the price must be above 0"),
+        ["cars: a car cheaper than the one before"] = Edit(Cars, r => r["listCarUnlockPrice"]![5] = "64000",
+            "listCarUnlockPrice entry 5", "the price 64000 must be above the one before it (64000)"),
+        ["cars: a price of a thousand digits"] = Edit(Cars, r => r["listCarUnlockPrice"]![44] = new string('5', 1000),
+            "listCarUnlockPrice entry 44", "the price has 1000 characters"),
         ["cars: one car type short"] = Edit(Cars, r => Trim(r["cars"]!.AsArray(), 21),
             null, "21 car types for 22 buildings"),
         ["cars: an id out of place"] = Edit(Cars, r => r["cars"]![4]!["carId"] = 5,
@@ -146,6 +199,9 @@ public sealed class BrokenContentTests
         Assert.Equal(c.Entry, e.Entry);
         foreach (var fragment in c.Problem)
             Assert.Contains(fragment, e.Problem);
+        // One line the author can read, whatever the file holds.
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.InRange(e.Message.Length, 1, 400);
         Assert.Equal(c.Entry is null ? $"{c.File}: {e.Problem}" : $"{c.File}, {c.Entry}: {e.Problem}", e.Message);
     }
 
@@ -197,6 +253,24 @@ public sealed class BrokenContentTests
         Assert.Equal(2.4f, building.carUpgradeFactor);
         Assert.Equal("", content.Cars[0].icon);
         Assert.Equal("AABBCC80", content.Cars[0].roofColor);
+    }
+
+    [Fact]
+    public void TrueAndFalseReadAsWritten()
+    {
+        using var copy = new ContentCopy();
+        var tramStreets = ContentLoader.Load(copy.Directory).City.streets.Select((s, i) => (s, i)).Where(p => p.s.tram).Select(p => p.i).ToList();
+        Assert.True(tramStreets.Count >= 2);
+        var (tram, plain) = (tramStreets[0], ContentLoader.Load(copy.Directory).City.streets.FindIndex(s => !s.tram));
+        copy.Edit(City, r =>
+        {
+            r["streets"]![tram]!["tram"] = false;
+            r["streets"]![plain]!["tram"] = true;
+        });
+
+        var streets = ContentLoader.Load(copy.Directory).City.streets;
+
+        Assert.Equal((false, true, true), (streets[tram].tram, streets[plain].tram, streets[tramStreets[1]].tram));
     }
 
     private static void Trim(JsonArray array, int count)

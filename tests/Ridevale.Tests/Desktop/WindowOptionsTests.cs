@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Ridevale.Desktop.Window;
+using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Desktop;
 
@@ -25,6 +27,10 @@ public class WindowOptionsTests
     [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir", "--frames" }, "--data-dir needs a value")]
     [InlineData(new[] { "--fullscreen" }, "unknown argument \"--fullscreen\"")]
+    // An empty folder once meant the player's own store.
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder")]
+    [InlineData(new[] { "--screenshot", "", "--frames", "3" }, "--screenshot needs a file name")]
     public void Bad_command_lines_are_refused_with_the_reason(string[] args, string reason)
     {
         Assert.Null(WindowOptions.Parse(args, out var error));
@@ -48,4 +54,54 @@ public class WindowOptionsTests
     [InlineData(null, null, "/home/p/.local/share/ridevale/ridevale.db")]
     public void The_store_lives_in_the_given_folder_or_the_data_home(string? dataDir, string? xdg, string expected) =>
         Assert.Equal(expected, DataFolder.StorePath(dataDir, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p"));
+
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData("", "", true)]
+    [InlineData(":99", null, false)]
+    [InlineData(null, "wayland-0", false)]
+    public void A_window_needs_an_x_or_wayland_display(string? display, string? wayland, bool refused)
+    {
+        var reason = WindowOptions.NoDisplayReason(name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        });
+        Assert.Equal(refused, reason is not null);
+        if (refused)
+            Assert.StartsWith("no display: ", reason);
+    }
+
+    [Fact]
+    public async Task Without_a_display_the_program_says_so_in_one_line_and_exits_2()
+    {
+        using var folder = new TempFolder();
+        var program = Path.Combine(AppContext.BaseDirectory, "Ridevale.dll");
+        var start = new ProcessStartInfo(Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder.FullPath,
+        };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(folder.File("data"));
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = await process.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(2, process.ExitCode);
+        Assert.Equal("", output);
+        var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("no display: ", line);
+        // Nothing was opened or created: no store, no stray file.
+        Assert.Empty(Directory.GetFileSystemEntries(folder.FullPath));
+    }
 }

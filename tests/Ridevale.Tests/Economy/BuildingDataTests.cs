@@ -99,14 +99,15 @@ public class BuildingDataTests
     }
 
     [Fact]
-    public void A_fleet_change_updates_production_but_not_the_next_level_increment()
+    public void A_fleet_change_updates_production_and_the_next_level_increment()
     {
         var data = new BuildingData(0, 3, 2, true, Config(), 2);
         var increment = data.GetAmountCarProductionIncrement();
         data.SetTotalCar(3);
         data.UpdateProductionRate();
         Assert.Equal(BigNumber.MultiplyWithPercent(79, 3.375f), data.GetProductionRate());
-        Assert.Equal(increment, data.GetAmountCarProductionIncrement());
+        Assert.Equal(data.CalculateProductionRate(4, 2) - data.CalculateProductionRate(3, 2), data.GetAmountCarProductionIncrement());
+        Assert.True(data.GetAmountCarProductionIncrement() > increment);
         data.UpgradeCarLevel();
         Assert.Equal(data.CalculateProductionRate(5, 2) - data.CalculateProductionRate(4, 2), data.GetAmountCarProductionIncrement());
     }

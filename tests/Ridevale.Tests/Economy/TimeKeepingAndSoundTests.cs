@@ -126,33 +126,55 @@ public class TimeKeepingAndSoundTests
         Assert.Single(city.App.PersistentScene.RootObjects, o => o.GetComponent<SoundManager>() != null);
     }
 
-    [Fact]
-    public void The_header_counts_from_what_it_shows_and_picks_its_format_from_the_new_suffix()
+    /// <summary>The amount a header label stands for: "1.50a" is 1 500, "999" is 999.</summary>
+    private static double ValueOf(string label)
+    {
+        var split = label.IndexOfAny("abcdefghijklmnopqrstuvwxyz".ToCharArray());
+        if (split < 0)
+            return double.Parse(label, System.Globalization.CultureInfo.InvariantCulture);
+        var group = BigNumber.GetSuffixGroup(label[split..]);
+        return double.Parse(label[..split], System.Globalization.CultureInfo.InvariantCulture) * Math.Pow(1000, group);
+    }
+
+    [Theory]
+    [InlineData(999, 1000, "1.00a")]
+    [InlineData(1000, 999, "999")]
+    [InlineData(1500, 2_100_000, "2.10b")]
+    [InlineData(2_100_000, 1500, "1.50a")]
+    [InlineData(250, 999_999, "999.99a")]
+    [InlineData(5_000_000_000, 12, "12")]
+    public void The_header_counts_in_the_larger_suffix_and_never_shows_more_than_the_larger_total(long from, long to, string last)
     {
         using var city = new TestCity();
         var header = city.Game.uiManager.uiHeaderBar;
+        header.UpdateTotalCoinUI(from);
         city.RunGameSeconds(1.0);
-        Assert.Equal("100", header.txtTotalCoin.text);
+        Assert.Equal(BigNumber.ConvertBigNumberWithSuffixes(from), header.txtTotalCoin.text);
 
-        header.UpdateTotalCoinUI(999);
-        city.RunGameSeconds(1.0);
-        Assert.Equal("999", header.txtTotalCoin.text);
-
-        header.UpdateTotalCoinUI(1000);
+        header.UpdateTotalCoinUI(to);
         var shown = new List<string>();
         for (var i = 0; i < 50; i++)
         {
             city.Host.Step();
             shown.Add(header.txtTotalCoin.text);
         }
-        // From the 999 on screen down to 1, already in the two-decimal form with the new suffix.
-        Assert.All(shown, t => Assert.Matches(@"^\d+\.\d\da$", t));
-        var values = shown.Select(t => float.Parse(t[..^1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        Assert.InRange(values[0], 900f, 999f);
-        Assert.Equal(values.OrderByDescending(v => v), values);
-        Assert.Equal("1.00a", shown[^1]);
 
-        // An update in mid-count starts from the value reached.
+        var values = shown.Select(ValueOf).ToList();
+        // Each step within the two totals (999 to 1 000 once read 999.00a), moving one way only.
+        Assert.All(values, v => Assert.InRange(v, 0, Math.Max(from, to)));
+        Assert.Equal(from < to ? values.Order() : values.OrderDescending(), values);
+        Assert.Equal(last, shown[^1]);
+        Assert.Equal(last, BigNumber.ConvertBigNumberWithSuffixes(to));
+    }
+
+    [Fact]
+    public void An_update_in_mid_count_starts_from_the_value_reached()
+    {
+        using var city = new TestCity();
+        var header = city.Game.uiManager.uiHeaderBar;
+        city.RunGameSeconds(1.0);
+        Assert.Equal("100", header.txtTotalCoin.text);
+
         header.UpdateTotalCoinUI(500);
         city.RunGameSeconds(0.2);
         var reached = header.currentPrefixCoin;
@@ -160,5 +182,7 @@ public class TimeKeepingAndSoundTests
         city.Host.Step();
         Assert.InRange(header.currentPrefixCoin, 100f, reached);
         Assert.True(reached > 100f && reached < 500f);
+        city.RunGameSeconds(1.0);
+        Assert.Equal("100", header.txtTotalCoin.text);
     }
 }

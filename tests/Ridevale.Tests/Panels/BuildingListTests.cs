@@ -234,4 +234,27 @@ public class BuildingListTests
         Assert.Equal("Building 5", row.txtNameBuilding.text);
         Assert.Equal(ColorPalette.colorButtonEnable, PanelCity.ColorOf(row.btnUpgradeCar));
     }
+
+    [Fact]
+    public void After_a_car_purchase_the_manager_row_shows_what_the_next_level_adds_with_the_new_fleet()
+    {
+        var content = TestCity.MakeContent(i => i == 0
+            ? TestCity.MakeBuilding(0, interval: 3, production: "1000")
+            : TestCity.MakeBuilding(i, basePrice: (100 * (i + 1)).ToString()));
+        using var city = new PanelCity(coins: "5000", unlocked: [(0, 0)], content: content);
+        city.OpenBuildingPanel();
+        Assert.Equal("+100", city.BuildingRow(0).txtAmountCarProductionIncrement.text);
+
+        city.Tap(city.Panel.btnBuyCarTab);
+        city.Host.Step();
+        city.Tap(city.CarRow(0).btnBuyCar);
+        city.City.RunGameSeconds(2.0);
+        Assert.Equal(2, city.Game.carManager.GetTotalCar());
+        // The purchase closed the panel to show the new car.
+        city.OpenBuildingPanel();
+
+        // 1 000 a cycle is 1 500 with the second car, and the next manager level's 1 100 is 1 650.
+        Assert.Equal("1.50a / 3sec", city.BuildingRow(0).txtProductionRate.text);
+        Assert.Equal("+150", city.BuildingRow(0).txtAmountCarProductionIncrement.text);
+    }
 }

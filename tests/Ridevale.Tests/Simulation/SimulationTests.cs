@@ -178,7 +178,20 @@ public sealed partial class SimulationTests : IDisposable
         { ["--minutes", "5", "--bot"], "--bot needs a value" },
         { ["--minutes", "5", "--data-dir"], "--data-dir needs a value" },
         { ["--minutes", "5", "--turbo"], "Unknown argument \"--turbo\"" },
+        // A run that would never end.
+        { ["--minutes", "1e308"], "--minutes is at most 10080 (a week of game time), not \"1e308\"" },
+        { ["--minutes", "10080.5"], "at most 10080" },
+        { ["--minutes", "5", "--data-dir", ""], "--data-dir needs a folder, not an empty text" },
+        { ["--minutes", "5", "--content", " "], "--content needs a folder, not an empty text" },
     };
+
+    [Fact]
+    public void A_week_of_game_time_is_the_longest_run()
+    {
+        var options = SimulationOptions.Parse(["--minutes", "10080"], out var error);
+        Assert.Null(error);
+        Assert.Equal(7 * 24 * 60 * 60.0, options!.GameSeconds);
+    }
 
     [Theory]
     [MemberData(nameof(BadArguments))]

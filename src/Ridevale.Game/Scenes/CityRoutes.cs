@@ -12,6 +12,7 @@ namespace Ridevale.Game.Scenes;
 public static class CityRoutes
 {
     private const float portalHalfSpan = 3.2f;
+    private const int sparkCount = 8;
 
     /// <summary>
     /// Adds the follower to the vehicle and its nodes under a holder of their own beneath
@@ -85,6 +86,15 @@ public static class CityRoutes
             var portal = go.AddComponent<FXPortalCarHouse>();
             portal.psEffect = go.AddComponent<ParticleEffect>();
             portal.psEffect.duration = 1f;
+            var sparkle = go.AddComponent<PortalSparkle>();
+            sparkle.psEffect = portal.psEffect;
+            for (var i = 0; i < sparkCount; i++)
+            {
+                var spark = scene.CreateObject("Spark", go.transform);
+                spark.AddComponent<ShapeModel>().parts =
+                    [new ModelPartConfig { shape = "sphere", offset = Vector3.Zero, size = new Vector3(0.45f), color = i % 2 == 0 ? "B8F0FF" : "FFE27A" }];
+                sparkle.listSpark.Add(spark.transform);
+            }
             result[config.name] = portal;
         }
         return result;

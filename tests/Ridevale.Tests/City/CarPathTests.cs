@@ -295,11 +295,22 @@ public sealed class CarPathTests
         using var rig = new RouteRig(Route(true, Straight(0, 0), gate, Straight(20, 0), Straight(10, 10)), tag: tag,
             portals: new RouteContent { portals = [new PortalConfig { name = "Gate" }] });
 
+        var portal = rig.Portals["Gate"];
+        var sparkle = portal.gameObject.GetComponent<PortalSparkle>()!;
+        var shownFrames = 0;
+
         // Two laps of 20 + 14.1 + 14.1 units at 10 a second.
-        rig.Run(9.2);
+        rig.Run(9.2, () =>
+        {
+            // The sparks show while the effect emits, and only then.
+            Assert.All(sparkle.listSpark, s => Assert.Equal(portal.psEffect.isEmitting, s.gameObject.activeSelf));
+            shownFrames += sparkle.listSpark[0].gameObject.activeSelf ? 1 : 0;
+        });
 
         Assert.Equal(2, rig.Path.lapCount);
-        Assert.Equal(plays, rig.Portals["Gate"].psEffect.playCount);
+        Assert.Equal(plays, portal.psEffect.playCount);
+        // A second of sparks, 50 frames, for each pass.
+        Assert.InRange(shownFrames, plays * 50 - 2, plays * 50 + 2);
     }
 
     [Fact]

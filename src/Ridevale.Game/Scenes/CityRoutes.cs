@@ -11,7 +11,7 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class CityRoutes
 {
-    private const float portalHalfSpan = 3.2f;
+    private const float portalHalfSpan = 5.3f;
     private const int sparkCount = 8;
 
     /// <summary>
@@ -100,7 +100,7 @@ public static class CityRoutes
         return result;
     }
 
-    // An arch over one lane: two posts and a lintel, with a glowing band under it.
+    // An arch across a street, its posts on the pavements: two posts and a lintel, a glowing band under it.
     private static List<ModelPartConfig> PortalParts() =>
     [
         new ModelPartConfig { shape = "box", offset = new Vector3(-portalHalfSpan, 0f, 0f), size = new Vector3(0.5f, 4.4f, 0.5f), color = "6B5CA5" },

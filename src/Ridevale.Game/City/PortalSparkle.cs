@@ -16,7 +16,7 @@ public sealed class PortalSparkle : Behaviour
     public ParticleEffect psEffect = null!;
     public List<Transform> listSpark = [];
 
-    private bool shown = true;
+    private bool shown;
 
     protected override void Update()
     {

@@ -59,7 +59,7 @@ public static class CityRoutes
             nodes[i].AftNode = i < nodes.Count - 1 ? nodes[i + 1] : path.Repeat && nodes.Count > 1 ? nodes[0] : null;
         }
         foreach (var node in nodes)
-            node.CaculateCurvePoints();
+            node.CalculateCurvePoints();
 
         if (nodes.Count == 0)
             return path;
@@ -93,6 +93,7 @@ public static class CityRoutes
                 var spark = scene.CreateObject("Spark", go.transform);
                 spark.AddComponent<ShapeModel>().parts =
                     [new ModelPartConfig { shape = "sphere", offset = Vector3.Zero, size = new Vector3(0.45f), color = i % 2 == 0 ? "B8F0FF" : "FFE27A" }];
+                spark.SetActive(false);
                 sparkle.listSpark.Add(spark.transform);
             }
             result[config.name] = portal;

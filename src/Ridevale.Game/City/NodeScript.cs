@@ -49,7 +49,7 @@ public sealed class NodeScript : Component
     /// Places the curve's ends on the straight lines to the neighbours, never beyond them. Run once the
     /// neighbours are linked; a node without one keeps that end on itself.
     /// </summary>
-    public void CaculateCurvePoints()
+    public void CalculateCurvePoints()
     {
         var here = position;
         CurveStartPoint = BefNode is null ? here : Toward(here, BefNode.position, EntryDistance);

@@ -11,7 +11,8 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class CityRoutes
 {
-    private const float portalHalfSpan = 3.2f;
+    private const float portalHalfSpan = 5.3f;
+    private const int sparkCount = 8;
 
     /// <summary>
     /// Adds the follower to the vehicle and its nodes under a holder of their own beneath
@@ -58,7 +59,7 @@ public static class CityRoutes
             nodes[i].AftNode = i < nodes.Count - 1 ? nodes[i + 1] : path.Repeat && nodes.Count > 1 ? nodes[0] : null;
         }
         foreach (var node in nodes)
-            node.CaculateCurvePoints();
+            node.CalculateCurvePoints();
 
         if (nodes.Count == 0)
             return path;
@@ -85,12 +86,22 @@ public static class CityRoutes
             var portal = go.AddComponent<FXPortalCarHouse>();
             portal.psEffect = go.AddComponent<ParticleEffect>();
             portal.psEffect.duration = 1f;
+            var sparkle = go.AddComponent<PortalSparkle>();
+            sparkle.psEffect = portal.psEffect;
+            for (var i = 0; i < sparkCount; i++)
+            {
+                var spark = scene.CreateObject("Spark", go.transform);
+                spark.AddComponent<ShapeModel>().parts =
+                    [new ModelPartConfig { shape = "sphere", offset = Vector3.Zero, size = new Vector3(0.45f), color = i % 2 == 0 ? "B8F0FF" : "FFE27A" }];
+                spark.SetActive(false);
+                sparkle.listSpark.Add(spark.transform);
+            }
             result[config.name] = portal;
         }
         return result;
     }
 
-    // An arch over one lane: two posts and a lintel, with a glowing band under it.
+    // An arch across a street, its posts on the pavements: two posts and a lintel, a glowing band under it.
     private static List<ModelPartConfig> PortalParts() =>
     [
         new ModelPartConfig { shape = "box", offset = new Vector3(-portalHalfSpan, 0f, 0f), size = new Vector3(0.5f, 4.4f, 0.5f), color = "6B5CA5" },

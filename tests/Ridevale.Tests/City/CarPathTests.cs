@@ -245,6 +245,21 @@ public sealed class CarPathTests
     }
 
     [Fact]
+    public void A_vehicle_under_a_moved_and_turned_parent_still_drives_to_its_nodes_in_the_world()
+    {
+        var holder = (new Vector3(7f, 0f, -3f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f));
+        using var rig = new RouteRig(Route(true, Straight(0, 0), Straight(20, 0), Straight(20, 20)), holder: holder);
+
+        rig.Run(15);
+
+        Assert.Equal([0, 1, 2, 0, 1, 2], rig.Visits().Take(6));
+        Assert.Equal(2, rig.Path.lapCount);
+        // Heading for the next node, whatever the parent's turn.
+        var heading = rig.Trail[^1] - rig.Trail[^2];
+        Assert.True(Vector3.Dot(Vector3.Normalize(heading), rig.Vehicle.transform.forward) > 0.99f);
+    }
+
+    [Fact]
     public void A_route_that_ends_where_it_began_laps_once_at_its_end()
     {
         // Round and back to the very spot of the first node: 48.3 units at 10 a second.
@@ -280,11 +295,22 @@ public sealed class CarPathTests
         using var rig = new RouteRig(Route(true, Straight(0, 0), gate, Straight(20, 0), Straight(10, 10)), tag: tag,
             portals: new RouteContent { portals = [new PortalConfig { name = "Gate" }] });
 
+        var portal = rig.Portals["Gate"];
+        var sparkle = portal.gameObject.GetComponent<PortalSparkle>()!;
+        var shownFrames = 0;
+
         // Two laps of 20 + 14.1 + 14.1 units at 10 a second.
-        rig.Run(9.2);
+        rig.Run(9.2, () =>
+        {
+            // The sparks show while the effect emits, and only then.
+            Assert.All(sparkle.listSpark, s => Assert.Equal(portal.psEffect.isEmitting, s.gameObject.activeSelf));
+            shownFrames += sparkle.listSpark[0].gameObject.activeSelf ? 1 : 0;
+        });
 
         Assert.Equal(2, rig.Path.lapCount);
-        Assert.Equal(plays, rig.Portals["Gate"].psEffect.playCount);
+        Assert.Equal(plays, portal.psEffect.playCount);
+        // A second of sparks, 50 frames, for each pass.
+        Assert.InRange(shownFrames, plays * 50 - 2, plays * 50 + 2);
     }
 
     [Fact]

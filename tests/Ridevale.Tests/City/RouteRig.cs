@@ -16,13 +16,21 @@ internal sealed class RouteRig : IDisposable
 {
     public const double Step = 0.02;
 
-    public RouteRig(RouteConfig route, Action<CarPath>? prepare = null, string tag = FXPortalCarHouse.CAR_TAG, RouteContent? portals = null)
+    public RouteRig(RouteConfig route, Action<CarPath>? prepare = null, string tag = FXPortalCarHouse.CAR_TAG, RouteContent? portals = null,
+        (Vector3 position, Quaternion rotation)? holder = null)
     {
         Host = new HeadlessHost();
         Host.Load("route", scene =>
         {
             Portals = CityRoutes.BuildPortals(scene, portals ?? new RouteContent());
-            Vehicle = scene.CreateObject("Vehicle");
+            Transform? parent = null;
+            if (holder is { } h)
+            {
+                parent = scene.CreateObject("Holder").transform;
+                parent.position = h.position;
+                parent.rotation = h.rotation;
+            }
+            Vehicle = scene.CreateObject("Vehicle", parent);
             Vehicle.tag = tag;
             Path = CityRoutes.AddRoute(scene, Vehicle, route, null, Portals);
             prepare?.Invoke(Path);

@@ -38,6 +38,7 @@ public sealed class People : Behaviour
     private Routine? walkRoutine;
     // One wait object for every pause: a stroll allocates nothing once it runs.
     private WaitForSeconds? idleWait;
+    private WaitUntil? arriving;
 
     /// <summary>Starts a passenger at the door, walking to the car.</summary>
     public void StartMove(Vector3 startPoint, Vector3 endPoint)
@@ -82,6 +83,9 @@ public sealed class People : Behaviour
         BeginWalk(destination);
         while (true)
         {
+            // A customer only waits to arrive; the check runs once per frame without resuming the walk.
+            if (peopleType == PeopleType.Normal && navMeshAgent.remainingDistance > arrivedDistance)
+                yield return arriving ??= new WaitUntil(() => navMeshAgent.remainingDistance <= arrivedDistance);
             if (peopleType == PeopleType.PassengerCar && animator.GetBool("isWalking") && navMeshAgent.remainingDistance <= couchingDistance)
             {
                 animator.SetBool("isWalking", false);

@@ -104,7 +104,8 @@ public sealed class NavMeshAgent : Behaviour
             step = 0f;
         }
         self.position = new Vector3(here.X, position.Y, here.Z);
-        if (heading != Vector3.Zero && (heading != lastHeading || turning))
+        // The heading of one leg wobbles in its last digits from frame to frame: that is no turn.
+        if (heading != Vector3.Zero && (turning || Vector3.Dot(heading, lastHeading) < 0.99999f))
             Turn(heading);
     }
 

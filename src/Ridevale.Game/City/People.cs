@@ -38,6 +38,9 @@ public sealed class People : Behaviour
     private Routine? walkRoutine;
     // One wait object for every pause: a stroll allocates nothing once it runs.
     private WaitForSeconds? idleWait;
+    private WaitUntil? arriving;
+    private readonly WaitForSeconds strollWait = new(0f);
+    private const float lookAheadSeconds = 1f / 30f;
 
     /// <summary>Starts a passenger at the door, walking to the car.</summary>
     public void StartMove(Vector3 startPoint, Vector3 endPoint)
@@ -82,6 +85,22 @@ public sealed class People : Behaviour
         BeginWalk(destination);
         while (true)
         {
+            // A customer only waits to arrive. It cannot come nearer faster than its speed, so it sleeps
+            // until it could first be there, less a look-ahead, and watches frame by frame only after that:
+            // the arrival is found in the very frame it happens, as by looking every frame.
+            while (peopleType == PeopleType.Normal && navMeshAgent.remainingDistance > arrivedDistance)
+            {
+                var seconds = navMeshAgent.speed > 0f ? (navMeshAgent.remainingDistance - arrivedDistance) / navMeshAgent.speed - lookAheadSeconds : 0f;
+                if (seconds > 0f)
+                {
+                    strollWait.seconds = seconds;
+                    yield return strollWait;
+                }
+                else
+                {
+                    yield return arriving ??= new WaitUntil(() => navMeshAgent.remainingDistance <= arrivedDistance);
+                }
+            }
             if (peopleType == PeopleType.PassengerCar && animator.GetBool("isWalking") && navMeshAgent.remainingDistance <= couchingDistance)
             {
                 animator.SetBool("isWalking", false);

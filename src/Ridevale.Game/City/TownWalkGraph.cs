@@ -141,6 +141,7 @@ public static class TownWalkGraph
             graph.Link(a, b);
 
         // Doors last: a door stands inside its lot, joined only to the pavement straight in front of it.
+        var firstDoorNode = graph.NodeCount;
         foreach (var lot in city.lots)
         {
             var door = graph.AddNode(lot.doorPoint);
@@ -151,8 +152,8 @@ public static class TownWalkGraph
             graph.Link(door, frontNode);
             graph.AddDoorway(lot.position, Vector3.UnitX, lot.footprint.X / 2, lot.footprint.Y / 2, door);
         }
-        // The doors' front places may be new: join them too. Links are kept once, so repeating is harmless.
-        graph.LinkVisible(linkRadius);
+        // The doors' front places are new: join them to the pavement around them.
+        graph.LinkVisible(linkRadius, firstDoorNode);
         graph.Seal();
         return graph;
     }

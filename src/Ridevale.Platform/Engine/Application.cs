@@ -186,7 +186,7 @@ public sealed class Application
             Clock.inFixedStep = true;
             try
             {
-                ForEachRunning(CallFixedUpdate, "FixedUpdate");
+                ForEachRunning(CallFixedUpdate, "FixedUpdate", Behaviour.Steps.FixedUpdate);
                 Routines.Resume(fixedStep: true);
             }
             finally
@@ -195,10 +195,10 @@ public sealed class Application
             }
         }
 
-        ForEachRunning(CallUpdate, "Update");
+        ForEachRunning(CallUpdate, "Update", Behaviour.Steps.Update);
         Routines.Resume(fixedStep: false);
         Tweens.Update();
-        ForEachRunning(CallLateUpdate, "LateUpdate");
+        ForEachRunning(CallLateUpdate, "LateUpdate", Behaviour.Steps.LateUpdate);
 
         if (behavioursRemoved)
         {
@@ -222,13 +222,13 @@ public sealed class Application
         }
     }
 
-    private void ForEachRunning(Action<Behaviour> call, string phase)
+    private void ForEachRunning(Action<Behaviour> call, string phase, Behaviour.Steps step)
     {
         // Behaviours added during the pass are not started yet, so the count may grow safely.
         for (var i = 0; i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (b.isLive && b.started)
+            if (b.isLive && b.started && (b.steps & step) != 0)
                 SafeCall(b, call, phase);
         }
     }

@@ -47,6 +47,42 @@ public abstract class Behaviour : Component
     internal bool isLive; // awoken, enabled and active in the hierarchy
     internal int registryIndex = -1;
 
+    /// <summary>The per-frame calls a behaviour's class overrides; the others are empty and never made.</summary>
+    [Flags]
+    internal enum Steps
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+    }
+
+    internal readonly Steps steps;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Steps> stepsByType = new();
+
+    protected Behaviour() => steps = stepsByType.GetOrAdd(GetType(), OverriddenSteps);
+
+    // Looked up once per class: a crowd of a hundred people need not be called three times a frame for nothing.
+    private static Steps OverriddenSteps(Type type) =>
+        (Overrides(type, nameof(FixedUpdate)) ? Steps.FixedUpdate : Steps.None)
+        | (Overrides(type, nameof(Update)) ? Steps.Update : Steps.None)
+        | (Overrides(type, nameof(LateUpdate)) ? Steps.LateUpdate : Steps.None);
+
+    private static bool Overrides(Type type, string method)
+    {
+        try
+        {
+            var found = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            return found is null || found.DeclaringType != typeof(Behaviour);
+        }
+        catch (System.Reflection.AmbiguousMatchException)
+        {
+            // A class that hides the method with one of its own: call it, to be safe.
+            return true;
+        }
+    }
+
     public bool enabled
     {
         get => enabledValue;

@@ -2,10 +2,13 @@ using System.Collections;
 
 namespace Ridevale.Platform;
 
-/// <summary>Yield this from a routine to wait for seconds of game time (scaled by the time scale).</summary>
+/// <summary>
+/// Yield this from a routine to wait for seconds of game time (scaled by the time scale). The length is
+/// read when it is yielded, so one object may serve waits of different lengths.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float seconds { get; } = seconds;
+    public float seconds { get; set; } = seconds;
 }
 
 /// <summary>Yield this from a routine to wait for seconds of real time, untouched by the time scale.</summary>

@@ -14,6 +14,10 @@ public sealed class Transform
     private Vector3 localScaleValue = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // The inverse, kept until the world matrix changes: children placed in world space every frame need it.
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseDirty = true;
+    private bool invertible = true;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -84,8 +88,15 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? Vector3.Transform(world, inverse) : world;
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (worldDirty || inverseDirty)
+        {
+            invertible = Matrix4x4.Invert(localToWorldMatrix, out worldToLocal);
+            inverseDirty = false;
+        }
+        return invertible ? Vector3.Transform(world, worldToLocal) : world;
+    }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
 
@@ -155,6 +166,7 @@ public sealed class Transform
         if (worldDirty)
             return;
         worldDirty = true;
+        inverseDirty = true;
         for (var i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }

@@ -38,7 +38,7 @@ public sealed class NavMeshAgent : Behaviour
     public IReadOnlyList<Vector3> pathCorners => corners;
 
     /// <summary>Straight-line distance to <see cref="destination"/>, as the walker checks its arrival.</summary>
-    public float remainingDistance => Vector3.Distance(Flat(transform.position), destination);
+    public float remainingDistance => Vector3.Distance(Flat((self ?? transform).position), destination);
 
     /// <summary>Finds the way from where the object stands; false when only a partial path was found.</summary>
     public bool SetDestination(Vector3 target)
@@ -69,12 +69,18 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnDisable() => ResetPath();
 
+    // Looked up once: a walking crowd's frame is mostly these few reads.
+    private GameClock? clock;
+    private Transform? self;
+
     protected override void Update()
     {
         if (!hasPath)
             return;
-        var step = speed * time.deltaTime;
-        var position = transform.position;
+        clock ??= time;
+        self ??= transform;
+        var step = speed * clock.deltaTime;
+        var position = self.position;
         var here = Flat(position);
         var heading = Vector3.Zero;
         while (step > 0f && nextCorner < corners.Count)
@@ -97,8 +103,9 @@ public sealed class NavMeshAgent : Behaviour
             distanceTravelled += step;
             step = 0f;
         }
-        transform.position = new Vector3(here.X, position.Y, here.Z);
-        if (heading != Vector3.Zero && (heading != lastHeading || turning))
+        self.position = new Vector3(here.X, position.Y, here.Z);
+        // The heading of one leg wobbles in its last digits from frame to frame: that is no turn.
+        if (heading != Vector3.Zero && (turning || Vector3.Dot(heading, lastHeading) < 0.99999f))
             Turn(heading);
     }
 

@@ -86,8 +86,11 @@ public sealed class WalkGraph
         edges.Add((a, b));
     }
 
-    /// <summary>Joins every two places at most the given distance apart whose straight line is walkable.</summary>
-    public void LinkVisible(float radius)
+    /// <summary>
+    /// Joins every two places at most the given distance apart whose straight line is walkable; with
+    /// <paramref name="firstNew"/>, only pairs of which one was added from that index on.
+    /// </summary>
+    public void LinkVisible(float radius, int firstNew = 0)
     {
         ThrowIfSealed();
         // Sorted along x, so each place only looks at those within the radius of it on that axis.
@@ -98,6 +101,8 @@ public sealed class WalkGraph
             for (var j = i + 1; j < order.Length && nodes[order[j]].X - p.X <= radius; j++)
             {
                 var q = nodes[order[j]];
+                if (order[i] < firstNew && order[j] < firstNew)
+                    continue;
                 if (Vector3.DistanceSquared(p, q) <= radius * radius && Area.IsClear(p, q))
                     Link(order[i], order[j]);
             }

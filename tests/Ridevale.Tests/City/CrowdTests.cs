@@ -79,6 +79,8 @@ public sealed class CrowdTests
             {
                 var p = everyone[i];
                 Assert.True(graph.Area.IsWalkable(p.transform.position), $"customer {i} stands off the walkable ground at {p.transform.position}");
+                // The arrival is seen in the frame it happens: nobody is still walking once within half a unit.
+                Assert.False(p.isWalking && p.navMeshAgent.remainingDistance <= People.arrivedDistance, $"customer {i} walks on though it has arrived");
                 if (wasWalking[i] && !p.isWalking)
                 {
                     arrivals[i]++;

@@ -50,8 +50,34 @@ public sealed class FrameCounter : Behaviour
     }
 }
 
+/// <summary>Counts its per-frame calls from a base class the concrete one does not override again.</summary>
+public abstract class StepCounterBase : Behaviour
+{
+    public int fixedSteps, updates, lateUpdates;
+
+    protected override void FixedUpdate() => fixedSteps++;
+
+    protected override void LateUpdate() => lateUpdates++;
+}
+
+public sealed class InheritedSteps : StepCounterBase
+{
+    protected override void Update() => updates++;
+}
+
 public class LifecycleTests
 {
+    [Fact]
+    public void Per_frame_calls_reach_every_override_also_one_made_in_a_base_class()
+    {
+        using var host = new HeadlessHost();
+        InheritedSteps inherited = null!;
+        host.Load("steps", scene => inherited = scene.CreateObject("Inherited").AddComponent<InheritedSteps>());
+        // 31 frames of 1/60 s, each with its update and late update, hold 25 fixed steps of 0.02 s.
+        host.Step(31);
+        Assert.Equal((25, 31, 31), (inherited.fixedSteps, inherited.updates, inherited.lateUpdates));
+    }
+
     // In a loaded scene a behaviour wakes as it is added; the build batch lets its journal be set first.
     private static Recorder Add(Scene scene, List<string> journal, string name, Transform? parent = null)
     {

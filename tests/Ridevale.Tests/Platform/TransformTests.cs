@@ -37,4 +37,32 @@ public class TransformTests
         Assert.Contains(door.gameObject, scene.RootObjects);
         Assert.Throws<InvalidOperationException>(() => street.SetParent(street));
     }
+
+    [Fact]
+    public void A_child_placed_in_world_space_lands_there_however_often_its_parents_move_between_placements()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("city", _ => { });
+        var district = scene.CreateObject("District").transform;
+        var block = scene.CreateObject("Block", district).transform;
+        var walker = scene.CreateObject("Walker", block).transform;
+        for (var step = 0; step < 6; step++)
+        {
+            var wanted = new Vector3(step, 0, -step * 2);
+            walker.position = wanted;
+            Near(wanted, walker.position);
+            walker.position = wanted + Vector3.UnitX;
+            Near(wanted + Vector3.UnitX, walker.position);
+            // Move a parent after placing: the next placement must use its new matrix, not a kept one.
+            if (step % 2 == 0)
+                block.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step * 0.4f);
+            else
+                district.localPosition = new Vector3(step * 3, 0, 1);
+            Near(Vector3.Transform(walker.localPosition, block.localToWorldMatrix), walker.position);
+        }
+        // A parent squashed flat cannot be inverted: placing under it keeps the world point as the local one.
+        block.localScale = Vector3.Zero;
+        walker.position = new Vector3(4, 0, 4);
+        Assert.Equal(new Vector3(4, 0, 4), walker.localPosition);
+    }
 }

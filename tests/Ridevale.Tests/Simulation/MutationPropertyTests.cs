@@ -22,6 +22,9 @@ public sealed class MutationPropertyTests
 {
     private const double PlaySeconds = 10 * 60;
 
+    // Each run has its own host, and the engine's current application is per thread.
+    private const int Threads = 4;
+
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
     // without end, and an amount of 100 000 digits shows as its length; both bound what a frame costs
     // whatever else the machine is running. The game's own frame (the step, not the bot's buying, which
@@ -145,7 +148,7 @@ public sealed class MutationPropertyTests
                 return;
             }
             PlayGreedily(new InMemoryKeyValueStore(), content);
-        }, iter: 32, threads: 1, print: m => string.Join("; ", m.Changes.Select(c => c.ToString())) + (m.BadByte is { } b ? $"; byte {b} = 0xFF" : ""));
+        }, iter: 32, threads: Threads, print: m => string.Join("; ", m.Changes.Select(c => c.ToString())) + (m.BadByte is { } b ? $"; byte {b} = 0xFF" : ""));
     }
 
     // ---- what another program or a hand edit might have left in the store
@@ -217,7 +220,7 @@ public sealed class MutationPropertyTests
             }
             foreach (var message in game.loadReport.Messages)
                 AssertOneLine(message);
-        }, iter: 12, threads: 1, print: m => m.ToString());
+        }, iter: 16, threads: Threads, print: m => m.ToString());
     }
 
     private static void Put(SqliteConnection connection, string key, Stored value)
@@ -248,6 +251,7 @@ public sealed class MutationPropertyTests
         var bot = new GreedyBot(game);
         var frameSeconds = 1.0 / 60.0;
         var frames = (int)Math.Ceiling(PlaySeconds / frameSeconds);
+        var run = Stopwatch.StartNew();
         var stopwatch = new Stopwatch();
         var (slowest, slowestFrame, overGoal) = (0.0, -1, 0);
         var prices = new PriceWatch(game);
@@ -270,7 +274,7 @@ public sealed class MutationPropertyTests
         }
         Assert.True(city.Host.Clock.timeAsDouble >= PlaySeconds - frameSeconds);
         var bought = bot.Unlocks + bot.ManagerUpgrades + bot.BuildingUpgrades + bot.Cars;
-        Console.WriteLine($"{frames} frames, {bought} purchases, slowest frame {slowest:F2} ms (frame {slowestFrame}), {overGoal} over 10 ms");
+        Console.WriteLine($"{frames} frames, {bought} purchases, slowest frame {slowest:F2} ms (frame {slowestFrame}), {overGoal} over 10 ms, {run.Elapsed.TotalSeconds:F1} s in all");
         Assert.True(slowest <= GenerousFrameMilliseconds, $"frame {slowestFrame} took {slowest:F1} ms; {overGoal} frames over 10 ms");
         city.Host.Pause();
         return game;

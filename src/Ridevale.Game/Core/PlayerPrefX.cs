@@ -68,7 +68,7 @@ public static class StoredValueCheck
     }
 
     /// <summary>The stored value as a player or a log would read it, at most 40 characters.</summary>
-    public static string Show(IKeyValueStore store, string key) => Shorten(KindOf(store, key) switch
+    public static string Show(IKeyValueStore store, string key) => Content.FieldReader.Shorten(KindOf(store, key) switch
     {
         StoredValueKind.Text => "\"" + store.GetString(key) + "\"",
         StoredValueKind.Integer => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
@@ -93,12 +93,6 @@ public static class StoredValueCheck
                 break;
         }
         return keptKey;
-    }
-
-    private static string Shorten(string text)
-    {
-        var cut = text.Length <= 40 ? text : text[..37] + "...";
-        return cut.Any(char.IsControl) ? new string([.. cut.Select(c => char.IsControl(c) ? '?' : c)]) : cut;
     }
 }
 

@@ -182,14 +182,16 @@ public sealed class MutationPropertyTests
     private static readonly Gen<BuildingData> record = Gen.Select(Gen.Int[-1, realContent.Buildings.Count + 1], level, level, Gen.Bool,
         (id, carLevel, buildingLevel, unlocked) => new BuildingData(id, carLevel, buildingLevel, unlocked));
 
-    private sealed record SaveMutation(Stored Coins, Stored Cash, Stored Diamonds, BuildingData[] Records, Stored[] Cars)
+    private sealed record SaveMutation(Stored Coins, Stored Cash, Stored Diamonds, BuildingData[] Records, Stored[] Cars, Stored[] QuestStages)
     {
         public override string ToString() =>
-            $"coins {Coins}, cash {Cash}, diamonds {Diamonds}, records {JsonUtility.ToJson(new GameData { listBuildingData = [.. Records] })}, cars [{string.Join(", ", Cars.Select(c => c.ToString()))}]";
+            $"coins {Coins}, cash {Cash}, diamonds {Diamonds}, records {JsonUtility.ToJson(new GameData { listBuildingData = [.. Records] })}, " +
+            $"cars [{string.Join(", ", Cars.Select(c => c.ToString()))}], quest stages [{string.Join(", ", QuestStages.Select(c => c.ToString()))}]";
     }
 
     private static readonly Gen<SaveMutation> saveMutation = Gen.Select(storedTotal, storedTotal, storedTotal, record.Array[0, 8],
-        storedCount.Array[realContent.Cars.Count], (coins, cash, diamonds, records, cars) => new SaveMutation(coins, cash, diamonds, records, cars));
+        storedCount.Array[realContent.Cars.Count], storedCount.Array[realContent.Quests.Count],
+        (coins, cash, diamonds, records, cars, stages) => new SaveMutation(coins, cash, diamonds, records, cars, stages));
 
     [Fact]
     public void A_damaged_saved_game_starts_within_reach_and_plays_ten_minutes_soundly()
@@ -208,6 +210,8 @@ public sealed class MutationPropertyTests
                 Put(connection, KeyGame.SAVE_GAME_KEY, new Stored.Text(JsonUtility.ToJson(new GameData { listBuildingData = [.. mutation.Records] })));
                 for (var type = 0; type < mutation.Cars.Length; type++)
                     Put(connection, KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, mutation.Cars[type]);
+                for (var quest = 0; quest < mutation.QuestStages.Length; quest++)
+                    Put(connection, KeyGame.QUEST_CURR_VALUE_INDEX + realContent.Quests[quest].id, mutation.QuestStages[quest]);
             }
 
             using var store = SqliteKeyValueStore.Open(path);
@@ -218,6 +222,8 @@ public sealed class MutationPropertyTests
                 Assert.InRange(data.buildingLevel, 0, GameLimits.MaxBuildingLevel(data.buildingDataConfig!));
                 Assert.InRange(data.carLevel, 0, GameLimits.MaxCarLevel(data.buildingDataConfig!));
             }
+            for (var quest = 0; quest < game.listQuest.Count; quest++)
+                Assert.InRange(game.listCurrentValueQuestIndex[quest], 0, game.listQuest[quest].listRequiredValue.Count);
             foreach (var message in game.loadReport.Messages)
                 AssertOneLine(message);
         }, iter: 16, threads: Threads, print: m => m.ToString());

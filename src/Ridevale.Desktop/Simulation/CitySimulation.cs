@@ -109,8 +109,9 @@ public static class CitySimulation
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
         var clock = host.Clock;
 
-        if (game.saveManager.brokenSavedGameKey is { } brokenKey)
-            output.WriteLine($"The saved game could not be read; its text is kept under \"{brokenKey}\" and this run starts without building records.");
+        // What the start-up found wrong with the stored progress and how it was corrected, one line each.
+        foreach (var message in game.loadReport.Messages)
+            output.WriteLine(message);
 
         var buildings = game.buildingManager;
         var unlockedAt = new double?[buildings.listBuildingData.Count];

@@ -208,13 +208,7 @@ internal sealed class FieldReader
     public static string Shorten(string text)
     {
         var cut = text.Length <= 40 ? text : text[..37] + "...";
-        return cut.AsSpan().IndexOfAnyInRange('\0', '\x1F') < 0 && !cut.Contains('\x7F')
-            ? cut
-            : string.Create(cut.Length, cut, static (chars, source) =>
-            {
-                for (var i = 0; i < source.Length; i++)
-                    chars[i] = char.IsControl(source[i]) ? '?' : source[i];
-            });
+        return cut.Any(char.IsControl) ? new string([.. cut.Select(c => char.IsControl(c) ? '?' : c)]) : cut;
     }
 
     /// <summary>The known field a misspelt name most likely meant, if any is close enough.</summary>

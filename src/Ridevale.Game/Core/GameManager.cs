@@ -89,12 +89,32 @@ public sealed class GameManager : Behaviour
     public Prefab<People> GetRandomPeoplePrefab() =>
         listPeopleGetInCarPrefab[application.Services.Random.Range(0, listPeopleGetInCarPrefab.Count)];
 
+    /// <summary>
+    /// Reads each quest's stage: from 0 to the number of stages, which means every stage was claimed. A
+    /// stage outside that, or stored as another kind, is corrected, kept and reported.
+    /// </summary>
     public void InitCurrentValueQuestIndex()
     {
         listCurrentValueQuestIndex = [];
         var settings = application.Services.Settings;
         foreach (var quest in listQuest)
-            listCurrentValueQuestIndex.Add(settings.GetInt(KeyGame.QUEST_CURR_VALUE_INDEX + quest.id.ToString(CultureInfo.InvariantCulture), 0));
+        {
+            var key = KeyGame.QUEST_CURR_VALUE_INDEX + quest.id.ToString(CultureInfo.InvariantCulture);
+            var kind = StoredValueCheck.KindOf(settings, key);
+            var stored = settings.GetInt(key, 0);
+            var stage = Math.Clamp(stored, 0, quest.listRequiredValue.Count);
+            if (kind is StoredValueKind.Text or StoredValueKind.Other || stage != stored)
+            {
+                var shown = StoredValueCheck.Show(settings, key);
+                var keptKey = StoredValueCheck.Keep(settings, key, application.Services.WallClock);
+                settings.SetInt(key, stage);
+                var message = $"The quest \"{quest.nameQuest}\" was stored at stage {shown}, which it does not have; " +
+                    $"stage {stage} is used and the stored stage is kept under \"{keptKey}\".";
+                Platform.Diagnostics.Log.Error(message);
+                loadReport.Add(message);
+            }
+            listCurrentValueQuestIndex.Add(stage);
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -68,7 +68,7 @@ public static class StoredValueCheck
     }
 
     /// <summary>The stored value as a player or a log would read it, at most 40 characters.</summary>
-    public static string Show(IKeyValueStore store, string key) => Shorten(KindOf(store, key) switch
+    public static string Show(IKeyValueStore store, string key) => Content.FieldReader.Shorten(KindOf(store, key) switch
     {
         StoredValueKind.Text => "\"" + store.GetString(key) + "\"",
         StoredValueKind.Integer => store.GetInt(key).ToString(CultureInfo.InvariantCulture),
@@ -94,56 +94,55 @@ public static class StoredValueCheck
         }
         return keptKey;
     }
-
-    private static string Shorten(string text)
-    {
-        var cut = text.Length <= 40 ? text : text[..37] + "...";
-        return cut.Any(char.IsControl) ? new string([.. cut.Select(c => char.IsControl(c) ? '?' : c)]) : cut;
-    }
 }
 
 /// <summary>Amounts kept as decimal text in the stored settings.</summary>
 public static class StoredAmount
 {
     /// <summary>
-    /// The amount stored under the key, or the default text when absent. An amount no game can hold (not
-    /// a number, below zero, longer than <see cref="GameLimits.MaxAmountDigits"/> digits) or one stored as
-    /// another kind than text is corrected: a whole number or a real is taken for what it says, a value
-    /// below zero becomes 0, a longer one the largest amount, anything else the default. The stored value is kept first
+    /// The amount stored under the key, or the default text when absent. An amount no game can hold or one
+    /// stored as another kind than text is corrected: a whole number or a real of SQLite is taken for what
+    /// it says, a value below zero becomes 0, one longer than <see cref="GameLimits.MaxAmountDigits"/>
+    /// digits the largest amount, anything else the default. The stored value is kept first
     /// (<see cref="StoredValueCheck.Keep"/>) and the player is told through <paramref name="report"/>.
     /// </summary>
     /// <param name="what">The total as the player reads it, e.g. "The coin total".</param>
     public static BigInt Read(IKeyValueStore store, string key, string defaultText, IClock clock, string what, LoadReport? report)
     {
         var fallback = BigInt.Parse(defaultText);
-        var kind = StoredValueCheck.KindOf(store, key);
         BigInt used;
         string why;
-        switch (kind)
+        switch (StoredValueCheck.KindOf(store, key))
         {
             case StoredValueKind.Absent:
                 return fallback;
             case StoredValueKind.Text:
                 var text = store.GetString(key);
-                // The length goes first: parsing a digit string of megabytes takes seconds.
-                if (text.Length > GameLimits.MaxAmountDigits + 1)
-                    (used, why) = text.AsSpan().IndexOfAnyExceptInRange('0', '9') < 0
-                        ? (GameLimits.MaxAmount, $"a number of {text.Length} digits, more than a game can reach")
-                        : (fallback, "not an amount");
-                else if (!BigInt.TryParse(text, out var value))
-                    (used, why) = (fallback, "not an amount");
-                else if (value.Sign < 0)
-                    (used, why) = (BigInt.Zero, "below zero");
-                else
-                    return value;
+                switch (Whole(text, out var read))
+                {
+                    case Reading.Amount when read.Sign >= 0:
+                        return read;
+                    case Reading.Amount:
+                        (used, why) = (BigInt.Zero, "below zero");
+                        break;
+                    case Reading.TooLong:
+                        (used, why) = (GameLimits.MaxAmount, $"a number of {text.Length} digits, more than a game can reach");
+                        break;
+                    default:
+                        (used, why) = (fallback, "not an amount");
+                        break;
+                }
                 break;
             case StoredValueKind.Integer:
-                var whole = store.GetInt(key);
-                (used, why) = whole < 0 ? (BigInt.Zero, "below zero") : ((BigInt)whole, "a whole number instead of text");
+                var integer = store.GetInt(key);
+                (used, why) = integer < 0 ? (BigInt.Zero, "below zero") : ((BigInt)integer, "a whole number instead of text");
                 break;
             default:
-                var other = store.GetOtherKindText(key);
-                if (double.TryParse(other, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) && double.IsFinite(real))
+                var other = store.GetOtherKindText(key) ?? "";
+                // A 64-bit integer, exactly; a real would lose its last digits.
+                if (long.TryParse(other, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var integer64))
+                    (used, why) = integer64 < 0 ? (BigInt.Zero, "below zero") : ((BigInt)integer64, "a whole number instead of text");
+                else if (double.TryParse(other, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) && double.IsFinite(real))
                     (used, why) = real < 0 ? (BigInt.Zero, "below zero") : (new BigInt(new System.Numerics.BigInteger(real)), "a real number instead of text");
                 else
                     (used, why) = (fallback, "not an amount");
@@ -158,5 +157,28 @@ public static class StoredAmount
         Log.Error(message);
         report?.Add(message);
         return used;
+    }
+
+    private enum Reading
+    {
+        Amount,
+        TooLong,
+        NotAnAmount,
+    }
+
+    // Past the longest amount (one digit more is let through, for play beyond it) the text is not parsed:
+    // megabytes of digits take seconds.
+    private static Reading Whole(string text, out BigInt value)
+    {
+        value = default;
+        if (text.Length <= GameLimits.MaxAmountDigits + 1)
+            return BigInt.TryParse(text, out value) ? Reading.Amount : Reading.NotAnAmount;
+        var negative = text[0] == '-';
+        if (text.AsSpan(negative ? 1 : 0).IndexOfAnyExceptInRange('0', '9') >= 0)
+            return Reading.NotAnAmount;
+        if (!negative)
+            return Reading.TooLong;
+        value = -1;
+        return Reading.Amount;
     }
 }

@@ -34,6 +34,11 @@ public sealed class UnreachableSavedValueTests
     private static void Buildings(IKeyValueStore store, int carLevel, int buildingLevel) =>
         TestCity.Prepare(store, "1000", "500", [(carLevel, buildingLevel), (0, 0)], [1, 1]);
 
+    private static Quest QuestOf(int id) => realContent.Quests.First(q => q.id == id);
+
+    private static int StageOf(TestCity city, int questId) =>
+        city.Game.listCurrentValueQuestIndex[city.Game.listQuest.FindIndex(q => q.id == questId)];
+
     private static string SaveOf(int carLevel, int buildingLevel)
     {
         var save = new GameData();
@@ -101,6 +106,12 @@ public sealed class UnreachableSavedValueTests
         ["a count stored as text"] = new(s => { Buildings(s, 0, 0); s.SetString(Cars(1), "3"); }, null, Cars(1), "3",
             city => Assert.Equal([1, 3], city.Cars.listUnlockCarAmount.Take(2)),
             "stored as \"3\", not a whole number", "3 are used"),
+        ["a quest stage below zero"] = new(s => s.SetInt(KeyGame.QUEST_CURR_VALUE_INDEX + "0", -3), null, KeyGame.QUEST_CURR_VALUE_INDEX + "0", -3,
+            city => Assert.Equal(0, StageOf(city, 0)),
+            $"The quest \"{QuestOf(0).nameQuest}\" was stored at stage -3", "stage 0 is used"),
+        ["a quest stage past its last"] = new(s => s.SetInt(KeyGame.QUEST_CURR_VALUE_INDEX + "1", 99), null, KeyGame.QUEST_CURR_VALUE_INDEX + "1", 99,
+            city => Assert.Equal(QuestOf(1).listRequiredValue.Count, StageOf(city, 1)),
+            "was stored at stage 99", $"stage {QuestOf(1).listRequiredValue.Count} is used"),
         ["coins below zero"] = new(s => TestCity.Prepare(s, "-5", "50"), null, Coins, "-5",
             city => Assert.Equal(0, city.Game.coinManager.totalCoin),
             "The coin total was stored as \"-5\", below zero; 0 is used"),
@@ -128,6 +139,16 @@ public sealed class UnreachableSavedValueTests
         ["the saved game cut short"] = new(s => s.SetString(KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[{\"id\":0,"), null, KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[{\"id\":0,",
             city => Assert.Empty(city.Buildings.listActiveBuilding),
             "The saved buildings could not be read; the city starts without them"),
+        // 2^53 + 1: read as a real it would lose its last digit.
+        ["coins as a 64-bit SQLite integer"] = new(_ => { }, "INSERT INTO settings (key, value) VALUES ('TOTAL_COIN_KEY', 9007199254740993)", Coins, "9007199254740993",
+            city => Assert.Equal(BigInt.Parse("9007199254740993"), city.Game.coinManager.totalCoin),
+            "The coin total was stored as 9007199254740993, a whole number instead of text"),
+        ["diamonds as a negative SQLite real"] = new(_ => { }, "INSERT INTO settings (key, value) VALUES ('TOTAL_DIAMOND_KEY', -2.5)", Diamonds, "-2.5",
+            city => Assert.Equal(0, city.Game.diamondManager.totalDiamond),
+            "The diamond total was stored as -2.5, below zero; 0 is used"),
+        ["a negative total of 100 000 digits"] = new(s => TestCity.Prepare(s, "-" + new string('8', 100_000), "50"), null, Coins, "-" + new string('8', 100_000),
+            city => Assert.Equal(0, city.Game.coinManager.totalCoin),
+            "stored as \"-888888888", "below zero; 0 is used"),
         ["cash as an SQLite blob"] = new(_ => { }, "INSERT INTO settings (key, value) VALUES ('TOTAL_HEART_KEY', x'00FF')", Cash, "x'00FF'",
             city => Assert.Equal(50, city.Game.heartManager.totalHeart),
             "The cash total was stored as x'00FF', not an amount; 50 is used"),

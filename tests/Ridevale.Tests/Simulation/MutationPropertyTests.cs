@@ -22,6 +22,9 @@ public sealed class MutationPropertyTests
 {
     private const double PlaySeconds = 10 * 60;
 
+    // Each run has its own host, and the engine's current application is per thread.
+    private const int Threads = 4;
+
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
     // without end, and an amount of 100 000 digits shows as its length; both bound what a frame costs
     // whatever else the machine is running. The game's own frame (the step, not the bot's buying, which
@@ -145,7 +148,7 @@ public sealed class MutationPropertyTests
                 return;
             }
             PlayGreedily(new InMemoryKeyValueStore(), content);
-        }, iter: 32, threads: 1, print: m => string.Join("; ", m.Changes.Select(c => c.ToString())) + (m.BadByte is { } b ? $"; byte {b} = 0xFF" : ""));
+        }, iter: 32, threads: Threads, print: m => string.Join("; ", m.Changes.Select(c => c.ToString())) + (m.BadByte is { } b ? $"; byte {b} = 0xFF" : ""));
     }
 
     // ---- what another program or a hand edit might have left in the store
@@ -179,14 +182,16 @@ public sealed class MutationPropertyTests
     private static readonly Gen<BuildingData> record = Gen.Select(Gen.Int[-1, realContent.Buildings.Count + 1], level, level, Gen.Bool,
         (id, carLevel, buildingLevel, unlocked) => new BuildingData(id, carLevel, buildingLevel, unlocked));
 
-    private sealed record SaveMutation(Stored Coins, Stored Cash, Stored Diamonds, BuildingData[] Records, Stored[] Cars)
+    private sealed record SaveMutation(Stored Coins, Stored Cash, Stored Diamonds, BuildingData[] Records, Stored[] Cars, Stored[] QuestStages)
     {
         public override string ToString() =>
-            $"coins {Coins}, cash {Cash}, diamonds {Diamonds}, records {JsonUtility.ToJson(new GameData { listBuildingData = [.. Records] })}, cars [{string.Join(", ", Cars.Select(c => c.ToString()))}]";
+            $"coins {Coins}, cash {Cash}, diamonds {Diamonds}, records {JsonUtility.ToJson(new GameData { listBuildingData = [.. Records] })}, " +
+            $"cars [{string.Join(", ", Cars.Select(c => c.ToString()))}], quest stages [{string.Join(", ", QuestStages.Select(c => c.ToString()))}]";
     }
 
     private static readonly Gen<SaveMutation> saveMutation = Gen.Select(storedTotal, storedTotal, storedTotal, record.Array[0, 8],
-        storedCount.Array[realContent.Cars.Count], (coins, cash, diamonds, records, cars) => new SaveMutation(coins, cash, diamonds, records, cars));
+        storedCount.Array[realContent.Cars.Count], storedCount.Array[realContent.Quests.Count],
+        (coins, cash, diamonds, records, cars, stages) => new SaveMutation(coins, cash, diamonds, records, cars, stages));
 
     [Fact]
     public void A_damaged_saved_game_starts_within_reach_and_plays_ten_minutes_soundly()
@@ -205,6 +210,8 @@ public sealed class MutationPropertyTests
                 Put(connection, KeyGame.SAVE_GAME_KEY, new Stored.Text(JsonUtility.ToJson(new GameData { listBuildingData = [.. mutation.Records] })));
                 for (var type = 0; type < mutation.Cars.Length; type++)
                     Put(connection, KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, mutation.Cars[type]);
+                for (var quest = 0; quest < mutation.QuestStages.Length; quest++)
+                    Put(connection, KeyGame.QUEST_CURR_VALUE_INDEX + realContent.Quests[quest].id, mutation.QuestStages[quest]);
             }
 
             using var store = SqliteKeyValueStore.Open(path);
@@ -215,9 +222,11 @@ public sealed class MutationPropertyTests
                 Assert.InRange(data.buildingLevel, 0, GameLimits.MaxBuildingLevel(data.buildingDataConfig!));
                 Assert.InRange(data.carLevel, 0, GameLimits.MaxCarLevel(data.buildingDataConfig!));
             }
+            for (var quest = 0; quest < game.listQuest.Count; quest++)
+                Assert.InRange(game.listCurrentValueQuestIndex[quest], 0, game.listQuest[quest].listRequiredValue.Count);
             foreach (var message in game.loadReport.Messages)
                 AssertOneLine(message);
-        }, iter: 12, threads: 1, print: m => m.ToString());
+        }, iter: 16, threads: Threads, print: m => m.ToString());
     }
 
     private static void Put(SqliteConnection connection, string key, Stored value)
@@ -248,6 +257,7 @@ public sealed class MutationPropertyTests
         var bot = new GreedyBot(game);
         var frameSeconds = 1.0 / 60.0;
         var frames = (int)Math.Ceiling(PlaySeconds / frameSeconds);
+        var run = Stopwatch.StartNew();
         var stopwatch = new Stopwatch();
         var (slowest, slowestFrame, overGoal) = (0.0, -1, 0);
         var prices = new PriceWatch(game);
@@ -270,7 +280,7 @@ public sealed class MutationPropertyTests
         }
         Assert.True(city.Host.Clock.timeAsDouble >= PlaySeconds - frameSeconds);
         var bought = bot.Unlocks + bot.ManagerUpgrades + bot.BuildingUpgrades + bot.Cars;
-        Console.WriteLine($"{frames} frames, {bought} purchases, slowest frame {slowest:F2} ms (frame {slowestFrame}), {overGoal} over 10 ms");
+        Console.WriteLine($"{frames} frames, {bought} purchases, slowest frame {slowest:F2} ms (frame {slowestFrame}), {overGoal} over 10 ms, {run.Elapsed.TotalSeconds:F1} s in all");
         Assert.True(slowest <= GenerousFrameMilliseconds, $"frame {slowestFrame} took {slowest:F1} ms; {overGoal} frames over 10 ms");
         city.Host.Pause();
         return game;

@@ -165,6 +165,27 @@ public sealed partial class SimulationTests : IDisposable
         Assert.All(filesAfter, f => Assert.Equal(filesBefore[f], File.ReadAllBytes(f)));
     }
 
+    [Fact]
+    public void A_run_on_a_store_with_values_out_of_reach_says_what_it_corrected_and_plays_on()
+    {
+        using (var store = SqliteKeyValueStore.Open(StorePath))
+        {
+            store.SetString(KeyGame.TOTAL_COIN_KEY, "-5");
+            store.SetString(KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[{\"id\":0,\"carLevel\":2147483647,\"buildingLevel\":-1,\"isUnlock\":true}]}");
+            for (var type = 0; type < 22; type++)
+                store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, 0);
+        }
+
+        var (result, output) = Run(1, BotKind.Greedy);
+
+        Assert.Equal(CitySimulation.ExitOk, result.ExitCode);
+        Assert.Contains("The coin total was stored as \"-5\", below zero; 0 is used", output);
+        Assert.Contains("Taxi Stand was saved at building level -1 and manager level 2147483647", output);
+        Assert.Contains("stored as 0, no car at all", output);
+        Assert.Empty(result.NegativeAmounts);
+        Assert.True(result.Final!.Value.Cars >= 1);
+    }
+
     public static TheoryData<string[], string> BadArguments => new()
     {
         { [], "--minutes is required" },

@@ -41,9 +41,8 @@ public sealed class UIStoreReportDialog : Behaviour
 
     protected override void Start()
     {
+        // The saved game's own reading reports a broken saved game there, with the key that keeps it.
         var findings = new List<string>(gameManager.loadReport.Messages);
-        if (gameManager.saveManager.brokenSavedGameKey is { } key)
-            findings.Add($"Your buildings' saved progress could not be read. Its text is kept under \"{key}\"; the buildings start afresh.");
         if (findings.Count == 0)
             return;
         if (restoreBackup is not null)

@@ -72,6 +72,8 @@ public static class GameWindow
             errors.WriteLine($"Cannot open the store: {e.Message}");
             return ExitCannotStart;
         }
+        if (store.Current.CannotWriteReason is { } cannotWrite)
+            Log.Error($"The store at {storePath} cannot be written: {cannotWrite}. Nothing will be saved until that is fixed.");
         if (store.Current.WasRecovered)
             Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
 

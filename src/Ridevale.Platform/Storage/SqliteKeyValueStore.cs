@@ -179,12 +179,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 CreateSchema();
 
             values = Load();
+            // Reported by whoever opened the store, in its own words: the window's dialog, simulate's refusal.
             CannotWriteReason = ProbeWrite();
-            if (CannotWriteReason is not null)
-            {
-                writeError = CannotWriteReason;
-                Log.Error($"Settings store '{filePath}' cannot be written: {CannotWriteReason}. Nothing will be saved until that is fixed.");
-            }
+            writeError = CannotWriteReason;
 
             (setIntCommand, setIntKey, setIntValue) = Prepare(UpsertSql, 0);
             (setStringCommand, setStringKey, setStringValue) = Prepare(UpsertSql, "");
@@ -490,8 +487,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 foreach (var write in writes)
                     failedKeys.Add(write.Key);
                 failedTransactions++;
-                if (writeError != reason)
-                    Log.Error($"Settings store '{FilePath}': a write failed ({reason}); it will be written again with the next one.");
+                // The game tells the player and logs it; simulate ends on one line of its own.
                 writeError = reason;
             }
         }

@@ -19,8 +19,9 @@ public sealed record SqliteStoreOptions
     public bool Backups { get; init; } = true;
 
     /// <summary>
-    /// Runs on the writer thread inside every transaction just before it commits; what it throws fails
-    /// the transaction as a disk error would. For tests and benchmarks of slow and full disks.
+    /// Runs on the writer thread inside every transaction just before it commits, and in the test write
+    /// at open; what it throws fails the transaction as a disk error would. For tests and benchmarks of
+    /// slow and full disks.
     /// </summary>
     public Action? BeforeCommit { get; init; }
 }
@@ -550,6 +551,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         StoreBackup.Make(connection, FilePath);
     }
 
+    // What the player reads, with SQLite's own words for whoever looks into it.
+    private static string ContentProblem(SqliteException e) =>
+        (e.SqliteErrorCode == SqliteNotADatabase ? "it is not a saved game file" : "the file is damaged") + $" ({e.Message.TrimEnd('.')})";
+
     /// <summary>A reason the player can read for a failed SQLite call.</summary>
     internal static string Describe(SqliteException e) => e.SqliteErrorCode switch
     {
@@ -641,7 +646,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
                 {
-                    return e.Message;
+                    return ContentProblem(e);
                 }
             }
             return FindProblemReadOnly(copyPath);
@@ -686,7 +691,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            return e.Message;
+            return ContentProblem(e);
         }
     }
 

@@ -480,7 +480,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: the ADO.NET layer's word for a connection left in a bad state.
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var reason = e is SqliteException sqlite ? Describe(sqlite) : e.Message.TrimEnd('.');
             lock (gate)

@@ -88,6 +88,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long failedTransactions;
 
     private volatile bool backupsHeld;
+    private bool flushGaveUp;
     private static int instances;
 
     // Writer thread only.
@@ -328,6 +329,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var done = job.Done.Wait(timeout);
         if (done)
             job.Done.Dispose();
+        flushGaveUp = !done;
         return done;
     }
 
@@ -345,7 +347,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             stopping = true;
             Monitor.Pulse(gate);
         }
-        if (!writer.Join(CloseTimeout))
+        // A close that already waited its time at the pause's flush does not wait a second time.
+        if (!writer.Join(flushGaveUp ? TimeSpan.FromMilliseconds(100) : CloseTimeout))
         {
             // The writer owns the connection until it stops; a close cannot wait for a disk that hangs.
             Log.Error($"Settings store '{FilePath}': the writes queued at close did not finish within {CloseTimeout.TotalSeconds:0} s; the last {QueuedTransactions - DurableTransactions} may be lost.");

@@ -1,3 +1,5 @@
+using Ridevale.Platform.Diagnostics;
+
 namespace Ridevale.Desktop.Simulation;
 
 /// <summary>The "simulate" command: reads its arguments and runs the city headless.</summary>
@@ -22,6 +24,23 @@ public static class SimulateCommand
             errors.WriteLine("Run 'Ridevale simulate --help' for the arguments.");
             return ExitBadArguments;
         }
-        return CitySimulation.Run(options, output, errors).ExitCode;
+        // The game's chatter (its toasts) is for a screen, and a failed save ends the run with a line of
+        // its own; other errors and warnings still reach stderr.
+        var sink = Log.Sink;
+        Log.Sink = line =>
+        {
+            if (line.StartsWith("error: Saving failed", StringComparison.Ordinal))
+                return;
+            if (line.StartsWith("error: ", StringComparison.Ordinal) || line.StartsWith("warning: ", StringComparison.Ordinal))
+                sink(line);
+        };
+        try
+        {
+            return CitySimulation.Run(options, output, errors).ExitCode;
+        }
+        finally
+        {
+            Log.Sink = sink;
+        }
     }
 }

@@ -72,6 +72,8 @@ public static class GameWindow
             errors.WriteLine($"Cannot open the store: {e.Message}");
             return ExitCannotStart;
         }
+        if (store.Current.CannotWriteReason is { } cannotWrite)
+            Log.Error($"The store at {storePath} cannot be written: {cannotWrite}. Nothing will be saved until that is fixed.");
         if (store.Current.WasRecovered)
             Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
 
@@ -101,8 +103,10 @@ public static class GameWindow
 
     /// <summary>
     /// Closes the store, puts the newest good backup in its place and opens it again; the store found
-    /// there is kept aside. On failure the old store is opened again and the player told.
+    /// there is kept aside. When the backup cannot be put back, the store as it was is opened again
+    /// and the returned message, for the next dialog, says why.
     /// </summary>
+    /// <exception cref="IOException">The store could not be opened again.</exception>
     private static string RestoreBackup(StoreHolder store)
     {
         var path = store.Current!.FilePath;
@@ -149,7 +153,16 @@ public static class GameWindow
                 exitCode = RunSession(options, content, session, audio, () => restore, output, errors);
                 if (!restore)
                     break;
-                restoredMessage = RestoreBackup(store);
+                try
+                {
+                    restoredMessage = RestoreBackup(store);
+                }
+                catch (IOException e)
+                {
+                    errors.WriteLine($"Cannot open the store: {e.Message}");
+                    exitCode = ExitCannotStart;
+                    break;
+                }
             }
         }
         finally

@@ -215,6 +215,8 @@ public sealed class SaveManager : Behaviour
 
     private void TellSaveFailed(string reason)
     {
+        if (saveFailure != reason)
+            Log.Error($"Saving failed: {reason}. What was not saved is written again with the next save.");
         saveFailure = reason;
         Rewards.ToastUIScript.Instance?.ShowToast(SavingFailedText(reason));
     }

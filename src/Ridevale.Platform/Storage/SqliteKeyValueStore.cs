@@ -19,8 +19,9 @@ public sealed record SqliteStoreOptions
     public bool Backups { get; init; } = true;
 
     /// <summary>
-    /// Runs on the writer thread inside every transaction just before it commits; what it throws fails
-    /// the transaction as a disk error would. For tests and benchmarks of slow and full disks.
+    /// Runs on the writer thread inside every transaction just before it commits, and in the test write
+    /// at open; what it throws fails the transaction as a disk error would. For tests and benchmarks of
+    /// slow and full disks.
     /// </summary>
     public Action? BeforeCommit { get; init; }
 }
@@ -87,6 +88,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private long failedTransactions;
 
     private volatile bool backupsHeld;
+    private bool flushGaveUp;
     private static int instances;
 
     // Writer thread only.
@@ -179,12 +181,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 CreateSchema();
 
             values = Load();
+            // Reported by whoever opened the store, in its own words: the window's dialog, simulate's refusal.
             CannotWriteReason = ProbeWrite();
-            if (CannotWriteReason is not null)
-            {
-                writeError = CannotWriteReason;
-                Log.Error($"Settings store '{filePath}' cannot be written: {CannotWriteReason}. Nothing will be saved until that is fixed.");
-            }
+            writeError = CannotWriteReason;
 
             (setIntCommand, setIntKey, setIntValue) = Prepare(UpsertSql, 0);
             (setStringCommand, setStringKey, setStringValue) = Prepare(UpsertSql, "");
@@ -337,6 +336,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var done = job.Done.Wait(timeout);
         if (done)
             job.Done.Dispose();
+        flushGaveUp = !done;
         return done;
     }
 
@@ -354,7 +354,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             stopping = true;
             Monitor.Pulse(gate);
         }
-        if (!writer.Join(CloseTimeout))
+        // A close that already waited its time at the pause's flush does not wait a second time.
+        if (!writer.Join(flushGaveUp ? TimeSpan.FromMilliseconds(100) : CloseTimeout))
         {
             // The writer owns the connection until it stops; a close cannot wait for a disk that hangs.
             Log.Error($"Settings store '{FilePath}': the writes queued at close did not finish within {CloseTimeout.TotalSeconds:0} s; the last {QueuedTransactions - DurableTransactions} may be lost.");
@@ -489,7 +490,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        // InvalidOperationException: the ADO.NET layer's word for a connection left in a bad state.
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             var reason = e is SqliteException sqlite ? Describe(sqlite) : e.Message.TrimEnd('.');
             lock (gate)
@@ -497,8 +499,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 foreach (var write in writes)
                     failedKeys.Add(write.Key);
                 failedTransactions++;
-                if (writeError != reason)
-                    Log.Error($"Settings store '{FilePath}': a write failed ({reason}); it will be written again with the next one.");
+                // The game tells the player and logs it; simulate ends on one line of its own.
                 writeError = reason;
             }
         }
@@ -560,6 +561,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         changedSinceBackup = false;
         StoreBackup.Make(connection, FilePath);
     }
+
+    // What the player reads, with SQLite's own words for whoever looks into it.
+    private static string ContentProblem(SqliteException e) =>
+        (e.SqliteErrorCode == SqliteNotADatabase ? "it is not a saved game file" : "the file is damaged") + $" ({e.Message.TrimEnd('.')})";
 
     /// <summary>A reason the player can read for a failed SQLite call.</summary>
     internal static string Describe(SqliteException e) => e.SqliteErrorCode switch
@@ -652,7 +657,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 }
                 catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
                 {
-                    return e.Message;
+                    return ContentProblem(e);
                 }
             }
             return FindProblemReadOnly(copyPath);
@@ -697,7 +702,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            return e.Message;
+            return ContentProblem(e);
         }
     }
 

@@ -123,3 +123,65 @@ public sealed class FailedWriteTests : IDisposable
         Assert.Single(disk.Records().listBuildingData, r => r.id == 0 && r.isUnlock);
     }
 }
+
+/// <summary>A disk slower than the saves: the backlog is committed together, whole, in order.</summary>
+public sealed class SlowDiskTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void A_backlog_of_saves_is_committed_together_and_each_stays_whole()
+    {
+        var path = folder.File("ridevale.db");
+        var commits = 0;
+        using (var store = SqliteKeyValueStore.Open(path, options: new SqliteStoreOptions
+        {
+            BeforeCommit = () =>
+            {
+                Interlocked.Increment(ref commits);
+                Thread.Sleep(50);
+            },
+        }))
+        {
+            for (var i = 1; i <= 100; i++)
+            {
+                using (store.Batch())
+                {
+                    store.SetInt("level", i);
+                    store.SetString("coins", (10_000 - i).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+                store.SetInt("cars." + (i % 7), i);
+            }
+            Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
+            Assert.Null(store.WriteError);
+            // 200 transactions, at 50 ms each, would take 10 s; merged, a handful of commits.
+            Assert.InRange(commits, 2, 20);
+        }
+
+        var disk = OnDisk.Read(path);
+        Assert.Equal(100L, disk.Count("level"));
+        Assert.Equal("9900", disk.Text("coins"));
+        for (var type = 0; type < 7; type++)
+            Assert.Equal(100 - (100 - type) % 7, (int)disk.Count("cars." + type));
+    }
+
+    [Fact]
+    public void After_a_pause_the_store_file_alone_holds_everything()
+    {
+        var path = folder.File("ridevale.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        using var city = new TestCity(store);
+        city.Host.Step();
+        Assert.Equal(PurchaseResult.Done, Purchases.UnlockBuilding(city.Game, 0));
+        city.Host.Pause();
+
+        // Copied without its -wal, as a backup tool or a second copy of the folder would take it.
+        var copy = folder.File("copy.db");
+        File.Copy(path, copy);
+        var disk = OnDisk.Read(copy);
+        Assert.Equal("0", disk.Text(KeyGame.TOTAL_COIN_KEY));
+        Assert.Single(disk.Records().listBuildingData);
+    }
+}

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Ridevale.Game.Core;
+using Ridevale.Platform.Storage;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Saves;
@@ -56,6 +57,11 @@ public sealed class SimulateKillTests : IDisposable
             var at = $"kill {kill} of {kills} (seed {seed}, {delayMs} ms after the start)";
 
             Assert.Equal("ok", IntegrityCheck(storePath));
+            using (var reopened = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
+            {
+                Assert.False(reopened.WasRecovered, $"{at}: the store was set aside: {reopened.SetAsideReason}");
+                Assert.Null(reopened.CannotWriteReason);
+            }
             var disk = ReadProgress(storePath);
 
             // A state the game was in when it handed a save over, or what was there before this run.

@@ -42,6 +42,32 @@ public sealed class SimulateSaveFailureTests : IDisposable
     }
 
     [Fact]
+    public async Task The_program_itself_says_it_in_one_line_on_stderr()
+    {
+        Run();
+        using (new ReadOnlyPath(StorePath))
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Ridevale.dll"), "simulate", "--minutes", "1", "--bot", "greedy", "--data-dir", folder.FullPath })
+                start.ArgumentList.Add(arg);
+            using var child = System.Diagnostics.Process.Start(start)!;
+            var stdout = child.StandardOutput.ReadToEndAsync();
+            var stderr = await child.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await child.WaitForExitAsync(timeout.Token);
+
+            Assert.Equal(CitySimulation.ExitCannotStart, child.ExitCode);
+            Assert.Equal($"Cannot start the simulation: the store {StorePath} cannot be written: the store file is read-only.", stderr.TrimEnd('\n'));
+            Assert.DoesNotContain("continued", await stdout, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void A_disk_that_fills_during_the_run_ends_it_non_zero_with_one_line()
     {
         var commits = 0;

@@ -35,10 +35,12 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
     /// <summary>The address as it may be logged: no user, password or query, which can carry keys.</summary>
     public string Shown => Show(address);
 
+    public string Source => Shown;
+
     public static bool IsHttp(Uri address) =>
         address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
 
-    public static string Show(Uri address) => address.GetLeftPart(UriPartial.Path).Replace(address.UserInfo + "@", "", StringComparison.Ordinal);
+    public static string Show(Uri address) => $"{address.Scheme}://{address.Authority}{address.AbsolutePath}";
 
     public Task<RemoteConfigResponse> FetchAsync(string? etag) => Task.Run(() => FetchCoreAsync(etag));
 

@@ -22,7 +22,8 @@ public sealed class CitySession
 
     /// <summary>Builds and loads the city; its start-up runs now, its first frame with the first <see cref="Platform.Application.Frame"/>.</summary>
     /// <param name="width">The drawing surface at load, in pixels; the window keeps it current after.</param>
-    public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height)
+    /// <param name="remoteConfig">Where the remote configuration comes from; nowhere when null.</param>
+    public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null)
     {
         var application = new Application(new AppServices
         {
@@ -30,6 +31,7 @@ public sealed class CitySession
             WallClock = SystemClock.Instance,
             Random = SeededRandom.FromClock(SystemClock.Instance),
             Network = new SystemNetworkReachability(),
+            RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
         });
         application.Screen.width = width;
         application.Screen.height = height;

@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Ridevale.Desktop.Audio;
 using Ridevale.Desktop.Rendering;
+using Ridevale.Desktop.Services;
 using Ridevale.Desktop.Ui;
 using Ridevale.Game.Content;
 using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
@@ -61,6 +63,22 @@ public static class GameWindow
             return ExitCannotStart;
         }
 
+        AppConfig appConfig;
+        try
+        {
+            appConfig = AppConfig.Default;
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Message);
+            return ExitCannotStart;
+        }
+        Log.Enabled = appConfig.enableLog;
+        var address = RemoteConfigAddress.Resolve(options.ConfigUrl, Environment.GetEnvironmentVariable, appConfig.remoteConfigUrl, out var addressProblem);
+        if (addressProblem is not null)
+            Log.Warning(addressProblem);
+        using var remoteConfig = address is null ? null : new HttpRemoteConfigService(address);
+
         var storePath = DataFolder.StorePath(options.DataDirectory);
         var store = new StoreHolder();
         try
@@ -78,7 +96,7 @@ public static class GameWindow
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, output, errors);
+            exitCode = RunCity(options, content, store, sounds, remoteConfig, output, errors);
         }
         finally
         {
@@ -124,7 +142,8 @@ public static class GameWindow
         return message;
     }
 
-    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
+    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Task<RaylibAudioOutput.Sounds> sounds,
+        IRemoteConfigService? remoteConfig, TextWriter output, TextWriter errors)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -140,7 +159,7 @@ public static class GameWindow
             while (true)
             {
                 var restore = false;
-                var session = CitySession.Start(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
+                var session = CitySession.Start(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()), remoteConfig);
                 StoreFindings.Report(store.Current!, session.Game, () => restore = true);
                 if (session.Game.saveManager.brokenSavedGameKey is { } brokenKey)
                     Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");

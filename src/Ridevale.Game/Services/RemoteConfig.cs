@@ -174,7 +174,7 @@ public sealed class RemoteConfig
         if (result.Values is null)
         {
             Log.Game("Fetch encountered an error.");
-            Log.Warning($"{Log.GamePrefix}Fetch failed: {result.Refusal}; the {Standing()} values are kept.");
+            Log.Warning($"{Log.GamePrefix}Fetch failed: the document from {app.Services.RemoteConfig.Source} is refused, {result.Refusal}; the {Standing()} values are kept.");
             return;
         }
         Log.Game("Fetch completed successfully!");
@@ -184,7 +184,7 @@ public sealed class RemoteConfig
             settings.SetLong(REMOTE_CONFIG_FETCH_TIME, now);
             settings.SetString(REMOTE_CONFIG_ETAG, response.ETag ?? "");
         }
-        Put(result, "the remote configuration");
+        Put(result, "the configuration from " + app.Services.RemoteConfig.Source);
         LogLoaded(now, "");
     }
 

@@ -28,6 +28,9 @@ public sealed record RemoteConfigResponse(RemoteConfigOutcome Outcome, string? B
 /// </summary>
 public interface IRemoteConfigService
 {
+    /// <summary>Where the document comes from, as it may be logged.</summary>
+    string Source { get; }
+
     /// <param name="etag">The cached document's tag, sent as If-None-Match; null when nothing is cached.</param>
     Task<RemoteConfigResponse> FetchAsync(string? etag);
 }
@@ -36,6 +39,8 @@ public interface IRemoteConfigService
 public sealed class NoRemoteConfigService : IRemoteConfigService
 {
     public static readonly NoRemoteConfigService Instance = new();
+
+    public string Source => "nowhere";
 
     public Task<RemoteConfigResponse> FetchAsync(string? etag) => Task.FromResult(RemoteConfigResponse.NoSource);
 }

@@ -8,10 +8,13 @@ using Ridevale.Tests.Economy;
 
 namespace Ridevale.Tests.Services;
 
-/// <summary>A configuration service whose one answer the test hands over when it likes.</summary>
+/// <summary>
+/// A configuration service whose one answer the test hands over when it likes; the answer reaches the
+/// dispatch queue before <see cref="Answer"/> returns, so the next frame applies it.
+/// </summary>
 internal sealed class HeldRemoteConfigService : IRemoteConfigService
 {
-    private readonly TaskCompletionSource<RemoteConfigResponse> answer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<RemoteConfigResponse> answer = new();
 
     public string Source => "the test";
 

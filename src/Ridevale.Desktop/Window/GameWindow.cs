@@ -151,7 +151,9 @@ public static class GameWindow
         // Escape belongs to the game (closing a panel), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
 
-        var audio = RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
+        // Opened when the city first activates: by then the sounds are made, and the overlay's first
+        // frame did not wait for them.
+        var audio = new AudioHolder();
         var exitCode = ExitOk;
         string? restoredMessage = null;
         try
@@ -159,12 +161,21 @@ public static class GameWindow
             while (true)
             {
                 var restore = false;
-                var session = CitySession.Start(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()), remoteConfig);
-                StoreFindings.Report(store.Current!, session.Game, () => restore = true);
-                if (session.Game.saveManager.brokenSavedGameKey is { } brokenKey)
-                    Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
-                if (restoredMessage is not null)
-                    session.Game.loadReport.Add(restoredMessage);
+                var session = CitySession.StartBehindLoadingScreen(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()),
+                    remoteConfig, AppConfig.Default.enableLog, game =>
+                    {
+                        audio.Current ??= RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
+                        if (SoundManager.Instance is { } sound)
+                        {
+                            sound.sfxSource.output = audio.Current;
+                            sound.musicSource.output = audio.Current;
+                        }
+                        StoreFindings.Report(store.Current!, game, () => restore = true);
+                        if (game.saveManager.brokenSavedGameKey is { } brokenKey)
+                            Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
+                        if (restoredMessage is not null)
+                            game.loadReport.Add(restoredMessage);
+                    });
                 exitCode = RunSession(options, content, session, audio, () => restore, output, errors);
                 if (!restore)
                     break;
@@ -173,26 +184,25 @@ public static class GameWindow
         }
         finally
         {
-            audio.Dispose();
+            audio.Current?.Dispose();
             CloseWindow();
         }
         return exitCode;
     }
 
+    private sealed class AudioHolder
+    {
+        public RaylibAudioOutput? Current;
+    }
+
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
-    private static int RunSession(WindowOptions options, GameContent content, CitySession session, RaylibAudioOutput audio, Func<bool> restoreAsked,
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, Func<bool> restoreAsked,
         TextWriter output, TextWriter errors)
     {
         var application = session.Application;
-        var game = session.Game;
-        if (SoundManager.Instance is { } sound)
-        {
-            sound.sfxSource.output = audio;
-            sound.musicSource.output = audio;
-        }
-
-        var renderer = new CityRenderer(application, content, game);
-        renderer.Load();
+        // Made once the city is active; until then only the loading overlay is drawn.
+        CityRenderer? renderer = null;
+        var cityFrames = 0;
         var ui = new UiRenderer(application);
         ui.Load();
         Log.Info($"Interface font: {ui.FontDescription}");
@@ -207,9 +217,6 @@ public static class GameWindow
         var stopwatch = new Stopwatch();
         try
         {
-            if (!renderer.ShaderIsValid)
-                Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
-
             while (!WindowShouldClose() && !restoreAsked())
             {
                 // Focus is judged only once the window has had it: a window manager may hand it over a
@@ -221,7 +228,7 @@ public static class GameWindow
                 {
                     paused = away;
                     application.SetPaused(paused);
-                    audio.SetSuspended(paused);
+                    audio.Current?.SetSuspended(paused);
                 }
 
                 var wanted = paused ? pausedFrameRate : application.Clock.targetFrameRate > 0 ? application.Clock.targetFrameRate : defaultFrameRate;
@@ -239,21 +246,31 @@ public static class GameWindow
                     input.Feed(application.Input);
                     application.Frame(FrameSeconds(GetFrameTime()));
                 }
-                audio.Update();
+                audio.Current?.Update();
+                if (renderer is null && session.IsCityLoaded)
+                {
+                    renderer = new CityRenderer(application, content, session.Game);
+                    renderer.Load();
+                    if (!renderer.ShaderIsValid)
+                        Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
+                }
                 var updateTicks = stopwatch.ElapsedTicks;
 
                 BeginDrawing();
                 ClearBackground(CityRenderer.Sky);
                 if (!IsWindowMinimized())
                 {
-                    renderer.Draw();
+                    renderer?.Draw();
                     ui.Draw();
-                    overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                    if (renderer is not null)
+                        overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
                 }
                 EndDrawing();
                 frames++;
+                if (renderer is not null)
+                    cityFrames++;
 
-                if (frames == 1 && !ProjectionAgrees(application, content, errors))
+                if (cityFrames == 1 && !ProjectionAgrees(application, content, errors))
                     exitCode = ExitBadImage;
                 if (options.ScreenshotPath is { } path && frames >= options.Frames)
                 {
@@ -272,7 +289,7 @@ public static class GameWindow
             if (!paused && !restoreAsked())
                 application.SetPaused(true);
             ui.Unload();
-            renderer.Dispose();
+            renderer?.Dispose();
         }
         return exitCode;
     }

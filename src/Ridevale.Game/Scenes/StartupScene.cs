@@ -75,12 +75,12 @@ public static class StartupScene
         back.raycastTarget = true;
 
         var titleRect = scene.CreateWidget("Title", root.transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 180f), new Vector2(900f, 200f));
+            .Place(new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f));
         var title = UiLook.Label(titleRect, "Ridevale", 150f, Color.white, bold: true, TextAlignment.Center);
         title.outlineColor = UiLook.ink;
 
         var barRect = scene.CreateWidget("Bar", root.transform)
-            .Place(new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 64f));
+            .Place(new Vector2(0.5f, 0.75f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 64f));
         var bar = barRect.gameObject.AddComponent<Image>();
         bar.color = barBack;
         bar.cornerRadius = 32f;
@@ -95,7 +95,7 @@ public static class StartupScene
         fill.fillAmount = 0f;
 
         var percentRect = scene.CreateWidget("Percent", root.transform)
-            .Place(new Vector2(0.5f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(400f, 80f));
+            .Place(new Vector2(0.5f, 0.75f), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(400f, 80f));
         var percent = UiLook.Label(percentRect, "0%", 56f, Color.white, bold: true, TextAlignment.Center);
         percent.outlineColor = UiLook.ink;
 

@@ -170,6 +170,8 @@ public static class GameWindow
                             sound.sfxSource.output = audio.Current;
                             sound.musicSource.output = audio.Current;
                         }
+                        if (options.Cheats)
+                            CheatPanel.Build(game);
                         StoreFindings.Report(store.Current!, game, () => restore = true);
                         if (game.saveManager.brokenSavedGameKey is { } brokenKey)
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");

@@ -48,50 +48,21 @@ public static class GameWindow
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
     {
         HeapTuning.Apply();
-        // The sounds are made while the content loads and the window opens.
-        var sounds = RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]);
+        // The sounds are made behind the loading screen, from its first frame on: the music takes
+        // longer to make than the window takes to open, and must not hold that first frame back.
+        var sounds = new Lazy<Task<RaylibAudioOutput.Sounds>>(() => RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]));
 
-        // The content first: a broken file must stop the start before the store is even opened.
-        GameContent content;
-        try
+        // The content and the store are read on a worker while the window opens here; the content still
+        // comes first, so a broken file stops the start before the store is opened.
+        var preparing = Task.Run(() => Prepare(options, errors));
+        OpenWindow();
+        if (preparing.GetAwaiter().GetResult() is not { } prepared)
         {
-            content = ContentLoader.LoadDefault();
-        }
-        catch (ContentException e)
-        {
-            errors.WriteLine(e.Message);
+            CloseWindow();
             return ExitCannotStart;
         }
-
-        AppConfig appConfig;
-        try
-        {
-            appConfig = AppConfig.Default;
-        }
-        catch (ContentException e)
-        {
-            errors.WriteLine(e.Message);
-            return ExitCannotStart;
-        }
-        Log.Enabled = appConfig.enableLog;
-        var address = RemoteConfigAddress.Resolve(options.ConfigUrl, Environment.GetEnvironmentVariable, appConfig.remoteConfigUrl, out var addressProblem);
-        if (addressProblem is not null)
-            Log.Warning(addressProblem);
-        using var remoteConfig = address is null ? null : new HttpRemoteConfigService(address);
-
-        var storePath = DataFolder.StorePath(options.DataDirectory);
-        var store = new StoreHolder();
-        try
-        {
-            store.Current = SqliteKeyValueStore.Open(storePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot open the store: {e.Message}");
-            return ExitCannotStart;
-        }
-        if (store.Current.WasRecovered)
-            Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
+        var (content, store, storePath, remoteConfig) = prepared;
+        using var ownedRemoteConfig = remoteConfig;
 
         int exitCode;
         try
@@ -110,6 +81,66 @@ public static class GameWindow
                 exitCode = ExitSaveFailed;
         }
         return exitCode;
+    }
+
+    private sealed record Prepared(GameContent Content, StoreHolder Store, string StorePath, HttpRemoteConfigService? RemoteConfig);
+
+    /// <summary>Everything the start reads from disk; null, with the reason written, when it cannot start.</summary>
+    private static Prepared? Prepare(WindowOptions options, TextWriter errors)
+    {
+        // The content first: a broken file must stop the start before the store is even opened.
+        GameContent content;
+        try
+        {
+            content = ContentLoader.LoadDefault();
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+
+        AppConfig appConfig;
+        try
+        {
+            appConfig = AppConfig.Default;
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+        Log.Enabled = appConfig.enableLog;
+        var address = RemoteConfigAddress.Resolve(options.ConfigUrl, Environment.GetEnvironmentVariable, appConfig.remoteConfigUrl, out var addressProblem);
+        if (addressProblem is not null)
+            Log.Warning(addressProblem);
+        var remoteConfig = address is null ? null : new HttpRemoteConfigService(address);
+
+        var storePath = DataFolder.StorePath(options.DataDirectory);
+        var store = new StoreHolder();
+        try
+        {
+            store.Current = SqliteKeyValueStore.Open(storePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot open the store: {e.Message}");
+            remoteConfig?.Dispose();
+            return null;
+        }
+        if (store.Current.WasRecovered)
+            Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
+
+        return new Prepared(content, store, storePath, remoteConfig);
+    }
+
+    private static void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(DefaultWidth, DefaultHeight, title);
+        // Escape belongs to the game (closing a panel), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
     }
 
     private sealed class StoreHolder
@@ -142,15 +173,9 @@ public static class GameWindow
         return message;
     }
 
-    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Task<RaylibAudioOutput.Sounds> sounds,
+    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds,
         IRemoteConfigService? remoteConfig, TextWriter output, TextWriter errors)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(DefaultWidth, DefaultHeight, title);
-        // Escape belongs to the game (closing a panel), not to raylib's quit.
-        SetExitKey(KeyboardKey.Null);
-
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
         // frame did not wait for them.
         var audio = new AudioHolder();
@@ -164,7 +189,7 @@ public static class GameWindow
                 var session = CitySession.StartBehindLoadingScreen(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()),
                     remoteConfig, AppConfig.Default.enableLog, game =>
                     {
-                        audio.Current ??= RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
+                        audio.Current ??= RaylibAudioOutput.Open(sounds.Value.GetAwaiter().GetResult());
                         if (SoundManager.Instance is { } sound)
                         {
                             sound.sfxSource.output = audio.Current;
@@ -178,7 +203,7 @@ public static class GameWindow
                         if (restoredMessage is not null)
                             game.loadReport.Add(restoredMessage);
                     });
-                exitCode = RunSession(options, content, session, audio, () => restore, output, errors);
+                exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;
                 restoredMessage = RestoreBackup(store);
@@ -199,7 +224,7 @@ public static class GameWindow
 
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
     private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, Func<bool> restoreAsked,
-        TextWriter output, TextWriter errors)
+        Action afterFirstFrame, TextWriter output, TextWriter errors)
     {
         var application = session.Application;
         // Made once the city is active; until then only the loading overlay is drawn.
@@ -268,6 +293,8 @@ public static class GameWindow
                         overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
                 }
                 EndDrawing();
+                if (frames == 0)
+                    afterFirstFrame();
                 frames++;
                 if (renderer is not null)
                     cityFrames++;

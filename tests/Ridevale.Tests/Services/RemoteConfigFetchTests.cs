@@ -42,11 +42,13 @@ public class RemoteConfigFetchTests
         using var service = new HttpRemoteConfigService(server.Address, testTimeout);
         var store = new InMemoryKeyValueStore();
         using var host = new HeadlessHost(store, remoteConfig: service);
-        using var log = new LogCapture(server.Address.Authority);
+        using var log = new LogCapture("Remote data loaded and ready");
         using var errors = new LogCapture(nameof(DoOnMainThread));
 
         var config = StartAndWait(host);
 
+        var fetchedAt = host.WallClock.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains(log.Lines, l => l.Message.Contains($"(last fetch time {fetchedAt} UTC).", StringComparison.Ordinal));
         var expected = Defaults();
         expected["cost_coin_2"] = 77L;
         expected["enable_inter"] = true;

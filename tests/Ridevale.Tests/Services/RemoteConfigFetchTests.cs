@@ -72,6 +72,7 @@ public class RemoteConfigFetchTests
         { "server error", "answered 500" },
         { "cut off", "could not be read" },
         { "slow", "did not answer within 0.4 s" },
+        { "slow body", "did not answer within 0.4 s" },
         { "array", "must be a JSON object of keys, found an array" },
         { "not JSON", "not valid JSON" },
         { "huge", "more than the 256 KB" },
@@ -121,6 +122,14 @@ public class RemoteConfigFetchTests
             case "slow":
                 await Task.Delay(TimeSpan.FromSeconds(3));
                 await LoopbackServer.Send(context, GoodDocument);
+                break;
+            case "slow body":
+                var body = Encoding.UTF8.GetBytes(GoodDocument);
+                context.Response.ContentLength64 = body.Length;
+                await context.Response.OutputStream.WriteAsync(body.AsMemory(0, 10));
+                await context.Response.OutputStream.FlushAsync();
+                await Task.Delay(TimeSpan.FromSeconds(3));
+                await context.Response.OutputStream.WriteAsync(body.AsMemory(10));
                 break;
             case "array":
                 await LoopbackServer.Send(context, "[1, 2, 3]");

@@ -20,6 +20,7 @@ public sealed class RemoteConfig
     public const string REMOTE_CONFIG_DOCUMENT = "REMOTE_CONFIG_DOCUMENT";
     public const string REMOTE_CONFIG_FETCH_TIME = "REMOTE_CONFIG_FETCH_TIME";
     public const string REMOTE_CONFIG_ETAG = "REMOTE_CONFIG_ETAG";
+    public const string REMOTE_CONFIG_SOURCE = "REMOTE_CONFIG_SOURCE";
 
     /// <summary>How long a cached document is used without asking the server.</summary>
     public const int CacheExpirationSeconds = 3600;
@@ -97,7 +98,10 @@ public sealed class RemoteConfig
     {
         Log.Game("Fetching data...");
         var settings = app.Services.Settings;
-        var hasCache = settings.GetString(REMOTE_CONFIG_DOCUMENT, "").Length > 0;
+        // A document cached from another address says nothing about this one: it only stands in until
+        // this one answers.
+        var hasCache = settings.GetString(REMOTE_CONFIG_DOCUMENT, "").Length > 0
+            && settings.GetString(REMOTE_CONFIG_SOURCE, "") == app.Services.RemoteConfig.Source;
         var fetchedAt = settings.GetLong(REMOTE_CONFIG_FETCH_TIME, 0);
         var age = app.Services.WallClock.UnixSeconds() - fetchedAt;
         if (hasCache && age >= 0 && age < CacheExpirationSeconds)
@@ -183,6 +187,7 @@ public sealed class RemoteConfig
             settings.SetString(REMOTE_CONFIG_DOCUMENT, response.Body!);
             settings.SetLong(REMOTE_CONFIG_FETCH_TIME, now);
             settings.SetString(REMOTE_CONFIG_ETAG, response.ETag ?? "");
+            settings.SetString(REMOTE_CONFIG_SOURCE, app.Services.RemoteConfig.Source);
         }
         Put(result, "the configuration from " + app.Services.RemoteConfig.Source);
         LogLoaded(now, "");

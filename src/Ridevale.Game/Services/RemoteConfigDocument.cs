@@ -5,8 +5,9 @@ namespace Ridevale.Game.Services;
 
 /// <summary>
 /// Reads a configuration document: a flat JSON object of remote keys. The document as a whole is either
-/// taken or refused; within a taken one, a key of the wrong kind or a value that would break the game
-/// keeps its current value and is reported by name. Unknown keys are ignored.
+/// taken or refused. A taken one stands alone: a key it does not hold has its built-in default; a key of
+/// the wrong kind or a value that would break the game keeps its current value and is reported by name.
+/// Unknown keys are ignored.
 /// </summary>
 public static class RemoteConfigDocument
 {
@@ -37,7 +38,7 @@ public static class RemoteConfigDocument
             if (root.ValueKind != JsonValueKind.Object)
                 return new Result(null, $"the document must be a JSON object of keys, found {Describe(root)}", []);
 
-            var values = new Dictionary<string, object>(current, StringComparer.Ordinal);
+            var values = RemoteConfigKeys.All.ToDictionary(k => k.Name, k => k.Default, StringComparer.Ordinal);
             var problems = new List<string>();
             foreach (var property in root.EnumerateObject())
             {
@@ -45,9 +46,12 @@ public static class RemoteConfigDocument
                     continue;
                 var problem = TryRead(key, property.Value, out var value);
                 if (problem is null)
+                {
                     values[key.Name] = value!;
-                else
-                    problems.Add($"\"{key.Name}\" {problem}; kept {Show(current[key.Name])}");
+                    continue;
+                }
+                values[key.Name] = current[key.Name];
+                problems.Add($"\"{key.Name}\" {problem}; kept {Show(current[key.Name])}");
             }
             return new Result(values, null, problems);
         }

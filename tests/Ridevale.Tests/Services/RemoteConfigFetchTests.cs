@@ -201,6 +201,7 @@ public class RemoteConfigFetchTests
             ? LoopbackServer.Send(c, "", 304)
             : LoopbackServer.Send(c, GoodDocument));
         using var service = new HttpRemoteConfigService(server.Address, testTimeout);
+        store.SetString(RemoteConfig.REMOTE_CONFIG_SOURCE, service.Source);
         using var host = new HeadlessHost(store, startUtc: start, remoteConfig: service);
 
         var config = StartAndWait(host);
@@ -211,22 +212,28 @@ public class RemoteConfigFetchTests
         Assert.Equal(host.WallClock.UnixSeconds(), store.GetLong(RemoteConfig.REMOTE_CONFIG_FETCH_TIME, 0));
     }
 
-    [Fact]
-    public void A_start_within_the_hour_of_the_last_fetch_makes_no_request()
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void A_start_within_the_hour_of_the_last_fetch_from_the_same_address_makes_no_request(bool sameAddress, int requests)
     {
         var store = new InMemoryKeyValueStore();
         var start = ManualClock.DefaultStart;
         store.SetString(RemoteConfig.REMOTE_CONFIG_DOCUMENT, """{"cost_coin_4": 444}""");
+        store.SetString(RemoteConfig.REMOTE_CONFIG_ETAG, "\"cached\"");
         store.SetLong(RemoteConfig.REMOTE_CONFIG_FETCH_TIME, new DateTimeOffset(start).ToUnixTimeSeconds() - RemoteConfig.CacheExpirationSeconds + 1);
         using var server = new LoopbackServer(c => LoopbackServer.Send(c, GoodDocument));
         using var service = new HttpRemoteConfigService(server.Address, testTimeout);
+        store.SetString(RemoteConfig.REMOTE_CONFIG_SOURCE, sameAddress ? service.Source : "https://cdn.example/old.json");
         using var host = new HeadlessHost(store, startUtc: start, remoteConfig: service);
 
-        var config = RemoteConfig.GetInstance();
+        var config = StartAndWait(host);
 
-        Assert.True(config.IsFetched);
-        Assert.Equal(444L, config.configData["cost_coin_4"]);
-        Assert.Empty(server.Requests);
+        Assert.Equal(requests, server.Requests.Count);
+        // The cached document stands in either way; another address's tag is not sent.
+        Assert.All(server.Requests, tag => Assert.Equal("", tag));
+        Assert.Equal(sameAddress ? 444L : 300L, config.configData["cost_coin_4"]);
+        Assert.Equal(sameAddress ? 30L : 77L, config.configData["cost_coin_2"]);
     }
 
     [Fact]

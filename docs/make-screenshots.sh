@@ -9,6 +9,8 @@ trap 'rm -rf "$work"' EXIT
 game=src/Ridevale.Desktop/bin/Debug/net10.0/Ridevale.dll
 run() { xvfb-run -a -s "-screen 0 540x960x24" dotnet "$game" "$@" 2>&1 | grep -v '^ALSA lib' || true; }
 
+# 40 frames: the city is built behind the overlay, which waits there for its two seconds.
+run --data-dir "$work/loading" --screenshot docs/loading-screen.png --frames 40
 run --data-dir "$work/fresh" --screenshot docs/fresh-game.png --frames 180
 dotnet bench/Ridevale.Bench.Window/bin/Debug/net10.0/Ridevale.Bench.Window.dll prepare "$work/eight" --buildings 8 --cars 12
 # Cars appear 1.5 s apart after the start: 1500 frames (25 s) show all twelve.

@@ -11,6 +11,10 @@ const string usage =
                open a 540 x 960 window on the full city (every building at its highest level, the
                largest fleet, N people on the pavements; default 150) and time N frames (default 600)
                of the game against a bare loop drawing the same shapes
+           Ridevale.Bench.Window first-frame FILE
+               open a bare 540 x 960 window, draw one frame, save it to FILE as the game's
+               --screenshot does, print a line and quit: what bench/first-frame.py compares the
+               game's first frame with
     """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -24,6 +28,9 @@ for (var i = 2 - (args[0] == "frames" ? 1 : 0); i + 1 < args.Length; i += 2)
     options[args[i]] = args[i + 1];
 int Option(string name, int fallback) =>
     options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
+
+if (args[0] == "first-frame" && args.Length >= 2)
+    return BareFirstFrame.Run(args[1]);
 
 var content = ContentLoader.LoadDefault();
 switch (args[0])

@@ -1,3 +1,4 @@
+using Ridevale.Desktop.Content;
 using Ridevale.Desktop.Simulation;
 using Ridevale.Desktop.Storage;
 using Ridevale.Desktop.Window;
@@ -11,6 +12,7 @@ public static class Program
         Usage: Ridevale [--data-dir DIR] [--screenshot FILE --frames N]   play the city in a window
                Ridevale simulate ...    run the city headless; 'Ridevale simulate --help' for its arguments
                Ridevale restore-backup [--data-dir DIR]   put the newest good backup in place of the store
+               Ridevale import-buildings FILE [--content DIR]   fill buildings.json from a sheet export
                Ridevale --help          this text
         """;
 
@@ -18,6 +20,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == SimulateCommand.Name)
             return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == ImportBuildingsCommand.Name)
+            return ImportBuildingsCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == RestoreBackupCommand.Name)
             return RestoreBackupCommand.Run(args[1..], Console.Out, Console.Error);
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
+using Ridevale.Game.Services;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Storage;
 
@@ -58,6 +59,27 @@ public static class CitySimulation
             return new SimulationResult(ExitCannotStart);
         }
 
+        // The configuration document too, whole: a designer's typo must not quietly run the built-in values.
+        string? configText = null;
+        if (options.ConfigFile is { } configFile)
+        {
+            try
+            {
+                configText = File.ReadAllText(configFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"Cannot start the simulation: the configuration {configFile} cannot be read: {e.Message}");
+                return new SimulationResult(ExitCannotStart);
+            }
+            var defaults = RemoteConfigKeys.All.ToDictionary(k => k.Name, k => k.Default);
+            if (RemoteConfigDocument.Read(configText, defaults).Refusal is { } refusal)
+            {
+                errors.WriteLine($"Cannot start the simulation: the configuration {configFile} is refused: {refusal}.");
+                return new SimulationResult(ExitCannotStart);
+            }
+        }
+
         string directory;
         SqliteKeyValueStore store;
         try
@@ -86,7 +108,7 @@ public static class CitySimulation
         SimulationResult result;
         try
         {
-            result = RunCity(options, content, store, directory, output);
+            result = RunCity(options, content, configText, store, directory, output);
         }
         finally
         {
@@ -101,10 +123,18 @@ public static class CitySimulation
         return result;
     }
 
-    private static SimulationResult RunCity(SimulationOptions options, GameContent content, SqliteKeyValueStore store, string directory, TextWriter output)
+    private static SimulationResult RunCity(SimulationOptions options, GameContent content, string? configText, SqliteKeyValueStore store, string directory, TextWriter output)
     {
         // The wall clock starts at the real now, so a later run on the same folder comes after this one.
         using var host = new HeadlessHost(store, options.Seed, DateTime.UtcNow);
+        if (configText is not null)
+        {
+            var remote = RemoteConfig.GetInstance();
+            remote.ApplyDocument(configText, options.ConfigFile!);
+            var changed = RemoteConfigKeys.All.Where(k => !remote.configData[k.Name].Equals(k.Default))
+                .Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Name} = {remote.configData[k.Name]}")).ToList();
+            output.WriteLine($"Configuration {options.ConfigFile}: {(changed.Count == 0 ? "every value at its default" : string.Join(", ", changed))}");
+        }
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
         var clock = host.Clock;

@@ -26,7 +26,7 @@ public sealed record SimulationOptions
 
     public const string Usage =
         """
-        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--log-saves]
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--config FILE] [--log-saves]
 
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
@@ -42,6 +42,8 @@ public sealed record SimulationOptions
                           while the boost lasts)
           --content DIR   read the authored content from DIR instead of the content beside the
                           program, to try a change of balance
+          --config FILE   put the remote configuration document FILE in force as if it had been
+                          fetched (see content/remote-config.example.json), to try its values
           --log-saves     print a line for every save handed to the store and every time the
                           store has caught up (what the kill test reads)
           --help          this text
@@ -73,6 +75,9 @@ public sealed record SimulationOptions
     /// <summary>Seed of the game's chance, so a run can be replayed.</summary>
     public ulong Seed { get; init; } = 1;
 
+    /// <summary>A remote configuration document to put in force as if fetched; null for none.</summary>
+    public string? ConfigFile { get; init; }
+
     public double GameSeconds => Minutes * 60.0;
 
     /// <summary>
@@ -86,6 +91,7 @@ public sealed record SimulationOptions
         var bot = BotKind.None;
         string? dataDirectory = null;
         string? contentDirectory = null;
+        string? configFile = null;
         var boost = false;
         var logSaves = false;
 
@@ -153,6 +159,16 @@ public sealed record SimulationOptions
                     }
                     contentDirectory = content;
                     break;
+                case "--config":
+                    if (!TryValue(args, ref i, out var config, out error))
+                        return null;
+                    if (string.IsNullOrWhiteSpace(config))
+                    {
+                        error = "--config needs a file, not an empty text.";
+                        return null;
+                    }
+                    configFile = config;
+                    break;
                 default:
                     error = $"Unknown argument \"{arg}\".";
                     return null;
@@ -172,6 +188,7 @@ public sealed record SimulationOptions
             Boost = boost,
             LogSaves = logSaves,
             ContentDirectory = contentDirectory,
+            ConfigFile = configFile,
         };
     }
 

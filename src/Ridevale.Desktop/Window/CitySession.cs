@@ -10,19 +10,54 @@ namespace Ridevale.Desktop.Window;
 /// <summary>The city scene running on real services: the machine's clock and network, chance seeded from the clock.</summary>
 public sealed class CitySession
 {
-    private CitySession(Application application, GameManager game)
+    private GameManager? game;
+
+    private CitySession(Application application, GameManager? game)
     {
         Application = application;
-        Game = game;
+        this.game = game;
     }
 
     public Application Application { get; }
 
-    public GameManager Game { get; }
+    /// <summary>The city's root; only once <see cref="IsCityLoaded"/>.</summary>
+    public GameManager Game => game ?? throw new InvalidOperationException("The city is still loading.");
+
+    public bool IsCityLoaded => game != null;
+
+    /// <summary>
+    /// Opens on the start-up scene: the loading overlay, behind which the city is built a step a frame and
+    /// activated once the overlay has been up 2 s. <paramref name="loaded"/> is told when it is active,
+    /// before the city's first frame.
+    /// </summary>
+    public static CitySession StartBehindLoadingScreen(GameContent content, IKeyValueStore store, int width, int height,
+        IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded)
+    {
+        var application = NewApplication(store, width, height, remoteConfig);
+        var session = new CitySession(application, null);
+        var startup = application.CreateScene(StartupScene.sceneName);
+        StartupScene.Build(startup, isEnableLog, () => StartupScene.LoadCity(startup, () => content, g =>
+        {
+            session.game = g;
+            loaded(g);
+        }));
+        application.LoadScene(startup);
+        return session;
+    }
 
     /// <summary>Builds and loads the city; its start-up runs now, its first frame with the first <see cref="Platform.Application.Frame"/>.</summary>
     /// <param name="width">The drawing surface at load, in pixels; the window keeps it current after.</param>
-    public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height)
+    /// <param name="remoteConfig">Where the remote configuration comes from; nowhere when null.</param>
+    public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null)
+    {
+        var application = NewApplication(store, width, height, remoteConfig);
+        var scene = application.CreateScene(CityScene.sceneName);
+        var game = CityScene.Build(scene, content);
+        application.LoadScene(scene);
+        return new CitySession(application, game);
+    }
+
+    private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig)
     {
         var application = new Application(new AppServices
         {
@@ -30,12 +65,10 @@ public sealed class CitySession
             WallClock = SystemClock.Instance,
             Random = SeededRandom.FromClock(SystemClock.Instance),
             Network = new SystemNetworkReachability(),
+            RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
         });
         application.Screen.width = width;
         application.Screen.height = height;
-        var scene = application.CreateScene(CityScene.sceneName);
-        var game = CityScene.Build(scene, content);
-        application.LoadScene(scene);
-        return new CitySession(application, game);
+        return application;
     }
 }

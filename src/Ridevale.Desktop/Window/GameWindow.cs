@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Ridevale.Desktop.Audio;
 using Ridevale.Desktop.Rendering;
+using Ridevale.Desktop.Services;
 using Ridevale.Desktop.Ui;
 using Ridevale.Game.Content;
 using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
@@ -46,41 +48,26 @@ public static class GameWindow
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
     {
         HeapTuning.Apply();
-        // The sounds are made while the content loads and the window opens.
-        var sounds = RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]);
+        // The sounds are made behind the loading screen, from its first frame on: the music takes
+        // longer to make than the window takes to open, and must not hold that first frame back.
+        var sounds = new Lazy<Task<RaylibAudioOutput.Sounds>>(() => RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]));
 
-        // The content first: a broken file must stop the start before the store is even opened.
-        GameContent content;
-        try
+        // The content and the store are read on a worker while the window opens here; the content still
+        // comes first, so a broken file stops the start before the store is opened.
+        var preparing = Task.Run(() => Prepare(options, errors));
+        OpenWindow();
+        if (preparing.GetAwaiter().GetResult() is not { } prepared)
         {
-            content = ContentLoader.LoadDefault();
-        }
-        catch (ContentException e)
-        {
-            errors.WriteLine(e.Message);
+            CloseWindow();
             return ExitCannotStart;
         }
-
-        var storePath = DataFolder.StorePath(options.DataDirectory);
-        var store = new StoreHolder();
-        try
-        {
-            store.Current = SqliteKeyValueStore.Open(storePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Cannot open the store: {e.Message}");
-            return ExitCannotStart;
-        }
-        if (store.Current.CannotWriteReason is { } cannotWrite)
-            Log.Error($"The store at {storePath} cannot be written: {cannotWrite}. Nothing will be saved until that is fixed.");
-        if (store.Current.WasRecovered)
-            Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
+        var (content, store, storePath, remoteConfig) = prepared;
+        using var ownedRemoteConfig = remoteConfig;
 
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, output, errors);
+            exitCode = RunCity(options, content, store, sounds, remoteConfig, output, errors);
         }
         finally
         {
@@ -94,6 +81,68 @@ public static class GameWindow
                 exitCode = ExitSaveFailed;
         }
         return exitCode;
+    }
+
+    private sealed record Prepared(GameContent Content, StoreHolder Store, string StorePath, HttpRemoteConfigService? RemoteConfig);
+
+    /// <summary>Everything the start reads from disk; null, with the reason written, when it cannot start.</summary>
+    private static Prepared? Prepare(WindowOptions options, TextWriter errors)
+    {
+        // The content first: a broken file must stop the start before the store is even opened.
+        GameContent content;
+        try
+        {
+            content = ContentLoader.LoadDefault();
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+
+        AppConfig appConfig;
+        try
+        {
+            appConfig = AppConfig.Default;
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+        Log.Enabled = appConfig.enableLog;
+        var address = RemoteConfigAddress.Resolve(options.ConfigUrl, Environment.GetEnvironmentVariable, appConfig.remoteConfigUrl, out var addressProblem);
+        if (addressProblem is not null)
+            Log.Warning(addressProblem);
+        var remoteConfig = address is null ? null : new HttpRemoteConfigService(address);
+
+        var storePath = DataFolder.StorePath(options.DataDirectory);
+        var store = new StoreHolder();
+        try
+        {
+            store.Current = SqliteKeyValueStore.Open(storePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot open the store: {e.Message}");
+            remoteConfig?.Dispose();
+            return null;
+        }
+        if (store.Current.CannotWriteReason is { } cannotWrite)
+            Log.Error($"The store at {storePath} cannot be written: {cannotWrite}. Nothing will be saved until that is fixed.");
+        if (store.Current.WasRecovered)
+            Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
+
+        return new Prepared(content, store, storePath, remoteConfig);
+    }
+
+    private static void OpenWindow()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(DefaultWidth, DefaultHeight, title);
+        // Escape belongs to the game (closing a panel), not to raylib's quit.
+        SetExitKey(KeyboardKey.Null);
     }
 
     private sealed class StoreHolder
@@ -128,15 +177,12 @@ public static class GameWindow
         return message;
     }
 
-    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Task<RaylibAudioOutput.Sounds> sounds, TextWriter output, TextWriter errors)
+    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds,
+        IRemoteConfigService? remoteConfig, TextWriter output, TextWriter errors)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(DefaultWidth, DefaultHeight, title);
-        // Escape belongs to the game (closing a panel), not to raylib's quit.
-        SetExitKey(KeyboardKey.Null);
-
-        var audio = RaylibAudioOutput.Open(sounds.GetAwaiter().GetResult());
+        // Opened when the city first activates: by then the sounds are made, and the overlay's first
+        // frame did not wait for them.
+        var audio = new AudioHolder();
         var exitCode = ExitOk;
         string? restoredMessage = null;
         try
@@ -144,13 +190,24 @@ public static class GameWindow
             while (true)
             {
                 var restore = false;
-                var session = CitySession.Start(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()));
-                StoreFindings.Report(store.Current!, session.Game, () => restore = true);
-                if (session.Game.saveManager.brokenSavedGameKey is { } brokenKey)
-                    Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
-                if (restoredMessage is not null)
-                    session.Game.loadReport.Add(restoredMessage);
-                exitCode = RunSession(options, content, session, audio, () => restore, output, errors);
+                var session = CitySession.StartBehindLoadingScreen(content, store.Current!, Math.Max(1, GetRenderWidth()), Math.Max(1, GetRenderHeight()),
+                    remoteConfig, AppConfig.Default.enableLog, game =>
+                    {
+                        audio.Current ??= RaylibAudioOutput.Open(sounds.Value.GetAwaiter().GetResult());
+                        if (SoundManager.Instance is { } sound)
+                        {
+                            sound.sfxSource.output = audio.Current;
+                            sound.musicSource.output = audio.Current;
+                        }
+                        if (options.Cheats)
+                            CheatPanel.Build(game);
+                        StoreFindings.Report(store.Current!, game, () => restore = true);
+                        if (game.saveManager.brokenSavedGameKey is { } brokenKey)
+                            Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
+                        if (restoredMessage is not null)
+                            game.loadReport.Add(restoredMessage);
+                    });
+                exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;
                 try
@@ -167,26 +224,25 @@ public static class GameWindow
         }
         finally
         {
-            audio.Dispose();
+            audio.Current?.Dispose();
             CloseWindow();
         }
         return exitCode;
     }
 
+    private sealed class AudioHolder
+    {
+        public RaylibAudioOutput? Current;
+    }
+
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
-    private static int RunSession(WindowOptions options, GameContent content, CitySession session, RaylibAudioOutput audio, Func<bool> restoreAsked,
-        TextWriter output, TextWriter errors)
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, Func<bool> restoreAsked,
+        Action afterFirstFrame, TextWriter output, TextWriter errors)
     {
         var application = session.Application;
-        var game = session.Game;
-        if (SoundManager.Instance is { } sound)
-        {
-            sound.sfxSource.output = audio;
-            sound.musicSource.output = audio;
-        }
-
-        var renderer = new CityRenderer(application, content, game);
-        renderer.Load();
+        // Made once the city is active; until then only the loading overlay is drawn.
+        CityRenderer? renderer = null;
+        var cityFrames = 0;
         var ui = new UiRenderer(application);
         ui.Load();
         Log.Info($"Interface font: {ui.FontDescription}");
@@ -201,9 +257,6 @@ public static class GameWindow
         var stopwatch = new Stopwatch();
         try
         {
-            if (!renderer.ShaderIsValid)
-                Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
-
             while (!WindowShouldClose() && !restoreAsked())
             {
                 // Focus is judged only once the window has had it: a window manager may hand it over a
@@ -215,7 +268,7 @@ public static class GameWindow
                 {
                     paused = away;
                     application.SetPaused(paused);
-                    audio.SetSuspended(paused);
+                    audio.Current?.SetSuspended(paused);
                 }
 
                 var wanted = paused ? pausedFrameRate : application.Clock.targetFrameRate > 0 ? application.Clock.targetFrameRate : defaultFrameRate;
@@ -233,21 +286,33 @@ public static class GameWindow
                     input.Feed(application.Input);
                     application.Frame(FrameSeconds(GetFrameTime()));
                 }
-                audio.Update();
+                audio.Current?.Update();
+                if (renderer is null && session.IsCityLoaded)
+                {
+                    renderer = new CityRenderer(application, content, session.Game);
+                    renderer.Load();
+                    if (!renderer.ShaderIsValid)
+                        Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
+                }
                 var updateTicks = stopwatch.ElapsedTicks;
 
                 BeginDrawing();
                 ClearBackground(CityRenderer.Sky);
                 if (!IsWindowMinimized())
                 {
-                    renderer.Draw();
+                    renderer?.Draw();
                     ui.Draw();
-                    overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                    if (renderer is not null)
+                        overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
                 }
                 EndDrawing();
+                if (frames == 0)
+                    afterFirstFrame();
                 frames++;
+                if (renderer is not null)
+                    cityFrames++;
 
-                if (frames == 1 && !ProjectionAgrees(application, content, errors))
+                if (cityFrames == 1 && !ProjectionAgrees(application, content, errors))
                     exitCode = ExitBadImage;
                 if (options.ScreenshotPath is { } path && frames >= options.Frames)
                 {
@@ -266,7 +331,7 @@ public static class GameWindow
             if (!paused && !restoreAsked())
                 application.SetPaused(true);
             ui.Unload();
-            renderer.Dispose();
+            renderer?.Dispose();
         }
         return exitCode;
     }

@@ -37,6 +37,12 @@ public sealed class WindowInput
             input.KeyDown(Key.Enter);
         if (IsKeyPressed(KeyboardKey.Space))
             input.KeyDown(Key.Space);
+        if (IsKeyPressed(KeyboardKey.C))
+            input.KeyDown(Key.C);
+        if (IsKeyPressed(KeyboardKey.H))
+            input.KeyDown(Key.H);
+        if (IsKeyPressed(KeyboardKey.D))
+            input.KeyDown(Key.D);
     }
 
     // Raylib reports the mouse in window points; the game's screen is the drawing surface, which is

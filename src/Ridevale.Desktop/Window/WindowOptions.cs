@@ -14,6 +14,9 @@ public sealed record WindowOptions
           --screenshot FILE  save a PNG of the window to FILE after the frames given with --frames,
                              then quit as closing the window does
           --frames N         how many frames to run before the screenshot (a positive whole number)
+          --config-url URL   fetch the remote configuration from URL (http or https); else from
+                             $RIDEVALE_CONFIG_URL, else from remoteConfigUrl in content/app.json
+          --cheats           the developer cheat keys and buttons (never in normal play)
           --help             this text
         """;
 
@@ -25,6 +28,12 @@ public sealed record WindowOptions
     /// <summary>Frames to run before the screenshot; 0 when no screenshot is asked for.</summary>
     public int Frames { get; init; }
 
+    /// <summary>The configuration address given on the command line; null when none was.</summary>
+    public string? ConfigUrl { get; init; }
+
+    /// <summary>The developer cheat panel is on.</summary>
+    public bool Cheats { get; init; }
+
     /// <summary>
     /// Reads the options. Returns null with a null <paramref name="error"/> when help was asked for, and
     /// null with the reason when the arguments are wrong.
@@ -32,7 +41,8 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null;
+        string? dataDir = null, screenshot = null, configUrl = null;
+        var cheats = false;
         int? frames = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -60,6 +70,13 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--config-url":
+                    if (!TryValue(args, ref i, out configUrl, out error))
+                        return null;
+                    break;
+                case "--cheats":
+                    cheats = true;
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var text, out error))
                         return null;
@@ -85,7 +102,7 @@ public sealed record WindowOptions
             error = "--frames is only used with --screenshot FILE.";
             return null;
         }
-        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0 };
+        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats };
     }
 
     /// <summary>

@@ -46,8 +46,15 @@ public sealed class GameManager : Behaviour
     /// <summary>What the start-up found wrong with the stored progress; managers add to it as they load.</summary>
     public readonly LoadReport loadReport = new();
 
+    /// <summary>
+    /// The gameplay values of the remote configuration as this scene read them at its start; a fetch that
+    /// answers later changes them only at the next start.
+    /// </summary>
+    public GameConfig startConfig = null!;
+
     protected override void Awake()
     {
+        LoadRemoteConfigGameData();
         saveManager.LoadSavedGameData(content.Buildings, loadReport);
         carManager.InitialAllCarUnlocked();
         buildingManager.InitialAllBuilding();
@@ -66,6 +73,13 @@ public sealed class GameManager : Behaviour
         UpdateLastBuildingSprite();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlayMusic(0, 0f);
+    }
+
+    public void LoadRemoteConfigGameData()
+    {
+        var config = GameConfig.GetInstance();
+        config.UpdateConfigData();
+        startConfig = config.Copy();
     }
 
     public void UpdateLastBuildingSprite()

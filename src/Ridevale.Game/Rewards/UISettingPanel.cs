@@ -107,10 +107,16 @@ public sealed class AppConfig
 {
     public const string AppFile = "app.json";
 
-    private static readonly string[] Fields = ["storeAddress"];
+    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog"];
     private static readonly Lazy<AppConfig> defaultConfig = new(() => Load(ContentLoader.FindDefaultDirectory()));
 
     public required string storeAddress { get; init; }
+
+    /// <summary>Where the remote configuration is fetched from when neither the command line nor the environment says; empty for nowhere.</summary>
+    public string remoteConfigUrl { get; init; } = "";
+
+    /// <summary>Whether the diagnostic log is written.</summary>
+    public bool enableLog { get; init; } = true;
 
     /// <summary>The file in the content folder beside the program, read once.</summary>
     public static AppConfig Default => defaultConfig.Value;
@@ -150,7 +156,12 @@ public sealed class AppConfig
             var scheme = address.IndexOf("://", StringComparison.Ordinal);
             if (scheme <= 0 || scheme + 3 >= address.Length)
                 throw r.Fault("storeAddress", $"must be an address with a scheme, like \"market://details?id=...\", found \"{address}\"");
-            return new AppConfig { storeAddress = address };
+            return new AppConfig
+            {
+                storeAddress = address,
+                remoteConfigUrl = r.OptionalText("remoteConfigUrl", "")!.Trim(),
+                enableLog = r.OptionalBool("enableLog", true),
+            };
         }
     }
 }

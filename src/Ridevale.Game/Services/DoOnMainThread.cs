@@ -5,18 +5,24 @@ namespace Ridevale.Game.Services;
 
 /// <summary>
 /// Hands work from other threads to the main thread: producers enqueue under the queue's lock, the live
-/// dispatcher drains the queue once per frame. The queue is process-wide, like the main thread it serves.
+/// dispatcher drains the queue once per frame. One live dispatcher per application, found from its main
+/// thread; a producer on another thread holds on to the dispatcher it was given there.
 /// </summary>
 public sealed class DoOnMainThread : Behaviour
 {
-    private static readonly Queue<Action> _executionQueue = new();
-    private static DoOnMainThread? _instance;
+    private readonly Queue<Action> _executionQueue = new();
+
+    // Each application runs on its own thread, so two games side by side each keep their own.
+    [ThreadStatic] private static DoOnMainThread? _instance;
+
+    private static DoOnMainThread? live =>
+        _instance is { } d && !d.gameObject.isDestroyed && d.application == Application.Current ? d : null;
 
     /// <summary>A dispatcher is live.</summary>
-    public static bool Exists() => _instance != null;
+    public static bool Exists() => live != null;
 
     public static DoOnMainThread Instance() =>
-        _instance ?? throw new InvalidOperationException(
+        live ?? throw new InvalidOperationException(
             "No main-thread dispatcher is live: place a DoOnMainThread object in the scene before handing work to the main thread.");
 
     /// <summary>Starts the routine on the dispatcher, on the main thread. Safe from any thread.</summary>
@@ -35,12 +41,20 @@ public sealed class DoOnMainThread : Behaviour
         yield return null;
     }
 
+    /// <summary>The live dispatcher, or a new one kept across scene loads when there is none.</summary>
+    public static DoOnMainThread Ensure(Application app)
+    {
+        if (live is { } existing)
+            return existing;
+        return app.PersistentScene.CreateObject(nameof(DoOnMainThread)).AddComponent<DoOnMainThread>();
+    }
+
     protected override void Awake()
     {
-        if (_instance != null)
+        if (live != null)
             return;
         _instance = this;
-        if (transform.parent == null)
+        if (transform.parent == null && gameObject.scene != application.PersistentScene)
             application.DontDestroyOnLoad(gameObject);
     }
 

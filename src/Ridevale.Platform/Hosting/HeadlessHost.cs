@@ -17,7 +17,9 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="settings">The stored settings; a fresh in-memory store when absent.</param>
     /// <param name="seed">Seed of the application's random numbers.</param>
     /// <param name="startUtc">Wall-clock time at the start.</param>
-    public HeadlessHost(IKeyValueStore? settings = null, ulong seed = 1, DateTime? startUtc = null, bool ownsSettings = false)
+    /// <param name="remoteConfig">Where the remote configuration comes from; nowhere when absent.</param>
+    public HeadlessHost(IKeyValueStore? settings = null, ulong seed = 1, DateTime? startUtc = null, bool ownsSettings = false,
+        IRemoteConfigService? remoteConfig = null)
     {
         Settings = settings ?? new InMemoryKeyValueStore();
         this.ownsSettings = ownsSettings;
@@ -30,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             WallClock = WallClock,
             Random = Random,
             Network = Network,
+            RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
         });
     }
 

@@ -18,6 +18,9 @@ public enum Key
     Escape,
     Enter,
     Space,
+    C,
+    D,
+    H,
 }
 
 /// <summary>

@@ -15,4 +15,7 @@ public sealed class AppServices
 
     /// <summary>Opens addresses outside the game; headless runs record them.</summary>
     public IUrlOpener UrlOpener { get; init; } = new RecordingUrlOpener();
+
+    /// <summary>Where the remote configuration comes from; nowhere unless the host sets an address.</summary>
+    public IRemoteConfigService RemoteConfig { get; init; } = NoRemoteConfigService.Instance;
 }

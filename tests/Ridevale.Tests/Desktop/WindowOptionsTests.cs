@@ -20,6 +20,18 @@ public class WindowOptionsTests
     }
 
     [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--cheats" }, null, true)]
+    [InlineData(new[] { "--config-url", "https://cdn.example/c.json", "--data-dir", "d" }, "https://cdn.example/c.json", false)]
+    public void The_cheats_are_off_unless_asked_for_and_the_configuration_address_is_kept(string[] args, string? configUrl, bool cheats)
+    {
+        var options = WindowOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((configUrl, cheats), (options!.ConfigUrl, options.Cheats));
+        Assert.Contains("--cheats", WindowOptions.Usage);
+    }
+
+    [Theory]
     [InlineData(new[] { "--frames", "0", "--screenshot", "a.png" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--frames", "-3", "--screenshot", "a.png" }, "--frames needs a positive whole number")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
@@ -31,6 +43,7 @@ public class WindowOptionsTests
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder, not an empty text")]
     [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "", "--frames", "3" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--config-url" }, "--config-url needs a value")]
     public void Bad_command_lines_are_refused_with_the_reason(string[] args, string reason)
     {
         Assert.Null(WindowOptions.Parse(args, out var error));

@@ -157,6 +157,8 @@ public class MainThreadDispatchTests
             GameObject.Destroy(duplicate.gameObject);
             Assert.True(DoOnMainThread.Exists());
 
+            // Producers hold the dispatcher they were handed on the main thread: other threads find none.
+            var live = DoOnMainThread.Instance();
             var mainThread = Environment.CurrentManagedThreadId;
             var ran = new List<(int value, int thread)>();
             var producers = Enumerable.Range(0, 4).Select(p => new Thread(() =>
@@ -164,7 +166,7 @@ public class MainThreadDispatchTests
                 for (var i = 0; i < 25; i++)
                 {
                     var value = p * 100 + i;
-                    DoOnMainThread.Instance().Enqueue(() => ran.Add((value, Environment.CurrentManagedThreadId)));
+                    live.Enqueue(() => ran.Add((value, Environment.CurrentManagedThreadId)));
                 }
             })).ToList();
             producers.ForEach(t => t.Start());

@@ -1,0 +1,60 @@
+#!/usr/bin/env python3
+"""Time from start to the first drawn frame: the game's window against a bare raylib window.
+
+Run under a display, after a Release build of both programs:
+  dotnet build -c Release src/Ridevale.Desktop && dotnet build -c Release bench/Ridevale.Bench.Window
+  xvfb-run -a -s "-screen 0 540x960x24" python3 bench/first-frame.py [--runs N]
+
+Both start as a fresh process and save their first frame as a PNG (the game through --screenshot FILE
+--frames 1, on a fresh data folder); the time is from the process start to the line saying so. Runs
+alternate, and the medians and their ratio are printed.
+"""
+import argparse
+import os
+import statistics
+import subprocess
+import sys
+import tempfile
+import time
+
+root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+game = os.path.join(root, "src/Ridevale.Desktop/bin/Release/net10.0/Ridevale.dll")
+bare = os.path.join(root, "bench/Ridevale.Bench.Window/bin/Release/net10.0/Ridevale.Bench.Window.dll")
+
+
+def timed(command):
+    start = time.monotonic()
+    process = subprocess.Popen(command, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    seconds = None
+    for line in process.stdout:
+        if line.startswith("Saved ") and seconds is None:
+            seconds = time.monotonic() - start
+    process.wait()
+    if seconds is None or process.returncode != 0:
+        sys.exit(f"{' '.join(command)} ended with {process.returncode} before its first frame")
+    return seconds
+
+
+def main():
+    parser = argparse.ArgumentParser()
+    parser.add_argument("--runs", type=int, default=5)
+    runs = parser.parse_args().runs
+    for path in (game, bare):
+        if not os.path.exists(path):
+            sys.exit(f"{path} is missing: build it in Release first")
+    game_times, bare_times = [], []
+    with tempfile.TemporaryDirectory() as work:
+        for i in range(runs):
+            shot = os.path.join(work, f"bare{i}.png")
+            bare_times.append(timed(["dotnet", bare, "first-frame", shot]))
+            data = os.path.join(work, f"data{i}")
+            shot = os.path.join(work, f"game{i}.png")
+            game_times.append(timed(["dotnet", game, "--data-dir", data, "--screenshot", shot, "--frames", "1"]))
+    g, b = statistics.median(game_times), statistics.median(bare_times)
+    print(f"bare window first frame: median {b * 1000:.0f} ms of {runs} ({', '.join(f'{t * 1000:.0f}' for t in bare_times)})")
+    print(f"game window first frame: median {g * 1000:.0f} ms of {runs} ({', '.join(f'{t * 1000:.0f}' for t in game_times)})")
+    print(f"ratio game / bare: {g / b:.2f}")
+
+
+if __name__ == "__main__":
+    main()

@@ -40,6 +40,9 @@ public sealed class CameraManager : Behaviour
         MathF.Atan2(-D.X, -D.Z), MathF.Asin(D.Y / D.Length()), 0f);
     private const float zoomTime = 1.5f;
 
+    /// <summary>From the ground back toward the camera, along the fixed view.</summary>
+    public static readonly Vector3 towardCamera = Vector3.Normalize(D);
+
     public Camera mainCamera = null!;
     public TouchCameraController touchCamera = null!;
     public GameManager gameManager = null!;

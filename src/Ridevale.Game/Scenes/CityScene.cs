@@ -27,6 +27,8 @@ public static class CityScene
     ];
 
     private const int secondActorCount = 3;
+    /// <summary>About a passenger's chest: what must be seen of the staged boarding.</summary>
+    private static readonly Vector3 introSightHeight = new(0f, 1f, 0f);
 
     /// <summary>Builds the scene's objects; loading the scene then runs the start-up.</summary>
     public static GameManager Build(Scene scene, GameContent content)
@@ -170,11 +172,14 @@ public static class CityScene
         var markers = scene.CreateObject("NotUnlockElements", root.transform);
         manager.trfNotUnlockElement = markers.transform;
 
+        var boxes = content.City.lots.Select(LotGeometry.Box).ToList();
         for (var i = 0; i < content.Buildings.Count; i++)
         {
             var config = content.Buildings[i];
             var lot = content.City.lots[i];
-            manager.listBuilding.Add(BuildBuilding(scene, root.transform, config, lot));
+            var building = BuildBuilding(scene, root.transform, config, lot);
+            building.isIntroPointInView = !LotGeometry.IsHidden(lot.introPoint + introSightHeight, boxes);
+            manager.listBuilding.Add(building);
 
             var marker = scene.CreateObject($"Locked {i}", markers.transform);
             marker.transform.position = lot.lockedMarker;

@@ -76,6 +76,15 @@ public sealed record SimulationOptions
     public double GameSeconds => Minutes * 60.0;
 
     /// <summary>
+    /// Real seconds per frame; the window's 1/60 unless a quick check of the curve trades a little
+    /// timing detail for speed (every wait in the game is a second or more).
+    /// </summary>
+    public double FrameSeconds { get; init; } = Ridevale.Platform.Hosting.HeadlessHost.DefaultFrameSeconds;
+
+    /// <summary>End the run early, at the first frame after the last building is unlocked.</summary>
+    public bool StopWhenAllUnlocked { get; init; }
+
+    /// <summary>
     /// Reads the arguments that follow "simulate". Returns null with <paramref name="error"/> set when
     /// they are wrong, and null with no error when help was asked for.
     /// </summary>

@@ -21,6 +21,32 @@ public static class LotGeometry
         return lot.baseModel.Count + lot.levels.Sum(l => l.parts.Count) == 0 ? (lot.position, lot.position) : (min, max);
     }
 
+    /// <summary>
+    /// The ground (x, z) the streets and lots cover, within the ground itself: the view's centre stays
+    /// over it, since past the last street there is only grass and then sky.
+    /// </summary>
+    public static (Vector2 min, Vector2 max) TownArea(CityLayout city)
+    {
+        var half = city.groundSize / 2f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var street in city.streets)
+        {
+            var w = street.width / 2f;
+            min = Vector2.Min(min, new Vector2(Math.Min(street.from.X, street.to.X) - w, Math.Min(street.from.Z, street.to.Z) - w));
+            max = Vector2.Max(max, new Vector2(Math.Max(street.from.X, street.to.X) + w, Math.Max(street.from.Z, street.to.Z) + w));
+        }
+        foreach (var lot in city.lots)
+        {
+            var h = lot.footprint / 2f;
+            min = Vector2.Min(min, new Vector2(lot.position.X - h.X, lot.position.Z - h.Y));
+            max = Vector2.Max(max, new Vector2(lot.position.X + h.X, lot.position.Z + h.Y));
+        }
+        if (min.X > max.X)
+            return (new Vector2(-half), new Vector2(half));
+        return (Vector2.Clamp(min, new Vector2(-half), new Vector2(half)), Vector2.Clamp(max, new Vector2(-half), new Vector2(half)));
+    }
+
     /// <summary>Whether any of the boxes stands between the point and the camera.</summary>
     public static bool IsHidden(Vector3 point, IEnumerable<(Vector3 min, Vector3 max)> boxes)
     {

@@ -116,7 +116,9 @@ public static class CityScene
         touch.camera = camera;
         touch.camZoomMin = city.camZoomMin;
         touch.camZoomMax = city.camZoomMax;
-        touch.panLimit = city.groundSize / 2f;
+        var (townMin, townMax) = LotGeometry.TownArea(city);
+        touch.panMin = townMin;
+        touch.panMax = townMax;
 
         var views = scene.CreateObject("CamViews");
         CamView View(string name, CamViewConfig config)

@@ -125,3 +125,42 @@ public sealed class CameraFramingTests
         Assert.InRange(hiddenIntros, 1, Real.Buildings.Count - 1);
     }
 }
+
+/// <summary>The player's own pan over the shipped town.</summary>
+public sealed class PanBoundsTests
+{
+    private static readonly GameContent Real = ContentLoader.LoadDefault();
+
+    [Theory]
+    // drag per step in pixels, at the closest and the widest zoom
+    [InlineData(400f, 0f, 12f)]
+    [InlineData(-400f, 0f, 60f)]
+    [InlineData(0f, 400f, 60f)]
+    [InlineData(0f, -400f, 12f)]
+    [InlineData(300f, 300f, 60f)]
+    [InlineData(-300f, -300f, 60f)]
+    public void Dragging_on_and_on_keeps_the_centre_of_the_view_over_the_town(float dx, float dy, float zoom)
+    {
+        using var city = new TestCity(new InMemoryKeyValueStore(), Real);
+        city.RunGameSeconds(2);
+        var camera = city.App.MainCamera!;
+        camera.orthographicSize = zoom;
+        var input = city.App.Input;
+        var from = new Vector2(270f, 480f);
+        for (var i = 0; i < 24; i++)
+        {
+            input.PointerDown(from);
+            city.Host.Step();
+            input.PointerMove(from + new Vector2(dx, dy));
+            city.Host.Step();
+            input.PointerUp(from + new Vector2(dx, dy));
+            city.Host.Step();
+        }
+        var centre = camera.ScreenPointToGround(new Vector2(city.App.Screen.width / 2f, city.App.Screen.height / 2f))!.Value;
+        // The outer streets' far kerbs, at +-72 m; Main Street, 10 m wide, ends 5 m past West and East Road.
+        Assert.InRange(centre.X, -77.01f, 77.01f);
+        Assert.InRange(centre.Z, -76.51f, 76.51f);
+        // It went as far as it could along the drag: to the town's edge, not short of it.
+        Assert.True(MathF.Abs(centre.X) > 76.9f || MathF.Abs(centre.Z) > 76.4f, $"stopped at {centre}");
+    }
+}

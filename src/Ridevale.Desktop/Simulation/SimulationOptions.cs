@@ -46,7 +46,8 @@ public sealed record SimulationOptions
                           store has caught up (what the kill test reads)
           --help          this text
 
-        Prints a progress table, the game time of every unlock, and as its last line one JSON object
+        Prints a progress table, the game time of every unlock with the wait for it and the coins per
+        second just before and after (what the building added), and as its last line one JSON object
         with the final totals. Exit codes: 0 done, 1 unreadable content or a store that cannot be read
         or written, 2 bad arguments, 4 the last save failed.
         """;

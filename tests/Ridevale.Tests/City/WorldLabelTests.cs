@@ -106,6 +106,26 @@ public sealed class WorldLabelTests
     }
 
     [Fact]
+    public void The_labels_over_the_city_pass_under_the_header_which_hides_them_whole()
+    {
+        using var city = LateCity();
+        var ui = UiSystem.Of(city.App);
+        ui.UpdateLayout();
+        var header = city.Game.uiManager.uiHeaderBar;
+        var main = city.Game.uiManager.gameObject.GetComponent<Canvas>()!;
+        var order = ui.DrawOrder.ToArray().ToList();
+        var labels = city.Buildings.listBuilding.Select(b => b.coinEarningProgress.gameObject.GetComponent<Canvas>()!)
+            .Append(city.Game.btnUnlockNewBuilding.gameObject.GetComponent<Canvas>()!)
+            .Where(c => order.Contains(c)).ToList();
+        Assert.NotEmpty(labels);
+        Assert.All(labels, c => Assert.True(order.IndexOf(c) < order.IndexOf(main), $"{c.name} draws over the header"));
+        // Drawn over them, the header's pills let nothing through.
+        var pills = header.transform.Children.Select(t => t.gameObject.GetComponent<Image>()).OfType<Image>().ToList();
+        Assert.Equal(3, pills.Count);
+        Assert.All(pills, p => Assert.Equal(1f, p.color.a));
+    }
+
+    [Fact]
     public void A_label_partly_past_the_screen_edge_is_not_drawn_and_takes_no_tap()
     {
         using var city = LateCity();

@@ -134,6 +134,10 @@ public sealed class CameraManager : Behaviour
             listeners(GetRatioZoom01());
         }
 
+        // A drag takes the view back from a follow the player left the controller on for.
+        if (isMoveCamViewDynamic && touchCamera.isDragging)
+            StopFollowDynamicTarget();
+
         if (isMoveCamViewDynamic && currentCamView != null)
         {
             currentTimeChangeCamView += time.deltaTime;

@@ -21,6 +21,9 @@ public sealed class TouchCameraController : Behaviour
     private bool dragging;
     private int fingerId;
 
+    /// <summary>A finger that started on the city is down: the player is steering the view.</summary>
+    public bool isDragging => dragging && enabled;
+
     protected override void OnDisable() => dragging = false;
 
     protected override void Update()

@@ -44,6 +44,32 @@ public sealed class CameraFramingTests
         }
     }
 
+    [Fact]
+    public void A_drag_while_the_camera_follows_a_new_car_takes_the_view_back()
+    {
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), Rich, "0", [(0, 0), (0, 0)]);
+        using var city = RealCity(store);
+        city.RunGameSeconds(3);
+        Assert.Equal(PurchaseResult.Done, Purchases.BuyCar(city.Game, 1));
+        city.RunGameSeconds(1.6, 1.0 / 30);
+        var manager = city.Game.cameraManager;
+        Assert.True(manager.isMoveCamViewDynamic);
+
+        var input = city.App.Input;
+        var from = new Vector2(270f, 600f);
+        input.PointerDown(from);
+        city.Host.Step();
+        input.PointerMove(from + new Vector2(60f, 0f));
+        city.Host.Step();
+        input.PointerUp(from + new Vector2(60f, 0f));
+        city.Host.Step();
+        Assert.False(manager.isMoveCamViewDynamic);
+        var left = manager.mainCamera.transform.position;
+        city.RunGameSeconds(1, 1.0 / 30);
+        // The car drives on; the view stays where the player put it.
+        Assert.Equal(left, manager.mainCamera.transform.position);
+    }
+
     /// <summary>Each building's solids, base and every level, as one box in the world.</summary>
     public static (Vector3 Min, Vector3 Max) BuildingBox(BuildingLotConfig lot)
     {

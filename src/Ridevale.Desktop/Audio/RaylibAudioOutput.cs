@@ -64,12 +64,19 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device and loads every effect and track; silent when there is no device.</summary>
     public static RaylibAudioOutput Open(Sounds sounds)
     {
+        // Without a device both raylib and ALSA have much to say; one line of ours says it all.
+        AlsaErrors.Hold();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var alsa = AlsaErrors.Release();
         if (!IsAudioDeviceReady())
         {
             Log.Warning("No sound device: the game runs without sound.");
             return new RaylibAudioOutput(false);
         }
+        foreach (var line in alsa)
+            Log.Warning(line);
         var output = new RaylibAudioOutput(true);
         foreach (var (name, samples) in sounds.effects)
         {

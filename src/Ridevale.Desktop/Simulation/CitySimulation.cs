@@ -33,13 +33,9 @@ public static class CitySimulation
     /// <summary>The run's last save did not reach the disk.</summary>
     public const int ExitSaveFailed = 4;
 
-    private const double frameSeconds = HeadlessHost.DefaultFrameSeconds;
     private const double tapIntervalRealSeconds = 0.3;
     private const int progressRows = 20;
 
-    // Game time is a running sum of frame lengths, a few microseconds off after a day of frames, so
-    // "reached" means within half a frame.
-    private const double reachedTolerance = frameSeconds / 2;
 
     /// <param name="output">The progress, the tables and, as the last line, the JSON summary.</param>
     /// <param name="errors">Why a run could not start; <paramref name="output"/> when null.</param>
@@ -150,7 +146,15 @@ public static class CitySimulation
             unlockedBefore[i] = buildings.listBuildingData[i].isUnlock;
 
         var bot = options.Bot == BotKind.Greedy ? new GreedyBot(game) : null;
-        Action<int> onUnlock = id => unlockedAt[buildings.GetIndexBuildingFromId(id)] = clock.timeAsDouble;
+        var rateBefore = new BigInt?[unlockedAt.Length];
+        var rateAfter = new BigInt?[unlockedAt.Length];
+        Action<int, BigInt> onUnlock = (id, before) =>
+        {
+            var index = buildings.GetIndexBuildingFromId(id);
+            unlockedAt[index] = clock.timeAsDouble;
+            rateBefore[index] = before;
+            rateAfter[index] = buildings.totalProductionPerSec;
+        };
         var negatives = new List<NegativeAmount>();
         var raycaster = game.uiManager.graphicRaycasterOfMainUI;
         var saveLog = options.LogSaves ? new SaveLog(game, store, output) : null;
@@ -159,6 +163,10 @@ public static class CitySimulation
         output.WriteLine(SimulationReport.Header());
         output.WriteLine(SimulationReport.Row(CitySnapshot.Of(game)));
 
+        var frameSeconds = options.FrameSeconds;
+        // Game time is a running sum of frame lengths, a few microseconds off after a day of frames, so
+        // "reached" means within half a frame.
+        var reachedTolerance = frameSeconds / 2;
         var target = options.GameSeconds;
         var reportEvery = target / progressRows;
         var rowsShown = 0;
@@ -178,6 +186,8 @@ public static class CitySimulation
             host.Step(1, frameSeconds);
             frames++;
             bot?.Act(onUnlock);
+            if (options.StopWhenAllUnlocked && buildings.GetLastBuildingIdNotUnlock() < 0)
+                break;
             CheckNegative(game, negatives);
             saveLog?.Frame();
 
@@ -200,7 +210,11 @@ public static class CitySimulation
         {
             var data = buildings.listBuildingData[i];
             if (data.isUnlock)
-                unlocks.Add(new BuildingUnlock(data.id, data.GetBuildingName(), unlockedBefore[i] ? null : unlockedAt[i]));
+                unlocks.Add(new BuildingUnlock(data.id, data.GetBuildingName(), unlockedBefore[i] ? null : unlockedAt[i])
+                {
+                    CoinsPerSecBefore = rateBefore[i],
+                    CoinsPerSecAfter = rateAfter[i],
+                });
         }
 
         output.WriteLine();

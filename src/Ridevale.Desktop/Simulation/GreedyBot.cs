@@ -22,8 +22,8 @@ public sealed class GreedyBot(GameManager game)
     public int Cars { get; private set; }
 
     /// <summary>Called after a frame. Buys until nothing is affordable or the interface is held.</summary>
-    /// <param name="onUnlock">Told the id of each building unlocked.</param>
-    public void Act(Action<int>? onUnlock = null)
+    /// <param name="onUnlock">Told the id of each building unlocked and the coins per second just before.</param>
+    public void Act(Action<int, BigInt>? onUnlock = null)
     {
         for (var n = 0; n < MaxPurchasesPerFrame; n++)
         {
@@ -51,7 +51,7 @@ public sealed class GreedyBot(GameManager game)
         return result;
     }
 
-    private PurchaseResult BuyWithCoins(Action<int>? onUnlock)
+    private PurchaseResult BuyWithCoins(Action<int, BigInt>? onUnlock)
     {
         var buildings = game.buildingManager;
         var cars = game.carManager;
@@ -86,11 +86,12 @@ public sealed class GreedyBot(GameManager game)
         switch (choice)
         {
             case Choice.Unlock:
+                var before = buildings.totalProductionPerSec;
                 var unlocked = Purchases.UnlockBuilding(game, nextId);
                 if (unlocked == PurchaseResult.Done)
                 {
                     Unlocks++;
-                    onUnlock?.Invoke(nextId);
+                    onUnlock?.Invoke(nextId, before);
                 }
                 return unlocked;
             case Choice.Manager:

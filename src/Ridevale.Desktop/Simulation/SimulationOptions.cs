@@ -48,7 +48,8 @@ public sealed record SimulationOptions
                           store has caught up (what the kill test reads)
           --help          this text
 
-        Prints a progress table, the game time of every unlock, and as its last line one JSON object
+        Prints a progress table, the game time of every unlock with the wait for it and the coins per
+        second just before and after (what the building added), and as its last line one JSON object
         with the final totals. Exit codes: 0 done, 1 unreadable content or a store that cannot be read
         or written, 2 bad arguments, 4 the last save failed.
         """;
@@ -79,6 +80,15 @@ public sealed record SimulationOptions
     public string? ConfigFile { get; init; }
 
     public double GameSeconds => Minutes * 60.0;
+
+    /// <summary>
+    /// Real seconds per frame; the window's 1/60 unless a quick check of the curve trades a little
+    /// timing detail for speed (every wait in the game is a second or more).
+    /// </summary>
+    public double FrameSeconds { get; init; } = Ridevale.Platform.Hosting.HeadlessHost.DefaultFrameSeconds;
+
+    /// <summary>End the run early, at the first frame after the last building is unlocked.</summary>
+    public bool StopWhenAllUnlocked { get; init; }
 
     /// <summary>
     /// Reads the arguments that follow "simulate". Returns null with <paramref name="error"/> set when

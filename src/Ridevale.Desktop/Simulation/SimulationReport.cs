@@ -54,8 +54,23 @@ public readonly record struct CitySnapshot(
     }
 }
 
-/// <summary>When one building was unlocked; <see cref="GameSeconds"/> is null when it was before this run.</summary>
-public sealed record BuildingUnlock(int BuildingId, string Name, double? GameSeconds);
+/// <summary>
+/// When one building was unlocked; <see cref="GameSeconds"/> is null when it was before this run. The
+/// coins per second just before and just after the purchase are known when the bot bought it.
+/// </summary>
+public sealed record BuildingUnlock(int BuildingId, string Name, double? GameSeconds)
+{
+    public BigInt? CoinsPerSecBefore { get; init; }
+    public BigInt? CoinsPerSecAfter { get; init; }
+
+    /// <summary>What the building added to the coins per second, as a fraction of what there was.</summary>
+    public double? Gain => CoinsPerSecBefore is { } before && CoinsPerSecAfter is { } after && before.Sign > 0
+        ? Ratio(after - before, before)
+        : null;
+
+    internal static double Ratio(BigInt a, BigInt b) =>
+        Math.Exp(System.Numerics.BigInteger.Log(a.Value) - System.Numerics.BigInteger.Log(b.Value));
+}
 
 /// <summary>The first moment an amount was seen below zero.</summary>
 public sealed record NegativeAmount(string Currency, double GameSeconds, BigInt Value);
@@ -89,11 +104,17 @@ public static class SimulationReport
     {
         var nameWidth = Math.Max(8, unlocks.Count == 0 ? 0 : unlocks.Max(u => u.Name.Length));
         output.WriteLine("Unlocks (game time of this run):");
-        output.WriteLine($"  {"id",3}  {"building".PadRight(nameWidth)}  {"unlocked",12}");
+        output.WriteLine($"  {"id",3}  {"building".PadRight(nameWidth)}  {"unlocked",12}  {"gap",9}  {"coins/s before",14}  {"after",10}  {"gain",7}");
+        double? previous = null;
         foreach (var u in unlocks)
         {
             var when = u.GameSeconds is { } t ? Clock(t) : "before";
-            output.WriteLine($"  {u.BuildingId,3}  {u.Name.PadRight(nameWidth)}  {when,12}");
+            var gap = u.GameSeconds is { } at && previous is { } last ? Clock(at - last) : "";
+            previous = u.GameSeconds ?? previous;
+            var before = u.CoinsPerSecBefore is { } b ? BigNumber.ConvertBigNumberWithSuffixes(b) : "";
+            var after = u.CoinsPerSecAfter is { } a ? BigNumber.ConvertBigNumberWithSuffixes(a) : "";
+            var gain = u.Gain is { } g ? (g * 100).ToString("F0", CultureInfo.InvariantCulture) + " %" : u.CoinsPerSecAfter is null ? "" : "new";
+            output.WriteLine($"  {u.BuildingId,3}  {u.Name.PadRight(nameWidth)}  {when,12}  {gap,9}  {before,14}  {after,10}  {gain,7}");
         }
     }
 }

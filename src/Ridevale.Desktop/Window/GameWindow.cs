@@ -35,6 +35,8 @@ public static class GameWindow
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
     private const string title = "Ridevale";
     private const string themeName = "city_theme";
 
@@ -141,6 +143,8 @@ public static class GameWindow
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(DefaultWidth, DefaultHeight, title);
+        // Below this the interface's text and buttons get too small to read and hit.
+        SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (closing a panel), not to raylib's quit.
         SetExitKey(KeyboardKey.Null);
     }

@@ -40,6 +40,9 @@ public sealed class CameraManager : Behaviour
         MathF.Atan2(-D.X, -D.Z), MathF.Asin(D.Y / D.Length()), 0f);
     private const float zoomTime = 1.5f;
 
+    /// <summary>From the ground back toward the camera, along the fixed view.</summary>
+    public static readonly Vector3 towardCamera = Vector3.Normalize(D);
+
     public Camera mainCamera = null!;
     public TouchCameraController touchCamera = null!;
     public GameManager gameManager = null!;
@@ -130,6 +133,10 @@ public sealed class CameraManager : Behaviour
             prevSizeCam = size;
             listeners(GetRatioZoom01());
         }
+
+        // A drag takes the view back from a follow the player left the controller on for.
+        if (isMoveCamViewDynamic && touchCamera.isDragging)
+            StopFollowDynamicTarget();
 
         if (isMoveCamViewDynamic && currentCamView != null)
         {

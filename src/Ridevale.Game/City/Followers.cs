@@ -21,16 +21,36 @@ public sealed class UIScaleByCamera : Behaviour
         diffirentScale = amountScaleMax - amountScaleMin;
     }
 
-    protected override void OnEnable()
+    private CameraManager? listening;
+
+    protected override void OnEnable() => Listen();
+
+    // A label built before the camera finds it at its first frame instead.
+    protected override void Start() => Listen();
+
+    protected override void OnDisable()
     {
+        if (listening != null)
+            listening.OnSizeCameraChange -= OnRatio;
+        listening = null;
+    }
+
+    private void Listen()
+    {
+        if (listening != null)
+            return;
+        cameraManager ??= application.MainCamera?.gameObject.GetComponent<CameraManager>()!;
+        if (cameraManager == null)
+            return;
+        listening = cameraManager;
         cameraManager.OnSizeCameraChange += OnRatio;
         OnRatio(cameraManager.GetRatioZoom01());
     }
 
-    protected override void OnDisable() => cameraManager.OnSizeCameraChange -= OnRatio;
-
     private void OnRatio(float ratio)
     {
+        // Again here: code that builds a label sets its limits after adding this.
+        diffirentScale = amountScaleMax - amountScaleMin;
         rateScale = diffirentScale * ratio + amountScaleMin;
         var goal = Math.Clamp(rateScale, amountScaleMin, amountScaleMax);
         var scale = transform.localScale;

@@ -24,6 +24,8 @@ public sealed class Building : Behaviour
     public CoinEarningProgress coinEarningProgress = null!;
     public BuildingData buildingData = null!;
     public bool hasCarStoping;
+    /// <summary>False where the building itself or a neighbour hides the pavement of its first passengers.</summary>
+    public bool isIntroPointInView = true;
     public List<GameObject> listModelEachLevel = [];
 
     /// <summary>An unlock or upgrade animation is running.</summary>
@@ -106,7 +108,9 @@ public sealed class Building : Behaviour
         SoundManager.Instance?.PlaySingleSfx(9, true);
         yield return new WaitForSeconds(1.5f);
         buildingManager.introPeopleGetInCar.StartIntro(CompleteIntroPeopleGetInCar, GetId());
-        cameraManager.ChangeCamView(new CamView(introPeopleGetInCarPoint, introCamSize, false), 1f, 0f);
+        // A close-up of a back street would show only a wall; such a building stays framed whole.
+        if (isIntroPointInView)
+            cameraManager.ChangeCamView(new CamView(introPeopleGetInCarPoint, introCamSize, false), 1f, 0f);
         yield return new WaitForSeconds(1.2f);
         SoundManager.Instance?.PlaySingleSfx(10, true);
     }

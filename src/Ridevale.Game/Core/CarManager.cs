@@ -28,6 +28,8 @@ public sealed class CarManager : Behaviour
     private const int firstZombieCarType = 8;
     private const int maxActiveBuildingsForZombieCars = 4;
     private const float appearCarCamSize = 20f;
+    /// <summary>How long the camera stays with a new car: it appears after 1 s and is framed by 1.5 s.</summary>
+    private const float newCarFollowSeconds = 3f;
 
     public GameManager gameManager = null!;
     public UIManager uiManager = null!;
@@ -209,10 +211,8 @@ public sealed class CarManager : Behaviour
         var raycaster = uiManager.graphicRaycasterOfMainUI;
         raycaster.enabled = false;
         ToolUtils.DelayFunction(this, () => raycaster.enabled = true, 1.5f);
-        var cameraManager = gameManager.cameraManager;
-        cameraManager.StartCoroutine(cameraManager.IEWaitChangeCam(new CamView(appearCarPoint, appearCarCamSize, false), 1.5f, 0f));
-
-        SpawnCar(indexCarType, 1.0f, false);
+        var car = SpawnCar(indexCarType, 1.0f, false);
+        FrameNewCar(car);
         listUnlockCarAmount[indexCarType]++;
 
         // The car and the coins paid for it reach the disk together.
@@ -226,6 +226,26 @@ public sealed class CarManager : Behaviour
         UpdateTotalCar();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlaySingleSfx(7, true);
+    }
+
+    /// <summary>
+    /// The new car appears at its route's start, which may be anywhere in town, and drives off at once:
+    /// the camera follows it for a moment, then leaves the view to the player.
+    /// </summary>
+    private void FrameNewCar(Car car)
+    {
+        var cameraManager = gameManager.cameraManager;
+        var onRoute = car.carPath is { Nodes.Count: > 0 };
+        var view = new CamView(onRoute ? car.transform : appearCarPoint, appearCarCamSize, onRoute);
+        cameraManager.StartCoroutine(cameraManager.IEWaitChangeCam(view, 1.5f, 0f));
+        if (onRoute)
+        {
+            cameraManager.DelayFunction(() =>
+            {
+                if (cameraManager.currentCamView == view)
+                    cameraManager.StopFollowDynamicTarget();
+            }, newCarFollowSeconds);
+        }
     }
 
     public void UpdateTotalCar()

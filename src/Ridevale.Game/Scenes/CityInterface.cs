@@ -16,7 +16,8 @@ namespace Ridevale.Game.Scenes;
 public static class CityInterface
 {
     // Soft colours that read over both the grass and the streets.
-    private static readonly Color pillColor = new(1f, 1f, 1f, 0.95f);
+    // Opaque: the labels over the city pass under the header.
+    private static readonly Color pillColor = new(1f, 1f, 1f, 1f);
     private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
     private static readonly Color coinRim = ColorHex.GetColorFromString("E3A21A");
     private static readonly Color floatCoin = ColorHex.GetColorFromString("FFD23F");
@@ -31,6 +32,12 @@ public static class CityInterface
     private const float pillGap = 30f;
     private const float textLeft = 98f;
     private const float textRight = 54f;
+
+    // The labels over the city are sized in the world: as authored at this camera size, and scaled with
+    // the zoom between these two, so they shrink as the player zooms out (less than the town does).
+    private const float labelSizeAtUnitScale = 28f;
+    private const float labelScaleClosest = 0.75f;
+    private const float labelScaleWidest = 1.1f;
 
     public static UIManager BuildMainInterface(Scene scene)
     {
@@ -126,6 +133,7 @@ public static class CityInterface
         var canvas = scene.CreateCanvas("Canvas", CanvasRenderMode.WorldSpace, root.transform);
         // Over the unlock button and the collection bars: it is out for two seconds only.
         canvas.sortingOrder = 1;
+        WorldLabel(canvas);
         var canvasRect = canvas.gameObject.Rect();
         canvasRect.sizeDelta = new Vector2(160f, 160f);
 
@@ -169,6 +177,7 @@ public static class CityInterface
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
         root.AddComponent<GraphicRaycaster>();
+        WorldLabel(canvas);
 
         var manualRect = scene.CreateWidget("ManualGetCoin", root.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
@@ -226,6 +235,16 @@ public static class CityInterface
         return point;
     });
 
+    /// <summary>A label over the city: sized with the zoom, and never shown cut off at the screen's edge.</summary>
+    private static void WorldLabel(Canvas canvas)
+    {
+        canvas.sizeAtUnitScale = labelSizeAtUnitScale;
+        canvas.hideWhenCut = true;
+        var scale = canvas.gameObject.AddComponent<UIScaleByCamera>();
+        scale.amountScaleMin = labelScaleClosest;
+        scale.amountScaleMax = labelScaleWidest;
+    }
+
     public static ButtonUnlockNewBuilding BuildUnlockButton(Scene scene)
     {
         var root = scene.CreateObject("ButtonUnlockNewBuilding");
@@ -236,6 +255,7 @@ public static class CityInterface
         var canvas = root.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.WorldSpace;
         root.AddComponent<GraphicRaycaster>();
+        WorldLabel(canvas);
 
         var buttonRect = scene.CreateWidget("Button", root.transform).Stretch(0f, 0f, 0f, 10f);
         var image = buttonRect.gameObject.AddComponent<Image>();

@@ -27,6 +27,8 @@ public static partial class CityScene
     ];
 
     private const int secondActorCount = 3;
+    /// <summary>About a passenger's chest: what must be seen of the staged boarding.</summary>
+    private static readonly Vector3 introSightHeight = new(0f, 1f, 0f);
 
     /// <summary>Builds the scene's objects; loading the scene then runs the start-up.</summary>
     public static GameManager Build(Scene scene, GameContent content)
@@ -114,7 +116,9 @@ public static partial class CityScene
         touch.camera = camera;
         touch.camZoomMin = city.camZoomMin;
         touch.camZoomMax = city.camZoomMax;
-        touch.panLimit = city.groundSize / 2f;
+        var (townMin, townMax) = LotGeometry.TownArea(city);
+        touch.panMin = townMin;
+        touch.panMax = townMax;
 
         var views = scene.CreateObject("CamViews");
         CamView View(string name, CamViewConfig config)
@@ -170,11 +174,14 @@ public static partial class CityScene
         var markers = scene.CreateObject("NotUnlockElements", root.transform);
         manager.trfNotUnlockElement = markers.transform;
 
+        var boxes = content.City.lots.Select(LotGeometry.Box).ToList();
         for (var i = 0; i < content.Buildings.Count; i++)
         {
             var config = content.Buildings[i];
             var lot = content.City.lots[i];
-            manager.listBuilding.Add(BuildBuilding(scene, root.transform, config, lot));
+            var building = BuildBuilding(scene, root.transform, config, lot);
+            building.isIntroPointInView = !LotGeometry.IsHidden(lot.introPoint + introSightHeight, boxes);
+            manager.listBuilding.Add(building);
 
             var marker = scene.CreateObject($"Locked {i}", markers.transform);
             marker.transform.position = lot.lockedMarker;

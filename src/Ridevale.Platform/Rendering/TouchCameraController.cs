@@ -14,11 +14,15 @@ public sealed class TouchCameraController : Behaviour
     public float camZoomMax = 60f;
     /// <summary>Fraction of the size each wheel notch zooms.</summary>
     public float zoomStep = 0.1f;
-    /// <summary>How far from the origin the centre of the view may go, on the ground.</summary>
-    public float panLimit = 120f;
+    /// <summary>The ground rectangle (x, z) the centre of the view stays over.</summary>
+    public Vector2 panMin = new(-120f, -120f);
+    public Vector2 panMax = new(120f, 120f);
 
     private bool dragging;
     private int fingerId;
+
+    /// <summary>A finger that started on the city is down: the player is steering the view.</summary>
+    public bool isDragging => dragging && enabled;
 
     protected override void OnDisable() => dragging = false;
 
@@ -58,7 +62,7 @@ public sealed class TouchCameraController : Behaviour
         // Keep the point the camera looks at within the town.
         if (GroundCentre(position) is { } centre)
         {
-            var clamped = new Vector3(Math.Clamp(centre.X, -panLimit, panLimit), 0f, Math.Clamp(centre.Z, -panLimit, panLimit));
+            var clamped = new Vector3(Math.Clamp(centre.X, panMin.X, panMax.X), 0f, Math.Clamp(centre.Z, panMin.Y, panMax.Y));
             position += clamped - centre;
         }
         camera.transform.position = position;

@@ -31,6 +31,16 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
+    /// <summary>
+    /// World-space only. 0 keeps the canvas at one size on screen at every zoom; above 0 it is sized in
+    /// the world, drawn at its own size when the camera's orthographic size is this, smaller when the
+    /// camera zooms out, so labels of neighbouring buildings keep apart.
+    /// </summary>
+    public float sizeAtUnitScale;
+
+    /// <summary>World-space only: drawn only while the whole of it is on screen, never cut at an edge.</summary>
+    public bool hideWhenCut;
+
     internal readonly List<UiNode> nodes = [];
     internal int enableOrder;
 

@@ -221,7 +221,8 @@ public sealed class UiSystem
             var shift = own?.anchoredPosition ?? Vector2.Zero;
             units = new Rect(shift.X - pivot.X * size.X, shift.Y - pivot.Y * size.Y, size.X, size.Y);
             var local = canvas.transform.localScale;
-            scale = new Vector2(fit * local.X, fit * local.Y);
+            var zoom = canvas.sizeAtUnitScale > 0f && camera.orthographicSize > 0f ? canvas.sizeAtUnitScale / camera.orthographicSize : 1f;
+            scale = new Vector2(fit * local.X * zoom, fit * local.Y * zoom);
             canvas.isPlaced = true;
         }
         canvas.scaleFactor = fit;
@@ -245,6 +246,24 @@ public sealed class UiSystem
             Visit(canvas, t.GetChild(i), 0, units, scale, offset, childClipped, childClip);
         var nodes = CollectionsMarshal.AsSpan(canvas.nodes);
         nodes[0].end = nodes.Length;
+
+        if (canvas.renderMode == CanvasRenderMode.WorldSpace && canvas.hideWhenCut && !WhollyOnScreen(nodes, screenWidth, screenHeight))
+        {
+            // Half a label reads as a different number; nothing is better, and nothing takes taps.
+            canvas.isPlaced = false;
+            canvas.nodes.Clear();
+        }
+    }
+
+    private static bool WhollyOnScreen(ReadOnlySpan<UiNode> nodes, int screenWidth, int screenHeight)
+    {
+        foreach (ref readonly var node in nodes)
+        {
+            var r = node.rect;
+            if (r.x < 0f || r.y < 0f || r.x + r.width > screenWidth || r.y + r.height > screenHeight)
+                return false;
+        }
+        return true;
     }
 
     private static void Visit(Canvas canvas, Transform t, int parent, Rect parentUnits, Vector2 scale, Vector2 offset, bool clipped, Rect clip)

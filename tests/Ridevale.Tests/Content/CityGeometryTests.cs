@@ -180,6 +180,63 @@ public sealed class CityGeometryTests
         Assert.Equal(along.Max() - along.Min(), covered, 0.01f);
     }
 
+    /// <summary>The widest crown the renderer gives a tree: 3 m across, at up to 1.25 times.</summary>
+    private const float TreeCrownRadius = 1.5f * 1.25f;
+
+    /// <summary>
+    /// Each tree and each plaza prop (the solids that touch one another, like a lamp's post and globe)
+    /// stands on its own ground: no lamp in a crown, no two crowns grown into one.
+    /// </summary>
+    [Fact]
+    public void NoTwoPropsOrTreesStandInEachOther()
+    {
+        var props = new List<(string Name, Rect Ground)>();
+        foreach (var plaza in City.plazas)
+        {
+            // A prop is a group of solids that touch: join them until no two groups touch.
+            var groups = plaza.props.Select(part => new List<ModelPartConfig> { part }).ToList();
+            static Rect Ground(ModelPartConfig part, Vector3 at) => Rect.Around(at + part.offset, new Vector2(part.size.X, part.size.Z));
+            for (var merged = true; merged;)
+            {
+                merged = false;
+                for (var a = 0; a < groups.Count && !merged; a++)
+                {
+                    for (var b = a + 1; b < groups.Count && !merged; b++)
+                    {
+                        if (!groups[a].Any(x => groups[b].Any(y => Ground(x, plaza.position).Gap(Ground(y, plaza.position)) <= 0f)))
+                            continue;
+                        groups[a].AddRange(groups[b]);
+                        groups.RemoveAt(b);
+                        merged = true;
+                    }
+                }
+            }
+            foreach (var group in groups)
+            {
+                var grounds = group.Select(part => Ground(part, plaza.position)).ToList();
+                var bounds = new Rect(grounds.Min(g => g.MinX), grounds.Min(g => g.MinZ), grounds.Max(g => g.MaxX), grounds.Max(g => g.MaxZ));
+                props.Add(($"{plaza.name}'s {group[0].shape} at {plaza.position + group[0].offset}", bounds));
+            }
+        }
+        Assert.Contains(props, p => p.Name.StartsWith("Town Square", StringComparison.Ordinal));
+        for (var i = 0; i < props.Count; i++)
+        {
+            for (var j = i + 1; j < props.Count; j++)
+                Assert.False(props[i].Ground.Overlaps(props[j].Ground), $"{props[i].Name} stands in {props[j].Name}");
+        }
+        var trees = City.trees;
+        for (var t = 0; t < trees.Count; t++)
+        {
+            foreach (var (name, ground) in props)
+                Assert.True(ground.DistanceTo(trees[t]) >= TreeCrownRadius, $"{name} stands in the crown of tree {t} at {trees[t]}");
+            for (var u = t + 1; u < trees.Count; u++)
+            {
+                var apart = Vector2.Distance(new Vector2(trees[t].X, trees[t].Z), new Vector2(trees[u].X, trees[u].Z));
+                Assert.True(apart >= 2 * TreeCrownRadius, $"trees {t} at {trees[t]} and {u} at {trees[u]} grow into one");
+            }
+        }
+    }
+
     private static Rect MainSquare => Plazas.MinBy(p => p.Centre.Length());
 
     private static int NearestStreet(Vector3 point) =>

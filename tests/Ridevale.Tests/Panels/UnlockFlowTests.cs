@@ -47,13 +47,15 @@ public class UnlockFlowTests
         var blocked = Assert.Throws<InvalidOperationException>(() => city.Tap(city.OpenButton));
         Assert.Contains("does not take touches", blocked.Message);
         Assert.Same(city.City.Buildings.GetBuilding(1)!.buildingData, unlock.buildingData);
+        // Even brought into view, where a player could reach it.
+        city.LookAtOfferedBuilding();
         city.Tap(unlock.btnUnlock);
         Assert.False(confirm.gameObject.activeSelf);
         Assert.False(city.Game.uiManager.uiGuideTipDialog.gameObject.activeSelf);
         Assert.False(unlock.isShowTipExplain);
 
         // The block ends with the introduction, and only then does the building's collection start.
-        city.City.RunGameSeconds(TestCity.UnlockSeconds - 1.0 - 0.25);
+        city.City.RunGameSeconds(TestCity.UnlockSeconds - 1.0 - 0.3 - 0.25);
         Assert.False(main.enabled);
         Assert.False(building.coinEarningProgress.gameObject.activeSelf);
         city.City.RunGameSeconds(0.5);
@@ -122,6 +124,8 @@ public class UnlockFlowTests
             Assert.False(city.Confirm.gameObject.activeSelf);
         }
 
+        // The button stands over building 1, past the edge of the home view in this small town.
+        city.LookAtOfferedBuilding();
         TapUnlockAndExpect(tipFirst: true);
         CloseConfirm();
         TapUnlockAndExpect(tipFirst: false);
@@ -130,6 +134,7 @@ public class UnlockFlowTests
         // Not saved: a new start offers it again, and the building after it never has it.
         city.Restart();
         tip = city.Game.uiManager.uiGuideTipDialog;
+        city.LookAtOfferedBuilding();
         TapUnlockAndExpect(tipFirst: true);
         city.Tap(city.Confirm.btnCreateBuilding);
         city.City.RunGameSeconds(TestCity.UnlockSeconds + 0.5);

@@ -102,14 +102,19 @@ public class CityInterfaceTests
         city.Host.Tap(bar.btnCoinPlus);
         Assert.Equal(1, presses);
 
-        // The collection bar stands on the building's centre point at the size it was drawn for.
+        // The collection bar stands on the building's centre point at the size it was drawn for, scaled
+        // as a label sized in the world is at this zoom.
         var point = city.Buildings.GetBuilding(0)!.coinEarningProgress;
         var camera = city.App.MainCamera!;
         UiSystem.Of(city.App).UpdateLayout();
         var barRect = ScreenRect(point.goProgressCoin.GetComponent<RectTransform>()!);
         var at = camera.WorldToScreenPoint(point.transform.position);
         Assert.InRange(Vector2.Distance(barRect.center, at), 0f, 0.5f);
-        Assert.Equal(new Vector2(142f, 35f), barRect.size);
+        var label = point.gameObject.GetComponent<Canvas>()!;
+        var zoom = point.transform.localScale.X * label.sizeAtUnitScale / camera.orthographicSize;
+        Assert.InRange(zoom, 0.5f, 1.5f);
+        Assert.Equal(142f * zoom, barRect.width, 0.01f);
+        Assert.Equal(35f * zoom, barRect.height, 0.01f);
         Inside(new Rect(0f, 0f, 540f, 960f), barRect, "collection bar");
         Assert.StartsWith("<sprite=\"EmojiOne\" index=0>", point.txtProductionRate.text);
         // The bar itself is not a control: a tap on it is the city's.

@@ -95,20 +95,26 @@ public class CityFrameBenchmarks
     /// </summary>
     private void ProbeQuietFrames()
     {
-        int quiet = 0, quietAllocating = 0, busy = 0, lapEnds = 0;
-        long quietBytes = 0, busyBytes = 0, lapBytes = 0;
+        int quiet = 0, quietAllocating = 0, busy = 0, lapEnds = 0, grown = 0;
+        long quietBytes = 0, busyBytes = 0, lapBytes = 0, grownBytes = 0;
         for (var i = 0; i < probeFrames; i++)
         {
             var coins = game.coinManager.totalCoin;
             var cash = game.heartManager.totalHeart;
             var saves = game.saveManager.saveCount;
             var laps = game.carManager.GetTotalLaps();
+            var made = game.peoplePool.CreatedCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (laps != game.carManager.GetTotalLaps())
+            if (made != game.peoplePool.CreatedCount)
             {
-                // A new lap is a new following routine.
+                // The pool had never had so many people out at once: a new person is a new object.
+                grown++;
+                grownBytes += bytes;
+            }
+            else if (laps != game.carManager.GetTotalLaps())
+            {
                 lapEnds++;
                 lapBytes += bytes;
             }
@@ -129,7 +135,8 @@ public class CityFrameBenchmarks
         Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars, {customers} customers. " +
             $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
             $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average). " +
-            $"Frames in which a lap ended: {lapEnds} ({Mean(lapBytes, lapEnds)} B each on average).");
+            $"Frames in which a lap ended: {lapEnds} ({Mean(lapBytes, lapEnds)} B each on average). " +
+            $"Frames in which the people pool grew: {grown} ({Mean(grownBytes, grown)} B each on average).");
     }
 
     private static long Mean(long total, int count) => count == 0 ? 0 : total / count;

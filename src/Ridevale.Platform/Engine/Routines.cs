@@ -38,7 +38,9 @@ public sealed class WaitWhile(Func<bool> condition)
 /// <summary>
 /// A running routine: an iterator that yields waits. Yield null for the next frame, a wait object above,
 /// another iterator to run it nested (it starts at once), or a <see cref="Routine"/> to wait for it to end.
-/// Every wait lasts at least until the next frame.
+/// Every wait lasts at least until the next frame. A routine may be started again with a new body
+/// (<see cref="Behaviour.RestartCoroutine"/>); each start is a new run, and a routine waiting for it waits
+/// for the run it saw.
 /// </summary>
 public sealed class Routine
 {
@@ -48,14 +50,11 @@ public sealed class Routine
     private Func<bool>? waitCondition;
     private bool conditionValue;
     private Routine? waitRoutine;
+    private int waitRun;
     private int waitFrame;
     private long waitFixedStep;
 
-    internal Routine(Behaviour owner, IEnumerator body)
-    {
-        this.owner = owner;
-        stack.Push(body);
-    }
+    internal Routine(Behaviour owner) => this.owner = owner;
 
     private enum WaitKind
     {
@@ -69,7 +68,10 @@ public sealed class Routine
 
     public Behaviour owner { get; }
 
-    public bool isRunning { get; private set; } = true;
+    public bool isRunning { get; private set; }
+
+    /// <summary>Counts the starts: the runner's list and the routines waiting for this one tell runs apart by it.</summary>
+    internal int run { get; private set; }
 
     public void Stop()
     {
@@ -81,6 +83,18 @@ public sealed class Routine
         waitRoutine = null;
     }
 
+    /// <summary>A new run with the body; the caller has stopped the one before.</summary>
+    internal void Begin(IEnumerator body)
+    {
+        stack.Clear();
+        stack.Push(body);
+        run++;
+        isRunning = true;
+        waitKind = WaitKind.NextFrame;
+        waitCondition = null;
+        waitRoutine = null;
+    }
+
     internal bool waitsForFixedStep => waitKind == WaitKind.FixedStep;
 
     internal bool IsReadyAfterFixedStep(GameClock clock) => clock.fixedStepCount > waitFixedStep;
@@ -88,6 +102,7 @@ public sealed class Routine
     /// <summary>Runs the routine until its next wait. Returns false once it has ended.</summary>
     internal bool Advance(GameClock clock)
     {
+        var thisRun = run;
         while (isRunning && stack.Count > 0)
         {
             var top = stack.Peek();
@@ -99,10 +114,12 @@ public sealed class Routine
             catch (Exception e)
             {
                 Diagnostics.Log.Error($"Routine on '{owner.gameObject.name}' ({owner.GetType().Name}) failed: {e}");
-                Stop();
+                if (run == thisRun)
+                    Stop();
                 return false;
             }
-            if (!isRunning)
+            // Stopped, or started again from its own body: the new run has already gone to its first wait.
+            if (!isRunning || run != thisRun)
                 return false;
             if (!moved)
             {
@@ -137,7 +154,7 @@ public sealed class Routine
             case WaitKind.Condition:
                 return waitCondition!() == conditionValue;
             case WaitKind.Routine:
-                return !waitRoutine!.isRunning;
+                return !waitRoutine!.isRunning || waitRoutine.run != waitRun;
             default:
                 return false;
         }
@@ -181,6 +198,7 @@ public sealed class Routine
             case Routine r:
                 waitKind = WaitKind.Routine;
                 waitRoutine = r;
+                waitRun = r.run;
                 break;
             default:
                 // Any other value waits one frame, as null does.
@@ -193,18 +211,35 @@ public sealed class Routine
 /// <summary>All routines of an application, resumed once per frame after the updates.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> routines = new();
+    // A routine started again is listed anew at the end, as a new one would be; its old entry names the
+    // run before and is passed over, then dropped.
+    private readonly List<(Routine routine, int run)> routines = new();
     private readonly GameClock clock;
 
     internal RoutineRunner(GameClock clock) => this.clock = clock;
 
     public int Count => routines.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
-        var routine = new Routine(owner, body);
-        if (routine.Advance(clock))
-            routines.Add(routine);
+        Routine routine;
+        if (reuse is null)
+        {
+            routine = new Routine(owner);
+        }
+        else
+        {
+            if (reuse.owner != owner)
+                throw new InvalidOperationException($"A routine of '{reuse.owner.gameObject.name}' cannot be started again on '{owner.gameObject.name}'.");
+            reuse.Stop();
+            routine = reuse;
+        }
+        routine.Begin(body);
+        var thisRun = routine.run;
+        // Listed only if this run is still the routine's own: a body that started its routine again has
+        // had the new run listed already.
+        if (routine.Advance(clock) && routine.run == thisRun)
+            routines.Add((routine, thisRun));
         return routine;
     }
 
@@ -212,8 +247,9 @@ public sealed class RoutineRunner
     {
         for (var i = 0; i < routines.Count; i++)
         {
-            if (routines[i].owner == owner)
-                routines[i].Stop();
+            var (routine, run) = routines[i];
+            if (routine.owner == owner && routine.run == run)
+                routine.Stop();
         }
     }
 
@@ -223,12 +259,12 @@ public sealed class RoutineRunner
         var count = routines.Count;
         for (var i = 0; i < count; i++)
         {
-            var routine = routines[i];
-            if (!routine.isRunning || routine.waitsForFixedStep != fixedStep)
+            var (routine, run) = routines[i];
+            if (!routine.isRunning || routine.run != run || routine.waitsForFixedStep != fixedStep)
                 continue;
             if (fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock))
                 routine.Advance(clock);
         }
-        routines.RemoveAll(static r => !r.isRunning);
+        routines.RemoveAll(static e => !e.routine.isRunning || e.routine.run != e.run);
     }
 }

@@ -44,7 +44,10 @@ public sealed class WaitWhile(Func<bool> condition)
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The body, and the nested routines it runs, made only for a body that nests: most never do, and
+    // then a routine is one object.
+    private IEnumerator? body;
+    private Stack<IEnumerator>? nested;
     private WaitKind waitKind;
     private double waitUntilTime;
     private Func<bool>? waitCondition;
@@ -78,7 +81,8 @@ public sealed class Routine
         if (!isRunning)
             return;
         isRunning = false;
-        stack.Clear();
+        body = null;
+        nested?.Clear();
         waitCondition = null;
         waitRoutine = null;
     }
@@ -86,8 +90,8 @@ public sealed class Routine
     /// <summary>A new run with the body; the caller has stopped the one before.</summary>
     internal void Begin(IEnumerator body)
     {
-        stack.Clear();
-        stack.Push(body);
+        this.body = body;
+        nested?.Clear();
         run++;
         isRunning = true;
         waitKind = WaitKind.NextFrame;
@@ -103,9 +107,9 @@ public sealed class Routine
     internal bool Advance(GameClock clock)
     {
         var thisRun = run;
-        while (isRunning && stack.Count > 0)
+        while (isRunning && body is not null)
         {
-            var top = stack.Peek();
+            var top = nested is { Count: > 0 } ? nested.Peek() : body;
             bool moved;
             try
             {
@@ -123,13 +127,16 @@ public sealed class Routine
                 return false;
             if (!moved)
             {
-                stack.Pop();
+                if (nested is { Count: > 0 })
+                    nested.Pop();
+                else
+                    body = null;
                 continue;
             }
             var yielded = top.Current;
-            if (yielded is IEnumerator nested)
+            if (yielded is IEnumerator inner)
             {
-                stack.Push(nested);
+                (nested ??= new Stack<IEnumerator>()).Push(inner);
                 continue;
             }
             SetWait(yielded, clock);

@@ -272,6 +272,15 @@ public sealed class RoutineRunner
             if (fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock))
                 routine.Advance(clock);
         }
-        routines.RemoveAll(static e => !e.routine.isRunning || e.routine.run != e.run);
+        // Ended runs leave the list in place, keeping the order of the others.
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var entry = routines[i];
+            if (entry.routine.isRunning && entry.routine.run == entry.run)
+                routines[kept++] = entry;
+        }
+        if (kept < routines.Count)
+            routines.RemoveRange(kept, routines.Count - kept);
     }
 }

@@ -8,10 +8,18 @@ using Ridevale.Tests.Economy;
 namespace Ridevale.Tests.City;
 
 /// <summary>
+/// The thread's allocation count also takes in work of other tests' scenes that reaches this thread (the
+/// process-wide log calls every scene's on-screen log), so the test that counts runs alone.
+/// </summary>
+[CollectionDefinition("allocation count", DisableParallelization = true)]
+public sealed class AllocationCountCollection;
+
+/// <summary>
 /// The late-game town's frames allocate nothing unless an amount changes or the game saves: cars stopping
 /// at their doors, passengers taken from the pool walking to them, laps ending. An allocation count is the
 /// same on every run, so it can be asserted.
 /// </summary>
+[Collection("allocation count")]
 public sealed class QuietFrameTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();

@@ -178,6 +178,9 @@ public sealed class Routine
         waitRoutine = null;
         switch (yielded)
         {
+            case WaitForFixedUpdate:
+                waitKind = WaitKind.FixedStep;
+                break;
             case null:
                 waitKind = WaitKind.NextFrame;
                 break;
@@ -188,9 +191,6 @@ public sealed class Routine
             case WaitForSecondsRealtime w:
                 waitKind = WaitKind.RealTime;
                 waitUntilTime = clock.unscaledTimeAsDouble + w.seconds;
-                break;
-            case WaitForFixedUpdate:
-                waitKind = WaitKind.FixedStep;
                 break;
             case WaitUntil w:
                 waitKind = WaitKind.Condition;
@@ -225,7 +225,20 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(GameClock clock) => this.clock = clock;
 
-    public int Count => routines.Count;
+    /// <summary>The routines running now.</summary>
+    public int Count
+    {
+        get
+        {
+            var running = 0;
+            foreach (var (routine, run) in routines)
+            {
+                if (routine.isRunning && routine.run == run)
+                    running++;
+            }
+            return running;
+        }
+    }
 
     internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
     {
@@ -264,15 +277,24 @@ public sealed class RoutineRunner
     internal void Resume(bool fixedStep)
     {
         var count = routines.Count;
+        var anyEnded = false;
         for (var i = 0; i < count; i++)
         {
             var (routine, run) = routines[i];
-            if (!routine.isRunning || routine.run != run || routine.waitsForFixedStep != fixedStep)
+            if (!routine.isRunning || routine.run != run)
+            {
+                anyEnded = true;
                 continue;
-            if (fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock))
-                routine.Advance(clock);
+            }
+            if (routine.waitsForFixedStep != fixedStep)
+                continue;
+            if ((fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock)) && !routine.Advance(clock))
+                anyEnded = true;
         }
-        // Ended runs leave the list in place, keeping the order of the others.
+        if (!anyEnded)
+            return;
+        // Ended runs leave the list, keeping the order of the others. One stopped from outside a pass is
+        // found by the next one.
         var kept = 0;
         for (var i = 0; i < routines.Count; i++)
         {

@@ -97,7 +97,7 @@ public static class WindowBenchmark
             application.SetPaused(true);
 
             var gameMs = Math.Min(game.MeanMs, gameAgain.MeanMs);
-            Console.WriteLine($"City: {session.Game.buildingManager.listActiveBuilding.Count} buildings, {session.Game.carManager.GetTotalCar()} cars, {Walkers(session)} people walking, {people} standing in; " +
+            Console.WriteLine($"City: {session.Game.buildingManager.listActiveBuilding.Count} buildings, {session.Game.carManager.GetTotalCar()} cars, {Walkers(session)} customers and passengers, {people} people standing about; " +
                 $"{parts} parts in {calls} draw calls, {moving.Count} of them moving; {GetRenderWidth()} x {GetRenderHeight()} px; heap trim fix {(heapTuned ? "on" : "not available")}.");
             Console.WriteLine($"Game with interface: {withInterface}");
             Console.WriteLine($"Game, 3D only:       {game}");

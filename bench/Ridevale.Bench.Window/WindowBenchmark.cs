@@ -38,7 +38,8 @@ public static class WindowBenchmark
 
             var session = CitySession.Start(content, store, GetRenderWidth(), GetRenderHeight());
             var application = session.Application;
-            AddPeople(session.Application, content, people);
+            if (people > 0)
+                AddPeople(session.Application, content, people);
 
             // Run the start-up and every car's appearance (1.5 s apart) before timing anything.
             var appearSeconds = 1.5 * (fleet + 2);
@@ -96,7 +97,7 @@ public static class WindowBenchmark
             application.SetPaused(true);
 
             var gameMs = Math.Min(game.MeanMs, gameAgain.MeanMs);
-            Console.WriteLine($"City: {session.Game.buildingManager.listActiveBuilding.Count} buildings, {session.Game.carManager.GetTotalCar()} cars, {people} people; " +
+            Console.WriteLine($"City: {session.Game.buildingManager.listActiveBuilding.Count} buildings, {session.Game.carManager.GetTotalCar()} cars, {Walkers(session)} customers and passengers, {people} people standing about; " +
                 $"{parts} parts in {calls} draw calls, {moving.Count} of them moving; {GetRenderWidth()} x {GetRenderHeight()} px; heap trim fix {(heapTuned ? "on" : "not available")}.");
             Console.WriteLine($"Game with interface: {withInterface}");
             Console.WriteLine($"Game, 3D only:       {game}");
@@ -167,7 +168,12 @@ public static class WindowBenchmark
 
     private static readonly string[] shirts = ["E86A5C", "5C9DE8", "F2C14E", "6CC58A", "B07CD8", "F28C38", "4FB3BF", "E879A6"];
 
-    // People standing on the pavements, spread evenly along the streets, as the strolling crowds will.
+    // The customers and passengers out now.
+    private static int Walkers(CitySession session) =>
+        session.Game.trfPeopleContainer.Children.Count(t => t.gameObject.activeSelf)
+        + session.Game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count(p => p.gameObject.activeInHierarchy));
+
+    // Extra people standing on the pavements, spread evenly along the streets, for a heavier scene.
     private static void AddPeople(Application application, GameContent content, int count)
     {
         var scene = application.Scenes[0];

@@ -95,41 +95,51 @@ public class CityFrameBenchmarks
     /// </summary>
     private void ProbeQuietFrames()
     {
-        int quiet = 0, quietAllocating = 0, busy = 0, lapEnds = 0;
-        long quietBytes = 0, busyBytes = 0, lapBytes = 0;
+        int quiet = 0, quietAllocating = 0, busy = 0, lapEnds = 0, lapsAllocating = 0, grown = 0;
+        long quietBytes = 0, busyBytes = 0, lapBytes = 0, grownBytes = 0;
         for (var i = 0; i < probeFrames; i++)
         {
             var coins = game.coinManager.totalCoin;
             var cash = game.heartManager.totalHeart;
             var saves = game.saveManager.saveCount;
             var laps = game.carManager.GetTotalLaps();
+            var made = game.peoplePool.CreatedCount;
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (laps != game.carManager.GetTotalLaps())
+            if (coins != game.coinManager.totalCoin || cash != game.heartManager.totalHeart || saves != game.saveManager.saveCount)
             {
-                // A new lap is a new following routine.
-                lapEnds++;
-                lapBytes += bytes;
+                busy++;
+                busyBytes += bytes;
             }
-            else if (coins == game.coinManager.totalCoin && cash == game.heartManager.totalHeart && saves == game.saveManager.saveCount)
+            else if (made != game.peoplePool.CreatedCount)
             {
+                // The pool had never had so many people out at once: a new person is a new object.
+                grown++;
+                grownBytes += bytes;
+            }
+            else
+            {
+                // A quiet frame, and among them those in which a lap ended.
                 quiet++;
                 quietBytes += bytes;
                 if (bytes > 0)
                     quietAllocating++;
-            }
-            else
-            {
-                busy++;
-                busyBytes += bytes;
+                if (laps != game.carManager.GetTotalLaps())
+                {
+                    lapEnds++;
+                    lapBytes += bytes;
+                    if (bytes > 0)
+                        lapsAllocating++;
+                }
             }
         }
         var customers = game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count);
         Console.WriteLine($"// City frames: {game.buildingManager.listActiveBuilding.Count} buildings, {game.carManager.GetTotalCar()} cars, {customers} customers. " +
             $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
+            $"Quiet frames in which a lap ended: {lapEnds}, of which {lapsAllocating} allocated ({Mean(lapBytes, lapEnds)} B each on average). " +
             $"Frames with a payout or a save: {busy} ({Mean(busyBytes, busy)} B each on average). " +
-            $"Frames in which a lap ended: {lapEnds} ({Mean(lapBytes, lapEnds)} B each on average).");
+            $"Frames in which the people pool grew: {grown} ({Mean(grownBytes, grown)} B each on average).");
     }
 
     private static long Mean(long total, int count) => count == 0 ? 0 : total / count;

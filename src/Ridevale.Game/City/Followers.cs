@@ -28,7 +28,9 @@ public sealed class UIScaleByCamera : Behaviour
     // A label built before the camera finds it at its first frame instead.
     protected override void Start() => Listen();
 
-    protected override void OnDisable()
+    // Subscribed once for the label's life: adding and removing a handler at every show and hide would
+    // make new delegates each time the cash bubble comes and goes.
+    protected override void OnDestroy()
     {
         if (listening != null)
             listening.OnSizeCameraChange -= OnRatio;
@@ -37,18 +39,22 @@ public sealed class UIScaleByCamera : Behaviour
 
     private void Listen()
     {
-        if (listening != null)
-            return;
-        cameraManager ??= application.MainCamera?.gameObject.GetComponent<CameraManager>()!;
-        if (cameraManager == null)
-            return;
-        listening = cameraManager;
-        cameraManager.OnSizeCameraChange += OnRatio;
-        OnRatio(cameraManager.GetRatioZoom01());
+        if (listening == null)
+        {
+            cameraManager ??= application.MainCamera?.gameObject.GetComponent<CameraManager>()!;
+            if (cameraManager == null)
+                return;
+            listening = cameraManager;
+            cameraManager.OnSizeCameraChange += OnRatio;
+        }
+        OnRatio(listening.GetRatioZoom01());
     }
 
     private void OnRatio(float ratio)
     {
+        // A hidden label takes the zoom of the moment when it is shown again.
+        if (!isActiveAndEnabled)
+            return;
         // Again here: code that builds a label sets its limits after adding this.
         diffirentScale = amountScaleMax - amountScaleMin;
         rateScale = diffirentScale * ratio + amountScaleMin;

@@ -36,6 +36,10 @@ public sealed class People : Behaviour
     internal ObjectPool<People>? origin;
 
     private Routine? walkRoutine;
+    // The person's walk, begun again for every walk, and the one its routine last ran: walking from stop
+    // to stop allocates nothing.
+    private Walking? walk;
+    private Walking? walkRoutineBody;
     // One wait object for every pause: a stroll allocates nothing once it runs.
     private WaitForSeconds? idleWait;
     private WaitUntil? arriving;
@@ -50,7 +54,7 @@ public sealed class People : Behaviour
         gameObject.SetActive(false);
         transform.position = startPoint;
         gameObject.SetActive(true);
-        walkRoutine = StartCoroutine(Walk(endPoint));
+        StartWalk(endPoint);
     }
 
     /// <summary>Starts a customer at one of its stroll points; it then strolls between them until hidden.</summary>
@@ -62,7 +66,6 @@ public sealed class People : Behaviour
         gameObject.SetActive(false);
         transform.position = listPointTarget[currentStateIndex];
         gameObject.SetActive(true);
-        walkRoutine = null;
         DecideNewTarget();
     }
 
@@ -73,51 +76,118 @@ public sealed class People : Behaviour
         if (walkRoutine is { isRunning: true })
             BeginWalk(target); // called from the running walk, which goes on to the new point
         else
-            walkRoutine = StartCoroutine(Walk(target));
+            StartWalk(target);
+    }
+
+    // Only while the walk routine is not running: it was hidden with its object, or it ended.
+    private void StartWalk(Vector3 destination)
+    {
+        walkRoutineBody?.Abandon();
+        var body = (Walking)Walk(destination);
+        walkRoutine = RestartCoroutine(walkRoutine, body);
+        walkRoutineBody = body;
     }
 
     /// <summary>
     /// The walk: heads for the destination, checks the distance once per frame, bends to get in near a car,
     /// and ends within <see cref="arrivedDistance"/>. A customer then idles and walks on, in this same routine.
+    /// The person's own walk is begun again by each call; a new one only while that one is under way.
     /// </summary>
     public IEnumerator Walk(Vector3 destination)
     {
-        BeginWalk(destination);
-        while (true)
+        if (walk is null || walk.isUnderWay)
+            walk = new Walking(this);
+        return walk.Begin(destination);
+    }
+
+    /// <summary>The walk's steps, written out by hand so that one object serves every walk of a person.</summary>
+    private sealed class Walking(People people) : IEnumerator
+    {
+        private enum Step
         {
+            Begun,
+            Walking,
+            Idled,
+            Done,
+        }
+
+        private Step step = Step.Done;
+        private Vector3 destination;
+
+        public object? Current { get; private set; }
+
+        public bool isUnderWay => step != Step.Done;
+
+        public Walking Begin(Vector3 destination)
+        {
+            this.destination = destination;
+            step = Step.Begun;
+            Current = null;
+            return this;
+        }
+
+        public void Abandon() => step = Step.Done;
+
+        // Each call looks once where the walk stands and yields what it waits for next.
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case Step.Begun:
+                    people.BeginWalk(destination);
+                    break;
+                case Step.Idled:
+                    people.DecideNewTarget();
+                    break;
+                case Step.Done:
+                    Current = null;
+                    return false;
+            }
+            step = Step.Walking;
+
+            var agent = people.navMeshAgent;
             // A customer only waits to arrive. It cannot come nearer faster than its speed, so it sleeps
             // until it could first be there, less a look-ahead, and watches frame by frame only after that:
             // the arrival is found in the very frame it happens, as by looking every frame.
-            while (peopleType == PeopleType.Normal && navMeshAgent.remainingDistance > arrivedDistance)
+            if (people.peopleType == PeopleType.Normal && agent.remainingDistance > arrivedDistance)
             {
-                var seconds = navMeshAgent.speed > 0f ? (navMeshAgent.remainingDistance - arrivedDistance) / navMeshAgent.speed - lookAheadSeconds : 0f;
+                var seconds = agent.speed > 0f ? (agent.remainingDistance - arrivedDistance) / agent.speed - lookAheadSeconds : 0f;
                 if (seconds > 0f)
                 {
-                    strollWait.seconds = seconds;
-                    yield return strollWait;
+                    people.strollWait.seconds = seconds;
+                    Current = people.strollWait;
                 }
                 else
                 {
-                    yield return arriving ??= new WaitUntil(() => navMeshAgent.remainingDistance <= arrivedDistance);
+                    Current = people.arriving ??= new WaitUntil(() => people.navMeshAgent.remainingDistance <= arrivedDistance);
                 }
+                return true;
             }
-            if (peopleType == PeopleType.PassengerCar && animator.GetBool("isWalking") && navMeshAgent.remainingDistance <= couchingDistance)
+            var animator = people.animator;
+            if (people.peopleType == PeopleType.PassengerCar && animator.GetBool("isWalking") && agent.remainingDistance <= couchingDistance)
             {
                 animator.SetBool("isWalking", false);
                 animator.SetBool("isCouching", true);
             }
-            if (navMeshAgent.remainingDistance <= arrivedDistance)
+            if (agent.remainingDistance <= arrivedDistance)
             {
                 animator.SetBool("isWalking", false);
-                isWalking = false;
-                if (peopleType == PeopleType.PassengerCar)
-                    yield break;
-                yield return idleWait ??= new WaitForSeconds(idleTime);
-                DecideNewTarget();
-                continue;
+                people.isWalking = false;
+                if (people.peopleType == PeopleType.PassengerCar)
+                {
+                    step = Step.Done;
+                    Current = null;
+                    return false;
+                }
+                step = Step.Idled;
+                Current = people.idleWait ??= new WaitForSeconds(people.idleTime);
+                return true;
             }
-            yield return null;
+            Current = null;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void BeginWalk(Vector3 destination)

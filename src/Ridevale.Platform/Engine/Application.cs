@@ -16,6 +16,10 @@ public sealed class Application
     private static Application? current;
 
     private readonly List<Behaviour> behaviours = new();
+    // Per step, in creation order, those whose class overrides it: a pass need not look at the rest.
+    private readonly List<Behaviour> fixedUpdaters = new();
+    private readonly List<Behaviour> updaters = new();
+    private readonly List<Behaviour> lateUpdaters = new();
     private readonly List<Behaviour> pendingStarts = new();
     private readonly List<Behaviour> deferredAwakes = new();
     private readonly List<Scene> scenes = new();
@@ -186,7 +190,7 @@ public sealed class Application
             Clock.inFixedStep = true;
             try
             {
-                ForEachRunning(CallFixedUpdate, "FixedUpdate", Behaviour.Steps.FixedUpdate);
+                ForEachRunning(CallFixedUpdate, "FixedUpdate", fixedUpdaters);
                 Routines.Resume(fixedStep: true);
             }
             finally
@@ -195,14 +199,17 @@ public sealed class Application
             }
         }
 
-        ForEachRunning(CallUpdate, "Update", Behaviour.Steps.Update);
+        ForEachRunning(CallUpdate, "Update", updaters);
         Routines.Resume(fixedStep: false);
         Tweens.Update();
-        ForEachRunning(CallLateUpdate, "LateUpdate", Behaviour.Steps.LateUpdate);
+        ForEachRunning(CallLateUpdate, "LateUpdate", lateUpdaters);
 
         if (behavioursRemoved)
         {
             behaviours.RemoveAll(static b => b.destroyed);
+            fixedUpdaters.RemoveAll(static b => b.destroyed);
+            updaters.RemoveAll(static b => b.destroyed);
+            lateUpdaters.RemoveAll(static b => b.destroyed);
             behavioursRemoved = false;
         }
     }
@@ -222,13 +229,13 @@ public sealed class Application
         }
     }
 
-    private void ForEachRunning(Action<Behaviour> call, string phase, Behaviour.Steps step)
+    private static void ForEachRunning(Action<Behaviour> call, string phase, List<Behaviour> list)
     {
         // Behaviours added during the pass are not started yet, so the count may grow safely.
-        for (var i = 0; i < behaviours.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var b = behaviours[i];
-            if (b.isLive && b.started && (b.steps & step) != 0)
+            var b = list[i];
+            if (b.isLive && b.started)
                 SafeCall(b, call, phase);
         }
     }
@@ -248,6 +255,12 @@ public sealed class Application
     internal void RegisterBehaviour(Behaviour b)
     {
         behaviours.Add(b);
+        if ((b.steps & Behaviour.Steps.FixedUpdate) != 0)
+            fixedUpdaters.Add(b);
+        if ((b.steps & Behaviour.Steps.Update) != 0)
+            updaters.Add(b);
+        if ((b.steps & Behaviour.Steps.LateUpdate) != 0)
+            lateUpdaters.Add(b);
         if (!b.gameObject.scene.isLoaded || !b.gameObject.activeInHierarchy)
             return;
         if (buildDepth > 0)

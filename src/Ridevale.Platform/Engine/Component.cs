@@ -137,6 +137,19 @@ public abstract class Behaviour : Component
         return application.Routines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts the body on a routine this behaviour started before, stopping it first if it still runs, so
+    /// a routine begun again and again (a stop, a walk) allocates nothing; with null, a new routine. It
+    /// then behaves as a fresh one: whoever holds it sees the new run, and a routine that waited for it
+    /// sees the earlier run end.
+    /// </summary>
+    public Routine RestartCoroutine(Routine? routine, IEnumerator body)
+    {
+        if (destroyed || !gameObject.activeInHierarchy)
+            throw new InvalidOperationException($"Routine cannot start on '{gameObject.name}': the object is not active.");
+        return application.Routines.Start(this, body, routine);
+    }
+
     public void StopCoroutine(Routine? routine) => routine?.Stop();
 
     public void StopAllCoroutines() => application.Routines.StopAll(this);

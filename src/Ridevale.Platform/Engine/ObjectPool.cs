@@ -26,6 +26,8 @@ public sealed class ObjectPool<T>(Prefab<T> template, Transform parent) where T 
         }
         item = template.Instantiate(parent.gameObject.scene, parent);
         CreatedCount++;
+        // Room for all of them to come back, grown now rather than at some later give-back.
+        idle.EnsureCapacity(CreatedCount);
         item.transform.position = position;
         item.gameObject.SetActive(true);
         return item;

@@ -38,24 +38,26 @@ public sealed class WaitWhile(Func<bool> condition)
 /// <summary>
 /// A running routine: an iterator that yields waits. Yield null for the next frame, a wait object above,
 /// another iterator to run it nested (it starts at once), or a <see cref="Routine"/> to wait for it to end.
-/// Every wait lasts at least until the next frame.
+/// Every wait lasts at least until the next frame. A routine may be started again with a new body
+/// (<see cref="Behaviour.RestartCoroutine"/>); each start is a new run, and a routine waiting for it waits
+/// for the run it saw.
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The body, and the nested routines it runs, made only for a body that nests: most never do, and
+    // then a routine is one object.
+    private IEnumerator? body;
+    private Stack<IEnumerator>? nested;
     private WaitKind waitKind;
     private double waitUntilTime;
     private Func<bool>? waitCondition;
     private bool conditionValue;
     private Routine? waitRoutine;
+    private int waitRun;
     private int waitFrame;
     private long waitFixedStep;
 
-    internal Routine(Behaviour owner, IEnumerator body)
-    {
-        this.owner = owner;
-        stack.Push(body);
-    }
+    internal Routine(Behaviour owner) => this.owner = owner;
 
     private enum WaitKind
     {
@@ -69,14 +71,30 @@ public sealed class Routine
 
     public Behaviour owner { get; }
 
-    public bool isRunning { get; private set; } = true;
+    public bool isRunning { get; private set; }
+
+    /// <summary>Counts the starts: the runner's list and the routines waiting for this one tell runs apart by it.</summary>
+    internal int run { get; private set; }
 
     public void Stop()
     {
         if (!isRunning)
             return;
         isRunning = false;
-        stack.Clear();
+        body = null;
+        nested?.Clear();
+        waitCondition = null;
+        waitRoutine = null;
+    }
+
+    /// <summary>A new run with the body; the caller has stopped the one before.</summary>
+    internal void Begin(IEnumerator body)
+    {
+        this.body = body;
+        nested?.Clear();
+        run++;
+        isRunning = true;
+        waitKind = WaitKind.NextFrame;
         waitCondition = null;
         waitRoutine = null;
     }
@@ -88,9 +106,10 @@ public sealed class Routine
     /// <summary>Runs the routine until its next wait. Returns false once it has ended.</summary>
     internal bool Advance(GameClock clock)
     {
-        while (isRunning && stack.Count > 0)
+        var thisRun = run;
+        while (isRunning && body is not null)
         {
-            var top = stack.Peek();
+            var top = nested is { Count: > 0 } ? nested.Peek() : body;
             bool moved;
             try
             {
@@ -99,20 +118,25 @@ public sealed class Routine
             catch (Exception e)
             {
                 Diagnostics.Log.Error($"Routine on '{owner.gameObject.name}' ({owner.GetType().Name}) failed: {e}");
-                Stop();
+                if (run == thisRun)
+                    Stop();
                 return false;
             }
-            if (!isRunning)
+            // Stopped, or started again from its own body: the new run has already gone to its first wait.
+            if (!isRunning || run != thisRun)
                 return false;
             if (!moved)
             {
-                stack.Pop();
+                if (nested is { Count: > 0 })
+                    nested.Pop();
+                else
+                    body = null;
                 continue;
             }
             var yielded = top.Current;
-            if (yielded is IEnumerator nested)
+            if (yielded is IEnumerator inner)
             {
-                stack.Push(nested);
+                (nested ??= new Stack<IEnumerator>()).Push(inner);
                 continue;
             }
             SetWait(yielded, clock);
@@ -137,7 +161,7 @@ public sealed class Routine
             case WaitKind.Condition:
                 return waitCondition!() == conditionValue;
             case WaitKind.Routine:
-                return !waitRoutine!.isRunning;
+                return !waitRoutine!.isRunning || waitRoutine.run != waitRun;
             default:
                 return false;
         }
@@ -154,6 +178,9 @@ public sealed class Routine
         waitRoutine = null;
         switch (yielded)
         {
+            case WaitForFixedUpdate:
+                waitKind = WaitKind.FixedStep;
+                break;
             case null:
                 waitKind = WaitKind.NextFrame;
                 break;
@@ -164,9 +191,6 @@ public sealed class Routine
             case WaitForSecondsRealtime w:
                 waitKind = WaitKind.RealTime;
                 waitUntilTime = clock.unscaledTimeAsDouble + w.seconds;
-                break;
-            case WaitForFixedUpdate:
-                waitKind = WaitKind.FixedStep;
                 break;
             case WaitUntil w:
                 waitKind = WaitKind.Condition;
@@ -181,6 +205,7 @@ public sealed class Routine
             case Routine r:
                 waitKind = WaitKind.Routine;
                 waitRoutine = r;
+                waitRun = r.run;
                 break;
             default:
                 // Any other value waits one frame, as null does.
@@ -193,18 +218,48 @@ public sealed class Routine
 /// <summary>All routines of an application, resumed once per frame after the updates.</summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> routines = new();
+    // A routine started again is listed anew at the end, as a new one would be; its old entry names the
+    // run before and is passed over, then dropped.
+    private readonly List<(Routine routine, int run)> routines = new();
     private readonly GameClock clock;
 
     internal RoutineRunner(GameClock clock) => this.clock = clock;
 
-    public int Count => routines.Count;
-
-    internal Routine Start(Behaviour owner, IEnumerator body)
+    /// <summary>The routines running now.</summary>
+    public int Count
     {
-        var routine = new Routine(owner, body);
-        if (routine.Advance(clock))
-            routines.Add(routine);
+        get
+        {
+            var running = 0;
+            foreach (var (routine, run) in routines)
+            {
+                if (routine.isRunning && routine.run == run)
+                    running++;
+            }
+            return running;
+        }
+    }
+
+    internal Routine Start(Behaviour owner, IEnumerator body, Routine? reuse = null)
+    {
+        Routine routine;
+        if (reuse is null)
+        {
+            routine = new Routine(owner);
+        }
+        else
+        {
+            if (reuse.owner != owner)
+                throw new InvalidOperationException($"A routine of '{reuse.owner.gameObject.name}' cannot be started again on '{owner.gameObject.name}'.");
+            reuse.Stop();
+            routine = reuse;
+        }
+        routine.Begin(body);
+        var thisRun = routine.run;
+        // Listed only if this run is still the routine's own: a body that started its routine again has
+        // had the new run listed already.
+        if (routine.Advance(clock) && routine.run == thisRun)
+            routines.Add((routine, thisRun));
         return routine;
     }
 
@@ -212,8 +267,9 @@ public sealed class RoutineRunner
     {
         for (var i = 0; i < routines.Count; i++)
         {
-            if (routines[i].owner == owner)
-                routines[i].Stop();
+            var (routine, run) = routines[i];
+            if (routine.owner == owner && routine.run == run)
+                routine.Stop();
         }
     }
 
@@ -221,14 +277,32 @@ public sealed class RoutineRunner
     internal void Resume(bool fixedStep)
     {
         var count = routines.Count;
+        var anyEnded = false;
         for (var i = 0; i < count; i++)
         {
-            var routine = routines[i];
-            if (!routine.isRunning || routine.waitsForFixedStep != fixedStep)
+            var (routine, run) = routines[i];
+            if (!routine.isRunning || routine.run != run)
+            {
+                anyEnded = true;
                 continue;
-            if (fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock))
-                routine.Advance(clock);
+            }
+            if (routine.waitsForFixedStep != fixedStep)
+                continue;
+            if ((fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock)) && !routine.Advance(clock))
+                anyEnded = true;
         }
-        routines.RemoveAll(static r => !r.isRunning);
+        if (!anyEnded)
+            return;
+        // Ended runs leave the list, keeping the order of the others. One stopped from outside a pass is
+        // found by the next one.
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var entry = routines[i];
+            if (entry.routine.isRunning && entry.routine.run == entry.run)
+                routines[kept++] = entry;
+        }
+        if (kept < routines.Count)
+            routines.RemoveRange(kept, routines.Count - kept);
     }
 }

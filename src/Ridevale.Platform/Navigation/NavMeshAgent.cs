@@ -9,7 +9,8 @@ namespace Ridevale.Platform.Navigation;
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
-    private readonly List<Vector3> corners = [];
+    // Room for the longest walk across the town from the start, so finding a path never grows it.
+    private readonly List<Vector3> corners = new(32);
     private int nextCorner;
 
     public WalkGraph? graph;

@@ -39,6 +39,30 @@ public class StandInTests
     }
 
     [Fact]
+    public void Giving_back_every_copy_and_taking_them_again_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Load("city", _ => { });
+        var container = scene.CreateObject("People");
+        var template = new Prefab<Person>("person", (s, parent) => s.CreateObject("Person", parent).AddComponent<Person>());
+        var pool = new ObjectPool<Person>(template, container.transform);
+        var taken = new List<Person>(40);
+        for (var i = 0; i < 37; i++)
+            taken.Add(pool.Spawn(Vector3.Zero));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var person in taken)
+                pool.Despawn(person);
+            for (var i = 0; i < taken.Count; i++)
+                taken[i] = pool.Spawn(Vector3.One);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(37, pool.CreatedCount);
+    }
+
+    [Fact]
     public void A_particle_effect_waits_its_start_delay_then_emits_for_its_duration_in_game_time()
     {
         using var host = new HeadlessHost();

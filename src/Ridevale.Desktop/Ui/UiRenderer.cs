@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Ridevale.Desktop.Rendering;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
@@ -52,7 +53,14 @@ public sealed class UiRenderer
         public Rect rect;
     }
 
-    public UiRenderer(Application app) => application = app;
+    private readonly ModelIcons? modelIcons;
+
+    /// <param name="icons">Pictures of the buildings and cars, drawn for their sprite names; the family's shape icon when null.</param>
+    public UiRenderer(Application app, ModelIcons? icons = null)
+    {
+        application = app;
+        modelIcons = icons;
+    }
 
     /// <summary>Which font files were loaded, for the start-up log.</summary>
     public string FontDescription => fonts.description;
@@ -218,12 +226,20 @@ public sealed class UiRenderer
         Raylib.DrawRectangleRoundedLinesEx(rec, roundness, Segments(radius), width, color);
     }
 
-    private static void DrawImage(Image image, Rect rect, float unit, float shade)
+    private void DrawImage(Image image, Rect rect, float unit, float shade)
     {
         if (rect.width <= 0f || rect.height <= 0f)
             return;
         if (image.sprite.Length > 0)
         {
+            if (modelIcons != null && modelIcons.TryGet(image.sprite, out var picture))
+            {
+                var square = MathF.Min(rect.width, rect.height);
+                // Render textures are stored bottom row first: a negative source height turns the picture upright.
+                Raylib.DrawTexturePro(picture, new Rectangle(0f, 0f, picture.Width, -picture.Height),
+                    new Rectangle(rect.center.X - square / 2f, rect.center.Y - square / 2f, square, square), Vector2.Zero, 0f, Rl(image.color, shade));
+                return;
+            }
             var index = SpriteAssets.IndexOf(image.sprite);
             if (index < 0)
                 return;

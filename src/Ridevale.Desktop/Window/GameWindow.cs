@@ -174,7 +174,10 @@ public static class GameWindow
 
         var renderer = new CityRenderer(application, content, game);
         renderer.Load();
-        var ui = new UiRenderer(application);
+        using var icons = new ModelIcons(content);
+        if (application.MainCamera is { } view)
+            icons.Load(view.forward, view.up);
+        var ui = new UiRenderer(application, icons);
         ui.Load();
         Log.Info($"Interface font: {ui.FontDescription}");
         var overlay = new FrameOverlay();

@@ -7,8 +7,8 @@ const string usage =
     """
     Usage: Ridevale.Bench.Window prepare DIR [--buildings N] [--cars N]
                write DIR/ridevale.db as a player with N buildings and N cars would have it
-           Ridevale.Bench.Window frames [--frames N] [--people N]
-               open a 540 x 960 window on the full city (every building at its highest level, the
+           Ridevale.Bench.Window frames [--frames N] [--people N] [--width W --height H]
+               open a 540 x 960 (or W x H) window on the full city (every building at its highest level, the
                largest fleet, N people on the pavements; default 150) and time N frames (default 600)
                of the game against a bare loop drawing the same shapes
     """;
@@ -38,7 +38,8 @@ switch (args[0])
         return 0;
     }
     case "frames":
-        return WindowBenchmark.Run(content, Option("--frames", 600), Option("--people", 150));
+        return WindowBenchmark.Run(content, Option("--frames", 600), Option("--people", 150),
+            Option("--width", Ridevale.Desktop.Window.GameWindow.DefaultWidth), Option("--height", Ridevale.Desktop.Window.GameWindow.DefaultHeight));
     default:
         Console.Error.WriteLine(usage);
         return 2;

@@ -161,14 +161,14 @@ public sealed class UiRenderer
         if (clipDepth > 0)
             Scissor(clips[clipDepth - 1].rect);
         else
-            Raylib.EndScissorMode();
+            UiDraw.EndScissor();
     }
 
     private static void Scissor(Rect r)
     {
         var x = (int)MathF.Floor(r.x);
         var y = (int)MathF.Floor(r.y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
+        UiDraw.BeginScissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
     }
 
     // Pressed buttons shrink about their centre and darken, with everything in them.
@@ -208,10 +208,10 @@ public sealed class UiRenderer
         radius = MathF.Min(radius, MathF.Min(r.width, r.height) / 2f);
         if (radius < 0.5f)
         {
-            Raylib.DrawRectangleRec(rec, color);
+            UiDraw.Rectangle(rec, color);
             return;
         }
-        Raylib.DrawRectangleRounded(rec, 2f * radius / MathF.Min(r.width, r.height), Segments(radius), color);
+        UiDraw.Rounded(rec, 2f * radius / MathF.Min(r.width, r.height), Segments(radius), color);
     }
 
     private static void RoundedOutline(Rect r, float radius, float width, RlColor color)
@@ -223,7 +223,7 @@ public sealed class UiRenderer
         radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.width, r.height) / 2f) - width / 2f);
         var rec = new Rectangle(inset.x, inset.y, inset.width, inset.height);
         var roundness = MathF.Min(inset.width, inset.height) > 0f ? MathF.Min(1f, 2f * radius / MathF.Min(inset.width, inset.height)) : 0f;
-        Raylib.DrawRectangleRoundedLinesEx(rec, roundness, Segments(radius), width, color);
+        UiDraw.RoundedLines(rec, roundness, Segments(radius), width, color);
     }
 
     private void DrawImage(Image image, Rect rect, float unit, float shade)
@@ -236,8 +236,8 @@ public sealed class UiRenderer
             {
                 var square = MathF.Min(rect.width, rect.height);
                 // Render textures are stored bottom row first: a negative source height turns the picture upright.
-                Raylib.DrawTexturePro(picture, new Rectangle(0f, 0f, picture.Width, -picture.Height),
-                    new Rectangle(rect.center.X - square / 2f, rect.center.Y - square / 2f, square, square), Vector2.Zero, 0f, Rl(image.color, shade));
+                UiDraw.Texture(picture, new Rectangle(0f, 0f, picture.Width, -picture.Height),
+                    new Rectangle(rect.center.X - square / 2f, rect.center.Y - square / 2f, square, square), Rl(image.color, shade));
                 return;
             }
             var index = SpriteAssets.IndexOf(image.sprite);
@@ -290,7 +290,7 @@ public sealed class UiRenderer
                         var sweep = 360f * fill;
                         // Raylib's angles run clockwise on screen from three o'clock.
                         var from = image.fillFromEnd ? -90f - sweep : -90f;
-                        Raylib.DrawCircleSector(rect.center, r, from, from + sweep, Math.Clamp((int)(sweep / 8f), 4, 48), color);
+                        UiDraw.CircleSector(rect.center, r, from, from + sweep, Math.Clamp((int)(sweep / 8f), 4, 48), color);
                         break;
                     }
                 }
@@ -309,8 +309,8 @@ public sealed class UiRenderer
         var t = Math.Clamp(slider.normalizedValue, 0f, 1f);
         var x = rect.x + rect.width * t;
         Rounded(new Rect(rect.x, track.y, x - rect.x, trackHeight), trackHeight / 2f, Rl(slider.fillColor, shade));
-        Raylib.DrawCircleV(new Vector2(x, rect.center.Y + knob * 0.12f), knob, new RlColor(30, 34, 60, 50));
-        Raylib.DrawCircleV(new Vector2(x, rect.center.Y), knob, Rl(slider.handleColor, shade));
+        UiDraw.Circle(new Vector2(x, rect.center.Y + knob * 0.12f), knob, new RlColor(30, 34, 60, 50));
+        UiDraw.Circle(new Vector2(x, rect.center.Y), knob, Rl(slider.handleColor, shade));
     }
 
     private TextLayout LayoutOf(Text text)
@@ -393,9 +393,9 @@ public sealed class UiRenderer
                 continue;
             }
             var font = item.bold ? bold : regular;
-            Raylib.DrawTextCodepoint(font, item.codepoint, new Vector2(x, y), px, color);
+            UiDraw.Codepoint(font, item.codepoint, new Vector2(x, y), px, color);
             if (item.bold && fakeBold)
-                Raylib.DrawTextCodepoint(font, item.codepoint, new Vector2(x + MathF.Max(1f, px / 24f), y), px, color);
+                UiDraw.Codepoint(font, item.codepoint, new Vector2(x + MathF.Max(1f, px / 24f), y), px, color);
         }
     }
 

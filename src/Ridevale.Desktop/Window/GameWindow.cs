@@ -174,7 +174,7 @@ public static class GameWindow
 
         var renderer = new CityRenderer(application, content, game);
         renderer.Load();
-        using var icons = new ModelIcons(content);
+        var icons = new ModelIcons(content);
         if (application.MainCamera is { } view)
             icons.Load(view.forward, view.up);
         var ui = new UiRenderer(application, icons);
@@ -256,6 +256,7 @@ public static class GameWindow
             if (!paused && !restoreAsked())
                 application.SetPaused(true);
             ui.Unload();
+            icons.Dispose();
             renderer.Dispose();
         }
         return exitCode;

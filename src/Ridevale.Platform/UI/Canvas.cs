@@ -25,11 +25,27 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
-    public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    private CanvasRenderMode renderModeValue = CanvasRenderMode.ScreenSpace;
+    private Vector2 referenceResolutionValue = DefaultReferenceResolution;
+    private int sortingOrderValue;
 
-    public Vector2 referenceResolution = DefaultReferenceResolution;
+    public CanvasRenderMode renderMode
+    {
+        get => renderModeValue;
+        set { if (renderModeValue != value) { renderModeValue = value; UiSystem.TouchLayout(); } }
+    }
 
-    public int sortingOrder;
+    public Vector2 referenceResolution
+    {
+        get => referenceResolutionValue;
+        set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiSystem.TouchLayout(); } }
+    }
+
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set { if (sortingOrderValue != value) { sortingOrderValue = value; UiSystem.TouchLayout(); } }
+    }
 
     internal readonly List<UiNode> nodes = [];
     internal int enableOrder;
@@ -42,6 +58,9 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Distance from the camera along its view (world-space canvases), at the last layout.</summary>
     public float depth { get; internal set; }
+
+    /// <summary>A world canvas's screen point, depth and drawn scale at its last layout.</summary>
+    internal (Vector2 offset, float depth, Vector2 scale) placement;
 
     /// <summary>False when a world-space canvas had no camera to place it at the last layout.</summary>
     public bool isPlaced { get; internal set; }

@@ -62,7 +62,7 @@ public sealed class GameObject
         var wasActive = activeInHierarchy;
         activeSelfValue = value;
         if (transform.isLaidOut)
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(application);
         OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -83,7 +83,7 @@ public sealed class GameObject
         else if (component is UI.RectTransform && transform.layoutRole == UI.LayoutRole.None)
             transform.layoutRole = UI.LayoutRole.Widget;
         if (transform.isLaidOut)
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(application);
         if (component is Behaviour behaviour)
             application.RegisterBehaviour(behaviour);
         return component;
@@ -139,7 +139,7 @@ public sealed class GameObject
         var wasActive = activeInHierarchy;
         isDestroyed = true;
         if (transform.isLaidOut)
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(application);
         if (wasActive)
             PropagateActivity(false);
         for (var i = 0; i < components.Count; i++)

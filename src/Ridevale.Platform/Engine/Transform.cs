@@ -124,7 +124,7 @@ public sealed class Transform
         if (layoutRole == UI.LayoutRole.None && (newParent?.isLaidOut ?? false))
             layoutRole = UI.LayoutRole.Widget;
         if (isLaidOut || (parent?.isLaidOut ?? false) || (newParent?.isLaidOut ?? false))
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(gameObject.application);
         var worldPosition = position;
         var worldRotation = rotation;
         var wasActive = gameObject.activeInHierarchy;
@@ -158,7 +158,7 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Add(this);
         if (isLaidOut)
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(gameObject.application);
     }
 
     public void SetSiblingIndex(int index)
@@ -168,7 +168,7 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         if (isLaidOut)
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(gameObject.application);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
@@ -189,7 +189,7 @@ public sealed class Transform
     private void TouchLayout()
     {
         if (layoutRole == UI.LayoutRole.Widget)
-            UI.UiSystem.TouchLayout();
+            UI.UiSystem.TouchLayout(gameObject.application);
     }
 
     /// <summary>Whether a change of this transform's children or their order changes a layout.</summary>

@@ -32,19 +32,19 @@ public sealed class Canvas : Behaviour
     public CanvasRenderMode renderMode
     {
         get => renderModeValue;
-        set { if (renderModeValue != value) { renderModeValue = value; UiSystem.TouchLayout(); } }
+        set { if (renderModeValue != value) { renderModeValue = value; UiSystem.TouchLayout(application); } }
     }
 
     public Vector2 referenceResolution
     {
         get => referenceResolutionValue;
-        set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiSystem.TouchLayout(); } }
+        set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiSystem.TouchLayout(application); } }
     }
 
     public int sortingOrder
     {
         get => sortingOrderValue;
-        set { if (sortingOrderValue != value) { sortingOrderValue = value; UiSystem.TouchLayout(); } }
+        set { if (sortingOrderValue != value) { sortingOrderValue = value; UiSystem.TouchLayout(application); } }
     }
 
     internal readonly List<UiNode> nodes = [];

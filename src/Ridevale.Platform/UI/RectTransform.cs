@@ -54,12 +54,12 @@ public sealed class RectTransform : Component
 
     public Vector2 sizeDelta { get => sizeDeltaValue; set => Set(ref sizeDeltaValue, value); }
 
-    private static void Set(ref Vector2 field, Vector2 value)
+    private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)
             return;
         field = value;
-        UiSystem.TouchLayout();
+        UiSystem.TouchLayout(application);
     }
 
     /// <summary>The widget's rectangle in canvas units, from the last layout.</summary>

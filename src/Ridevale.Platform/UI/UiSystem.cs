@@ -41,11 +41,8 @@ public sealed class UiSystem
     private int laidOutHeight = -1;
     private readonly List<ListView> laidOutLists = [];
 
-    // Counts widget changes in every application: one elsewhere costs at most a needless layout here.
-    private static int changes;
-
     /// <summary>Called when anything a layout reads changes: a widget's rectangle, scale, place in the tree or activity.</summary>
-    internal static void TouchLayout() => Interlocked.Increment(ref changes);
+    internal static void TouchLayout(Application application) => application.layoutChanges++;
 
     private UiSystem(Application application)
     {
@@ -184,7 +181,7 @@ public sealed class UiSystem
         layoutFrame = application.Clock.frameCount;
         var screen = application.Screen;
         var camera = application.MainCamera;
-        var seen = Volatile.Read(ref changes);
+        var seen = application.layoutChanges;
         var whole = dirty || seen != laidOutChanges || screen.width != laidOutWidth || screen.height != laidOutHeight || ListsNeedLayout();
         dirty = false;
         laidOutChanges = seen;

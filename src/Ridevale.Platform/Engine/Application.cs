@@ -20,9 +20,6 @@ public sealed class Application
     private readonly List<Behaviour> deferredAwakes = new();
     private readonly List<Scene> scenes = new();
     private int buildDepth;
-
-    /// <summary>Counts changes to the interface's widgets; the layout compares it with the count it last laid out.</summary>
-    internal int layoutChanges;
     private bool behavioursRemoved;
 
     private static readonly Action<Behaviour> CallAwake = static b => b.InvokeAwake();

@@ -62,7 +62,7 @@ public sealed class GameObject
         var wasActive = activeInHierarchy;
         activeSelfValue = value;
         if (transform.isLaidOut)
-            UI.UiSystem.TouchLayout(application);
+            UI.UiSystem.TouchLayout(transform);
         OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -78,12 +78,15 @@ public sealed class GameObject
         component.Attach(this);
         components.Add(component);
         // The layout keeps each widget's drawn components; a new one, or a new widget, needs a layout.
-        if (component is UI.Canvas)
+        if (component is UI.Canvas canvas)
+        {
             transform.layoutRole = UI.LayoutRole.Canvas;
+            transform.ownCanvas = canvas;
+        }
         else if (component is UI.RectTransform && transform.layoutRole == UI.LayoutRole.None)
             transform.layoutRole = UI.LayoutRole.Widget;
         if (transform.isLaidOut)
-            UI.UiSystem.TouchLayout(application);
+            UI.UiSystem.TouchLayout(transform);
         if (component is Behaviour behaviour)
             application.RegisterBehaviour(behaviour);
         return component;
@@ -139,7 +142,7 @@ public sealed class GameObject
         var wasActive = activeInHierarchy;
         isDestroyed = true;
         if (transform.isLaidOut)
-            UI.UiSystem.TouchLayout(application);
+            UI.UiSystem.TouchLayout(transform);
         if (wasActive)
             PropagateActivity(false);
         for (var i = 0; i < components.Count; i++)

@@ -123,8 +123,9 @@ public sealed class Transform
         // What hangs under a widget is laid out with it, with or without a rectangle of its own.
         if (layoutRole == UI.LayoutRole.None && (newParent?.isLaidOut ?? false))
             layoutRole = UI.LayoutRole.Widget;
-        if (isLaidOut || (parent?.isLaidOut ?? false) || (newParent?.isLaidOut ?? false))
-            UI.UiSystem.TouchLayout(gameObject.application);
+        // Both the tree it leaves and the one it joins are laid out again.
+        if (isLaidOut || (parent?.isLaidOut ?? false))
+            UI.UiSystem.TouchLayout(parent ?? this);
         var worldPosition = position;
         var worldRotation = rotation;
         var wasActive = gameObject.activeInHierarchy;
@@ -148,6 +149,8 @@ public sealed class Transform
         {
             MarkDirty();
         }
+        if (isLaidOut || (newParent?.isLaidOut ?? false))
+            UI.UiSystem.TouchLayout(this);
         gameObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -158,7 +161,7 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Add(this);
         if (isLaidOut)
-            UI.UiSystem.TouchLayout(gameObject.application);
+            UI.UiSystem.TouchLayout(this);
     }
 
     public void SetSiblingIndex(int index)
@@ -168,7 +171,7 @@ public sealed class Transform
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
         if (isLaidOut)
-            UI.UiSystem.TouchLayout(gameObject.application);
+            UI.UiSystem.TouchLayout(this);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
@@ -185,11 +188,14 @@ public sealed class Transform
     /// </summary>
     internal UI.LayoutRole layoutRole;
 
+    /// <summary>The canvas on this object, when it has one: where a change below it is reported.</summary>
+    internal UI.Canvas? ownCanvas;
+
     // A widget that moves asks for a layout; a canvas that moves is placed again by the layout itself.
     private void TouchLayout()
     {
         if (layoutRole == UI.LayoutRole.Widget)
-            UI.UiSystem.TouchLayout(gameObject.application);
+            UI.UiSystem.TouchLayout(this);
     }
 
     /// <summary>Whether a change of this transform's children or their order changes a layout.</summary>

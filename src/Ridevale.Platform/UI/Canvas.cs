@@ -32,19 +32,19 @@ public sealed class Canvas : Behaviour
     public CanvasRenderMode renderMode
     {
         get => renderModeValue;
-        set { if (renderModeValue != value) { renderModeValue = value; UiSystem.TouchLayout(application); } }
+        set { if (renderModeValue != value) { renderModeValue = value; UiSystem.TouchLayout(transform); } }
     }
 
     public Vector2 referenceResolution
     {
         get => referenceResolutionValue;
-        set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiSystem.TouchLayout(application); } }
+        set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiSystem.TouchLayout(transform); } }
     }
 
     public int sortingOrder
     {
         get => sortingOrderValue;
-        set { if (sortingOrderValue != value) { sortingOrderValue = value; UiSystem.TouchLayout(application); } }
+        set { if (sortingOrderValue != value) { sortingOrderValue = value; UiSystem.TouchLayout(transform); } }
     }
 
     internal readonly List<UiNode> nodes = [];
@@ -58,6 +58,9 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Distance from the camera along its view (world-space canvases), at the last layout.</summary>
     public float depth { get; internal set; }
+
+    /// <summary>A widget under it changed since its last layout.</summary>
+    internal bool layoutDirty = true;
 
     /// <summary>A world canvas's screen point, depth and drawn scale at its last layout.</summary>
     internal (Vector2 offset, float depth, Vector2 scale) placement;

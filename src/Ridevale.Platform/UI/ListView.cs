@@ -46,7 +46,7 @@ public sealed class ListView : Component
             if (clamped == scrollField)
                 return;
             scrollField = clamped;
-            UiSystem.TouchLayout(application);
+            UiSystem.TouchLayout(transform);
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class ListView : Component
         rowCount = count;
         loaded = true;
         scrollPosition = scrollField;
-        UiSystem.TouchLayout(application);
+        UiSystem.TouchLayout(transform);
     }
 
     /// <summary>Scrolls by the given canvas units; positive moves the content down (toward the top rows).</summary>

@@ -59,7 +59,7 @@ public sealed class RectTransform : Component
         if (field == value)
             return;
         field = value;
-        UiSystem.TouchLayout(application);
+        UiSystem.TouchLayout(transform);
     }
 
     /// <summary>The widget's rectangle in canvas units, from the last layout.</summary>

@@ -20,8 +20,8 @@ public readonly record struct UiHit(Canvas canvas, GameObject gameObject, Button
 /// after each frame (the window asks for it before drawing; the headless tap asks before it aims), or at
 /// the first hit test of a frame when nobody asked, so what takes a touch is what was last shown.
 /// Created with the first canvas; it answers <see cref="Input.InputState.pointerOverControl"/>.
-/// A layout redoes only what changed: every canvas when a widget, a canvas's settings or the screen
-/// changed since the last one, else only the world-space canvases whose place on the screen moved, and
+/// A layout redoes only what changed: every canvas when the screen or the set of canvases changed, else
+/// only the canvases whose widgets changed and the world-space ones whose place on the screen moved, and
 /// nothing at all in a frame where nothing did. Widgets report their changes through
 /// <see cref="TouchLayout"/>.
 /// </summary>
@@ -36,13 +36,25 @@ public sealed class UiSystem
     private int layoutFrame = -1;
     private bool layoutAfterFrame;
     private bool dirty = true;
-    private int laidOutChanges = -1;
     private int laidOutWidth = -1;
     private int laidOutHeight = -1;
     private readonly List<ListView> laidOutLists = [];
 
-    /// <summary>Called when anything a layout reads changes: a widget's rectangle, scale, place in the tree or activity.</summary>
-    internal static void TouchLayout(Application application) => application.layoutChanges++;
+    /// <summary>
+    /// Called when anything a layout reads changes at a transform: a widget's rectangle, scale, place in the
+    /// tree, activity or components. Marks the canvas it lies under; nothing when it lies under none.
+    /// </summary>
+    internal static void TouchLayout(Transform? at)
+    {
+        for (var t = at; t != null; t = t.parent)
+        {
+            if (t.ownCanvas is { } canvas)
+            {
+                canvas.layoutDirty = true;
+                return;
+            }
+        }
+    }
 
     private UiSystem(Application application)
     {
@@ -181,13 +193,10 @@ public sealed class UiSystem
         layoutFrame = application.Clock.frameCount;
         var screen = application.Screen;
         var camera = application.MainCamera;
-        var seen = application.layoutChanges;
-        var whole = dirty || seen != laidOutChanges || screen.width != laidOutWidth || screen.height != laidOutHeight || ListsNeedLayout();
+        var whole = dirty || screen.width != laidOutWidth || screen.height != laidOutHeight || ListsNeedLayout();
         dirty = false;
-        laidOutChanges = seen;
         laidOutWidth = screen.width;
         laidOutHeight = screen.height;
-        var moved = false;
         if (whole)
         {
             laidOutLists.Clear();
@@ -196,16 +205,17 @@ public sealed class UiSystem
         }
         else
         {
-            // Nothing in the trees changed: only a world canvas whose point moved on the screen is placed again.
+            // Only a canvas whose widgets changed, or a world canvas whose point moved on the screen, is laid out again.
+            var any = false;
             for (var i = 0; i < canvases.Count; i++)
             {
                 var canvas = canvases[i];
-                if (canvas.renderMode != CanvasRenderMode.WorldSpace || !PlacementChanged(canvas, screen.width, screen.height, camera))
+                if (!canvas.layoutDirty && (canvas.renderMode != CanvasRenderMode.WorldSpace || !PlacementChanged(canvas, screen.width, screen.height, camera)))
                     continue;
                 LayoutCanvas(canvas, screen.width, screen.height, camera);
-                moved = true;
+                any = true;
             }
-            if (!moved)
+            if (!any)
                 return;
         }
         layoutCount++;
@@ -266,6 +276,7 @@ public sealed class UiSystem
     private void LayoutCanvas(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera? camera)
     {
         canvasLayoutCount++;
+        canvas.layoutDirty = false;
         canvas.nodes.Clear();
         var fit = Canvas.FitScale(screenWidth, screenHeight, canvas.referenceResolution);
         var go = canvas.gameObject;

@@ -58,15 +58,16 @@ public sealed class LayoutChangeTests
 
     public static TheoryData<string, int> Changes => new()
     {
-        { "move a button", 2 },
-        { "resize a button", 2 },
-        { "scale the panel", 2 },
-        { "hide the panel", 2 },
-        { "add a widget", 2 },
-        { "put the second button first", 2 },
-        { "destroy a button", 2 },
+        { "move a button", 1 },
+        { "resize a button", 1 },
+        { "scale the panel", 1 },
+        { "hide the panel", 1 },
+        { "add a widget", 1 },
+        { "put the second button first", 1 },
+        { "destroy a button", 1 },
+        // Every canvas is fitted to the screen.
         { "widen the screen", 2 },
-        // Only the label's canvas depends on where its point is seen.
+        // Only the label's canvas depends on where its point is seen, and only the panel's on its widgets.
         { "move the label's carrier", 1 },
         { "zoom the camera", 1 },
     };

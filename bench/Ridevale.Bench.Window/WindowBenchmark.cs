@@ -97,6 +97,19 @@ public static class WindowBenchmark
                 UiDraw.Replay(recorded);
             });
 
+            // The same two again in short turns, so a machine busy with other work slows both alike.
+            var (gameTurns, bareTurns) = Alternate(frames, 25, () =>
+            {
+                application.Frame(GameWindow.FrameSeconds(GetFrameTime()));
+                renderer.Draw();
+                ui.Draw();
+            }, () =>
+            {
+                moving.Step();
+                renderer.DrawBare(camera, snapshot);
+                UiDraw.Replay(recorded);
+            });
+
             // The same city drawn once more inside the game loop, to show the two orders do not matter.
             var gameAgain = Time(frames, () =>
             {
@@ -127,6 +140,9 @@ public static class WindowBenchmark
             Console.WriteLine($"Game, 3D only again: {gameAgain}");
             Console.WriteLine($"Bare loop, 3D:       {bare}");
             Console.WriteLine($"Bare loop, 3D and the recorded interface ({recorded.Count} calls): {bareWithInterface}");
+            Console.WriteLine($"In turns of 25 frames, game with interface: {gameTurns}");
+            Console.WriteLine($"In turns of 25 frames, bare loop with it:   {bareTurns}");
+            Console.WriteLine($"In turns, game frame / bare frame: {gameTurns.MeanMs / bareTurns.MeanMs:0.00} by the mean, {gameTurns.MedianMs / bareTurns.MedianMs:0.00} by the median.");
             Console.WriteLine($"Game frames per second: {1000.0 / withInterface.MeanMs:0} with the interface, {1000.0 / gameMs:0} without; " +
                 $"game frame / bare frame: {withInterface.MeanMs / bareWithInterface.MeanMs:0.00} with the interface (against the bare loop replaying it), " +
                 $"{gameMs / bare.MeanMs:0.00} without; interface layouts: {layouts} in {frames + 120} frames; " +
@@ -160,6 +176,41 @@ public static class WindowBenchmark
         }
         var sorted = times.Order().ToArray();
         return new Timing(times.Average(), sorted[frames / 2], sorted[(int)(frames * 0.95)], frames);
+    }
+
+    // Times two loops frame by frame in alternating turns of a few frames each.
+    private static (Timing first, Timing second) Alternate(int frames, int turn, Action first, Action second)
+    {
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            Frame(first);
+            Frame(second);
+        }
+        var a = new List<double>(frames);
+        var b = new List<double>(frames);
+        var watch = new Stopwatch();
+        while (a.Count < frames)
+        {
+            for (var i = 0; i < turn; i++)
+            {
+                watch.Restart();
+                Frame(first);
+                a.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            for (var i = 0; i < turn; i++)
+            {
+                watch.Restart();
+                Frame(second);
+                b.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+        return (Summary(a), Summary(b));
+    }
+
+    private static Timing Summary(List<double> times)
+    {
+        var sorted = times.Order().ToArray();
+        return new Timing(times.Average(), sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted.Length);
     }
 
     private static void Frame(Action drawFrame)

@@ -353,13 +353,13 @@ public static class HudInterface
     }
 
     /// <summary>
-    /// The level of an upgrade card's target, as a pill on the icon's shoulder, so the line under the
-    /// icon can name the building.
+    /// The level of an upgrade card's target, as a pill on the icon's left shoulder (the guide's pointer
+    /// has the right one), so the line under the icon can name the building.
     /// </summary>
     private static Text LevelBadge(Scene scene, RectTransform card, Color accent)
     {
         var rt = scene.CreateWidget("Level", card.transform)
-            .Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-8f, 116f), new Vector2(104f, 42f));
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 116f), new Vector2(104f, 42f));
         var pill = rt.gameObject.AddComponent<Image>();
         pill.color = accent;
         pill.cornerRadius = 21f;

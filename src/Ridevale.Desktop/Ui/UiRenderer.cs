@@ -356,15 +356,7 @@ public sealed class UiRenderer
 
     private void DrawLayout(TextLayout layout, Rect rect, float px, TextAlignment alignment, Color baseColor, float shade, float alpha, bool shadowPass)
     {
-        var lineHeight = px * lineHeightEm;
-        var blockHeight = (layout.lineCount - 1) * lineHeight + px;
-        float top = alignment switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.yMax - blockHeight,
-            _ => rect.center.Y - blockHeight / 2f,
-        };
-        var horizontal = (int)alignment % 3; // 0 left, 1 centre, 2 right
+        var placed = layout.Place(rect.width, rect.height, px, alignment, lineHeightEm);
         var regular = fonts.Pick(px, false);
         var bold = fonts.Pick(px, true);
         var fakeBold = !fonts.hasBoldFace;
@@ -372,15 +364,8 @@ public sealed class UiRenderer
         for (var i = 0; i < layout.count; i++)
         {
             ref readonly var item = ref layout.items[i];
-            var width = layout.lineWidths[item.line] * px;
-            var left = horizontal switch
-            {
-                0 => rect.x,
-                1 => rect.center.X - width / 2f,
-                _ => rect.xMax - width,
-            };
-            var x = MathF.Round(left + item.x * px);
-            var y = MathF.Round(top + item.line * lineHeight);
+            var x = MathF.Round(rect.x + placed[i].X);
+            var y = MathF.Round(rect.y + placed[i].Y);
             var color = shadowPass || !item.hasColor ? plain : Rl(item.color, shade, baseColor.a * alpha);
             if (item.codepoint < 0)
             {

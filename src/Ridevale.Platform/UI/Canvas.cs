@@ -59,6 +59,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Distance from the camera along its view (world-space canvases), at the last layout.</summary>
     public float depth { get; internal set; }
 
+    /// <summary>Times this canvas was laid out; a frame in which nothing under it changed adds none.</summary>
+    public int layoutCount { get; internal set; }
+
     /// <summary>A widget under it changed since its last layout.</summary>
     internal bool layoutDirty = true;
 

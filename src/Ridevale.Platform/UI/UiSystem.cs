@@ -276,6 +276,7 @@ public sealed class UiSystem
     private void LayoutCanvas(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera? camera)
     {
         canvasLayoutCount++;
+        canvas.layoutCount++;
         canvas.layoutDirty = false;
         canvas.nodes.Clear();
         var fit = Canvas.FitScale(screenWidth, screenHeight, canvas.referenceResolution);

@@ -21,11 +21,13 @@ public sealed class ModelIcons : IDisposable
     public const float Margin = 0.08f;
 
     private readonly Dictionary<string, List<Part>> models;
-    private readonly Dictionary<string, RenderTexture2D> textures = new(StringComparer.Ordinal);
+    // Where each picture is in the atlas, as a source rectangle for drawing (rows run bottom up).
+    private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
+    private RenderTexture2D atlas;
 
     public ModelIcons(GameContent content) => models = Models(content);
 
-    public int Count => textures.Count;
+    public int Count => cells.Count;
 
     /// <summary>
     /// The model behind every building's and car type's sprite name: a building's look at level 0 (what an
@@ -89,21 +91,34 @@ public sealed class ModelIcons : IDisposable
         };
     }
 
-    /// <summary>Draws every model into its texture from the given view direction.</summary>
+    /// <summary>
+    /// Draws every model into its cell of one square atlas from the given view direction: one target and
+    /// one set of mipmaps, since under a software driver each target costs a flush of its own.
+    /// </summary>
     public void Load(Vector3 forward, Vector3 up)
     {
+        if (models.Count == 0)
+            return;
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
+        var side = perRow * PixelSize;
+        atlas = LoadRenderTexture(side, side);
+        if (atlas.Id == 0)
+            return;
         using var meshes = new UnitMeshes();
         using var shader = new LitShader();
         var one = new Matrix4x4[1];
+        BeginTextureMode(atlas);
+        // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
+        ClearBackground(new Color(255, 255, 255, 0));
+        var index = 0;
         foreach (var (name, parts) in models)
         {
-            var target = LoadRenderTexture(PixelSize, PixelSize);
-            if (target.Id == 0)
-                continue;
-            BeginTextureMode(target);
-            // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
-            ClearBackground(new Color(255, 255, 255, 0));
+            var x = index % perRow * PixelSize;
+            var y = index / perRow * PixelSize;
+            index++;
+            // The atlas is square, so each square cell keeps the camera's proportions.
             BeginMode3D(Framing(parts, forward, up));
+            Rlgl.Viewport(x, y, PixelSize, PixelSize);
             foreach (var part in parts)
             {
                 shader.SetColor(part.color);
@@ -111,31 +126,33 @@ public sealed class ModelIcons : IDisposable
                 DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
             }
             EndMode3D();
-            EndTextureMode();
-            var texture = target.Texture;
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-            target.Texture = texture;
-            textures[name] = target;
+            cells[name] = new Rectangle(x, y, PixelSize, -PixelSize);
         }
+        EndTextureMode();
+        var texture = atlas.Texture;
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        atlas.Texture = texture;
     }
 
-    /// <summary>The picture of a sprite name, when it names a building or a car type.</summary>
-    public bool TryGet(string sprite, out Texture2D texture)
+    /// <summary>The atlas and the picture's place in it, when the sprite names a building or a car type.</summary>
+    public bool TryGet(string sprite, out Texture2D texture, out Rectangle source)
     {
-        if (sprite.Length > 0 && textures.TryGetValue(sprite, out var target))
+        if (sprite.Length > 0 && cells.TryGetValue(sprite, out source))
         {
-            texture = target.Texture;
+            texture = atlas.Texture;
             return true;
         }
         texture = default;
+        source = default;
         return false;
     }
 
     public void Dispose()
     {
-        foreach (var target in textures.Values)
-            UnloadRenderTexture(target);
-        textures.Clear();
+        if (atlas.Id != 0)
+            UnloadRenderTexture(atlas);
+        atlas = default;
+        cells.Clear();
     }
 }

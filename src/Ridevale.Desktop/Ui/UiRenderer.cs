@@ -232,11 +232,11 @@ public sealed class UiRenderer
             return;
         if (image.sprite.Length > 0)
         {
-            if (modelIcons != null && modelIcons.TryGet(image.sprite, out var picture))
+            if (modelIcons != null && modelIcons.TryGet(image.sprite, out var picture, out var source))
             {
                 var square = MathF.Min(rect.width, rect.height);
-                // Render textures are stored bottom row first: a negative source height turns the picture upright.
-                UiDraw.Texture(picture, new Rectangle(0f, 0f, picture.Width, -picture.Height),
+                // Render textures are stored bottom row first: the negative source height turns the picture upright.
+                UiDraw.Texture(picture, source,
                     new Rectangle(rect.center.X - square / 2f, rect.center.Y - square / 2f, square, square), Rl(image.color, shade));
                 return;
             }

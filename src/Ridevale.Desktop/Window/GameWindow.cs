@@ -175,8 +175,10 @@ public static class GameWindow
         var renderer = new CityRenderer(application, content, game);
         renderer.Load();
         var icons = new ModelIcons(content);
+        var drawing = Stopwatch.StartNew();
         if (application.MainCamera is { } view)
             icons.Load(view.forward, view.up);
+        Log.Info($"Icons: {icons.Count} buildings and cars drawn in {drawing.Elapsed.TotalMilliseconds:0} ms");
         var ui = new UiRenderer(application, icons);
         ui.Load();
         Log.Info($"Interface font: {ui.FontDescription}");

@@ -7,11 +7,11 @@ const string usage =
     """
     Usage: Ridevale.Bench.Window prepare DIR [--buildings N] [--cars N]
                write DIR/ridevale.db as a player with N buildings and N cars would have it
-           Ridevale.Bench.Window frames [--frames N] [--people N]
-               open a 540 x 960 window on the full city (every building at its highest level, the
-               largest fleet, its strolling customers and boarding passengers, and N extra people
-               standing on the pavements; default none) and time N frames (default 600) of the game
-               against a bare loop drawing the same shapes
+           Ridevale.Bench.Window frames [--frames N] [--people N] [--width W --height H]
+               open a 540 x 960 (or W x H) window on the full city (every building at its highest
+               level, the largest fleet, its strolling customers and boarding passengers, and N extra
+               people standing on the pavements; default none) and time N frames (default 600) of the
+               game against a bare loop drawing the same shapes
            Ridevale.Bench.Window first-frame FILE
                open a bare 540 x 960 window, draw one frame, save it to FILE as the game's
                --screenshot does, print a line and quit: what bench/first-frame.py compares the
@@ -46,7 +46,8 @@ switch (args[0])
         return 0;
     }
     case "frames":
-        return WindowBenchmark.Run(content, Option("--frames", 600), Option("--people", 0));
+        return WindowBenchmark.Run(content, Option("--frames", 600), Option("--people", 0),
+            Option("--width", Ridevale.Desktop.Window.GameWindow.DefaultWidth), Option("--height", Ridevale.Desktop.Window.GameWindow.DefaultHeight));
     default:
         Console.Error.WriteLine(usage);
         return 2;

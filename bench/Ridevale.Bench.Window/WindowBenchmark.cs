@@ -16,12 +16,15 @@ namespace Ridevale.Bench.Window;
 /// Frames of the window on the full late-game city, uncapped, against a bare raylib loop that draws the
 /// same instances with the same meshes and shader but runs no game and gathers nothing, in one run on
 /// one window. The ratio is the game's frame time over the bare loop's; frames per second are the game's.
+/// With the interface, the bare loop also replays the interface's raylib calls as recorded from one frame
+/// of the game, so what is left between the two is the game's own work: its update, gathering the 3D,
+/// and walking, laying out and placing the interface.
 /// </summary>
 public static class WindowBenchmark
 {
     private const int warmUpFrames = 120;
 
-    public static int Run(GameContent content, int frames, int people)
+    public static int Run(GameContent content, int frames, int people, int width, int height)
     {
         var heapTuned = HeapTuning.Apply();
         var folder = Directory.CreateTempSubdirectory("ridevale-bench-window-").FullName;
@@ -33,7 +36,7 @@ public static class WindowBenchmark
             MakeHighest(store, content);
 
             SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(GameWindow.DefaultWidth, GameWindow.DefaultHeight, "Ridevale bench");
+            InitWindow(width, height, "Ridevale bench");
             SetTargetFPS(0);
 
             var session = CitySession.Start(content, store, GetRenderWidth(), GetRenderHeight());
@@ -48,8 +51,11 @@ public static class WindowBenchmark
 
             var renderer = new CityRenderer(application, content, session.Game);
             renderer.Load();
-            var ui = new UiRenderer(application);
+            var icons = new ModelIcons(content);
+            icons.Load(application.MainCamera!.forward, application.MainCamera.up);
+            var ui = new UiRenderer(application, icons);
             ui.Load();
+            var layoutsBefore = Ridevale.Platform.UI.UiSystem.Of(application).layoutCount;
 
             var withInterface = Time(frames, () =>
             {
@@ -57,6 +63,7 @@ public static class WindowBenchmark
                 renderer.Draw();
                 ui.Draw();
             });
+            var layouts = Ridevale.Platform.UI.UiSystem.Of(application).layoutCount - layoutsBefore;
             var game = Time(frames, () =>
             {
                 application.Frame(GameWindow.FrameSeconds(GetFrameTime()));
@@ -66,6 +73,16 @@ public static class WindowBenchmark
             var calls = renderer.DrawCalls;
             var gathers = renderer.Gathers;
 
+            // One frame of the game whose interface calls the bare loop replays, with its 3D as drawn.
+            var recorded = new List<UiDraw.Call>();
+            Frame(() =>
+            {
+                application.Frame(GameWindow.FrameSeconds(GetFrameTime()));
+                renderer.Draw();
+                UiDraw.recording = recorded;
+                ui.Draw();
+                UiDraw.recording = null;
+            });
             var camera = CameraMapping.ToRaylib(application.MainCamera!);
             var snapshot = renderer.Snapshot();
             var moving = new BareMotion(snapshot);
@@ -73,6 +90,25 @@ public static class WindowBenchmark
             {
                 moving.Step();
                 renderer.DrawBare(camera, snapshot);
+            });
+            var bareWithInterface = Time(frames, () =>
+            {
+                moving.Step();
+                renderer.DrawBare(camera, snapshot);
+                UiDraw.Replay(recorded);
+            });
+
+            // The same two again in short turns, so a machine busy with other work slows both alike.
+            var (gameTurns, bareTurns) = Alternate(frames, 25, () =>
+            {
+                application.Frame(GameWindow.FrameSeconds(GetFrameTime()));
+                renderer.Draw();
+                ui.Draw();
+            }, () =>
+            {
+                moving.Step();
+                renderer.DrawBare(camera, snapshot);
+                UiDraw.Replay(recorded);
             });
 
             // The same city drawn once more inside the game loop, to show the two orders do not matter.
@@ -92,6 +128,7 @@ public static class WindowBenchmark
             var drawingAllocated = AllocatedPerFrame(frames, renderer.Draw);
 
             ui.Unload();
+            icons.Dispose();
             renderer.Dispose();
             CloseWindow();
             application.SetPaused(true);
@@ -103,8 +140,13 @@ public static class WindowBenchmark
             Console.WriteLine($"Game, 3D only:       {game}");
             Console.WriteLine($"Game, 3D only again: {gameAgain}");
             Console.WriteLine($"Bare loop, 3D:       {bare}");
+            Console.WriteLine($"Bare loop, 3D and the recorded interface ({recorded.Count} calls): {bareWithInterface}");
+            Console.WriteLine($"In turns of 25 frames, game with interface: {gameTurns}");
+            Console.WriteLine($"In turns of 25 frames, bare loop with it:   {bareTurns}");
+            Console.WriteLine($"In turns, game frame / bare frame: {gameTurns.MeanMs / bareTurns.MeanMs:0.00} by the mean, {gameTurns.MedianMs / bareTurns.MedianMs:0.00} by the median.");
             Console.WriteLine($"Game frames per second: {1000.0 / withInterface.MeanMs:0} with the interface, {1000.0 / gameMs:0} without; " +
-                $"game frame / bare frame: {withInterface.MeanMs / bare.MeanMs:0.00} with the interface, {gameMs / bare.MeanMs:0.00} without; " +
+                $"game frame / bare frame: {withInterface.MeanMs / bareWithInterface.MeanMs:0.00} with the interface (against the bare loop replaying it), " +
+                $"{gameMs / bare.MeanMs:0.00} without; interface layouts: {layouts} in {frames + 120} frames; " +
                 $"gathers during the run: {renderer.Gathers - gathers}.");
             Console.WriteLine($"Allocated per frame: {allocated:0} B by the game, its 3D and its interface; {drawingAllocated:0} B by the 3D drawing alone.");
             return 0;
@@ -135,6 +177,41 @@ public static class WindowBenchmark
         }
         var sorted = times.Order().ToArray();
         return new Timing(times.Average(), sorted[frames / 2], sorted[(int)(frames * 0.95)], frames);
+    }
+
+    // Times two loops frame by frame in alternating turns of a few frames each.
+    private static (Timing first, Timing second) Alternate(int frames, int turn, Action first, Action second)
+    {
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            Frame(first);
+            Frame(second);
+        }
+        var a = new List<double>(frames);
+        var b = new List<double>(frames);
+        var watch = new Stopwatch();
+        while (a.Count < frames)
+        {
+            for (var i = 0; i < turn; i++)
+            {
+                watch.Restart();
+                Frame(first);
+                a.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            for (var i = 0; i < turn; i++)
+            {
+                watch.Restart();
+                Frame(second);
+                b.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+        return (Summary(a), Summary(b));
+    }
+
+    private static Timing Summary(List<double> times)
+    {
+        var sorted = times.Order().ToArray();
+        return new Timing(times.Average(), sorted[sorted.Length / 2], sorted[(int)(sorted.Length * 0.95)], sorted.Length);
     }
 
     private static void Frame(Action drawFrame)

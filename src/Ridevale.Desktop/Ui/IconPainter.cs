@@ -172,25 +172,25 @@ internal static class IconPainter
             (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
 
         public void Circle(float u, float v, float radius, RlColor c) =>
-            Raylib.DrawCircleV(P(u, v), radius * size, T(c));
+            UiDraw.Circle(P(u, v), radius * size, T(c));
 
         public void Sector(float u, float v, float radius, float from, float to, RlColor c) =>
-            Raylib.DrawCircleSector(P(u, v), radius * size, from, to, 12, T(c));
+            UiDraw.CircleSector(P(u, v), radius * size, from, to, 12, T(c));
 
         public void Ring(float u, float v, float inner, float outer, float from, float to, RlColor c) =>
-            Raylib.DrawRing(P(u, v), inner * size, outer * size, from, to, 16, T(c));
+            UiDraw.Ring(P(u, v), inner * size, outer * size, from, to, 16, T(c));
 
         public void Box(float u, float v, float w, float h, float radius, RlColor c)
         {
             var rect = new Rectangle(x + u * size, y + v * size, w * size, h * size);
             if (radius <= 0f)
-                Raylib.DrawRectangleRec(rect, T(c));
+                UiDraw.Rectangle(rect, T(c));
             else
-                Raylib.DrawRectangleRounded(rect, Math.Min(1f, 2f * radius / Math.Min(w, h)), 6, T(c));
+                UiDraw.Rounded(rect, Math.Min(1f, 2f * radius / Math.Min(w, h)), 6, T(c));
         }
 
         public void Line(float u0, float v0, float u1, float v1, float width, RlColor c) =>
-            Raylib.DrawLineEx(P(u0, v0), P(u1, v1), width * size, T(c));
+            UiDraw.Line(P(u0, v0), P(u1, v1), width * size, T(c));
 
         public void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor color) => Shapes.Triangle(a, b, c, T(color));
     }
@@ -204,6 +204,6 @@ internal static class Shapes
         var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross > 0f)
             (b, c) = (c, b);
-        Raylib.DrawTriangle(a, b, c, color);
+        UiDraw.Triangle(a, b, c, color);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ridevale.Platform.UI;
 using Color = Ridevale.Platform.Color;
 
@@ -5,7 +6,9 @@ namespace Ridevale.Desktop.Ui;
 
 /// <summary>
 /// A label's letters and icons placed on their lines, in ems: made again only when the label's
-/// characters or style change, and scaled to the drawn size each frame.
+/// characters or style change. Their places in pixels inside the label's rectangle are kept too, and
+/// worked out again only when the label is drawn at another size or alignment, so an unchanged label
+/// costs its draw calls and nothing more.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -30,6 +33,13 @@ internal sealed class TextLayout
     public int lineCount = 1;
     public float maxWidth;
 
+    private Vector2[] placed = new Vector2[16];
+    private bool placedValid;
+    private float placedWidth;
+    private float placedHeight;
+    private float placedPx;
+    private TextAlignment placedAlignment;
+
     public int version = -1;
     public bool bold;
     public bool rich;
@@ -47,6 +57,7 @@ internal sealed class TextLayout
 
     public void Build(ReadOnlySpan<char> chars, bool richText, bool allBold, UiFonts fonts)
     {
+        placedValid = false;
         count = 0;
         lineCount = 1;
         lineWidths[0] = 0f;
@@ -98,6 +109,45 @@ internal sealed class TextLayout
         }
         lineWidths[lineCount - 1] = x;
         maxWidth = Math.Max(maxWidth, x);
+    }
+
+    /// <summary>
+    /// Each item's top-left corner in pixels from the top-left of a rectangle of the given size, for text
+    /// <paramref name="px"/> pixels high; the same array as last time when nothing it depends on changed.
+    /// </summary>
+    public ReadOnlySpan<Vector2> Place(float width, float height, float px, TextAlignment alignment, float lineHeightEm)
+    {
+        if (placedValid && placedWidth == width && placedHeight == height && placedPx == px && placedAlignment == alignment)
+            return placed.AsSpan(0, count);
+        if (placed.Length < count)
+            placed = new Vector2[items.Length];
+        var lineHeight = px * lineHeightEm;
+        var blockHeight = (lineCount - 1) * lineHeight + px;
+        float top = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0f,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => height - blockHeight,
+            _ => height / 2f - blockHeight / 2f,
+        };
+        var horizontal = (int)alignment % 3; // 0 left, 1 centre, 2 right
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var item = ref items[i];
+            var lineWidth = lineWidths[item.line] * px;
+            var left = horizontal switch
+            {
+                0 => 0f,
+                1 => width / 2f - lineWidth / 2f,
+                _ => width - lineWidth,
+            };
+            placed[i] = new Vector2(left + item.x * px, top + item.line * lineHeight);
+        }
+        placedValid = true;
+        placedWidth = width;
+        placedHeight = height;
+        placedPx = px;
+        placedAlignment = alignment;
+        return placed.AsSpan(0, count);
     }
 
     private void EndLine(float x)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using Ridevale.Desktop.Rendering;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
@@ -52,7 +53,17 @@ public sealed class UiRenderer
         public Rect rect;
     }
 
-    public UiRenderer(Application app) => application = app;
+    private ModelIcons? modelIcons;
+
+    /// <param name="icons">Pictures of the buildings and cars, drawn for their sprite names; the family's shape icon when null.</param>
+    public UiRenderer(Application app, ModelIcons? icons = null)
+    {
+        application = app;
+        modelIcons = icons;
+    }
+
+    /// <summary>Pictures drawn once the city exists; until then the family's shape icons stand in.</summary>
+    public void UseIcons(ModelIcons icons) => modelIcons = icons;
 
     /// <summary>Which font files were loaded, for the start-up log.</summary>
     public string FontDescription => fonts.description;
@@ -153,14 +164,14 @@ public sealed class UiRenderer
         if (clipDepth > 0)
             Scissor(clips[clipDepth - 1].rect);
         else
-            Raylib.EndScissorMode();
+            UiDraw.EndScissor();
     }
 
     private static void Scissor(Rect r)
     {
         var x = (int)MathF.Floor(r.x);
         var y = (int)MathF.Floor(r.y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
+        UiDraw.BeginScissor(x, y, Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), Math.Max(0, (int)MathF.Ceiling(r.yMax) - y));
     }
 
     // Pressed buttons shrink about their centre and darken, with everything in them.
@@ -200,10 +211,10 @@ public sealed class UiRenderer
         radius = MathF.Min(radius, MathF.Min(r.width, r.height) / 2f);
         if (radius < 0.5f)
         {
-            Raylib.DrawRectangleRec(rec, color);
+            UiDraw.Rectangle(rec, color);
             return;
         }
-        Raylib.DrawRectangleRounded(rec, 2f * radius / MathF.Min(r.width, r.height), Segments(radius), color);
+        UiDraw.Rounded(rec, 2f * radius / MathF.Min(r.width, r.height), Segments(radius), color);
     }
 
     private static void RoundedOutline(Rect r, float radius, float width, RlColor color)
@@ -215,15 +226,23 @@ public sealed class UiRenderer
         radius = MathF.Max(0f, MathF.Min(radius, MathF.Min(r.width, r.height) / 2f) - width / 2f);
         var rec = new Rectangle(inset.x, inset.y, inset.width, inset.height);
         var roundness = MathF.Min(inset.width, inset.height) > 0f ? MathF.Min(1f, 2f * radius / MathF.Min(inset.width, inset.height)) : 0f;
-        Raylib.DrawRectangleRoundedLinesEx(rec, roundness, Segments(radius), width, color);
+        UiDraw.RoundedLines(rec, roundness, Segments(radius), width, color);
     }
 
-    private static void DrawImage(Image image, Rect rect, float unit, float shade)
+    private void DrawImage(Image image, Rect rect, float unit, float shade)
     {
         if (rect.width <= 0f || rect.height <= 0f)
             return;
         if (image.sprite.Length > 0)
         {
+            if (modelIcons != null && modelIcons.TryGet(image.sprite, out var picture, out var source))
+            {
+                var square = MathF.Min(rect.width, rect.height);
+                // Render textures are stored bottom row first: the negative source height turns the picture upright.
+                UiDraw.Texture(picture, source,
+                    new Rectangle(rect.center.X - square / 2f, rect.center.Y - square / 2f, square, square), Rl(image.color, shade));
+                return;
+            }
             var index = SpriteAssets.IndexOf(image.sprite);
             if (index < 0)
                 return;
@@ -274,7 +293,7 @@ public sealed class UiRenderer
                         var sweep = 360f * fill;
                         // Raylib's angles run clockwise on screen from three o'clock.
                         var from = image.fillFromEnd ? -90f - sweep : -90f;
-                        Raylib.DrawCircleSector(rect.center, r, from, from + sweep, Math.Clamp((int)(sweep / 8f), 4, 48), color);
+                        UiDraw.CircleSector(rect.center, r, from, from + sweep, Math.Clamp((int)(sweep / 8f), 4, 48), color);
                         break;
                     }
                 }
@@ -293,8 +312,8 @@ public sealed class UiRenderer
         var t = Math.Clamp(slider.normalizedValue, 0f, 1f);
         var x = rect.x + rect.width * t;
         Rounded(new Rect(rect.x, track.y, x - rect.x, trackHeight), trackHeight / 2f, Rl(slider.fillColor, shade));
-        Raylib.DrawCircleV(new Vector2(x, rect.center.Y + knob * 0.12f), knob, new RlColor(30, 34, 60, 50));
-        Raylib.DrawCircleV(new Vector2(x, rect.center.Y), knob, Rl(slider.handleColor, shade));
+        UiDraw.Circle(new Vector2(x, rect.center.Y + knob * 0.12f), knob, new RlColor(30, 34, 60, 50));
+        UiDraw.Circle(new Vector2(x, rect.center.Y), knob, Rl(slider.handleColor, shade));
     }
 
     private TextLayout LayoutOf(Text text)
@@ -340,15 +359,7 @@ public sealed class UiRenderer
 
     private void DrawLayout(TextLayout layout, Rect rect, float px, TextAlignment alignment, Color baseColor, float shade, float alpha, bool shadowPass)
     {
-        var lineHeight = px * lineHeightEm;
-        var blockHeight = (layout.lineCount - 1) * lineHeight + px;
-        float top = alignment switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.yMax - blockHeight,
-            _ => rect.center.Y - blockHeight / 2f,
-        };
-        var horizontal = (int)alignment % 3; // 0 left, 1 centre, 2 right
+        var placed = layout.Place(rect.width, rect.height, px, alignment, lineHeightEm);
         var regular = fonts.Pick(px, false);
         var bold = fonts.Pick(px, true);
         var fakeBold = !fonts.hasBoldFace;
@@ -356,15 +367,8 @@ public sealed class UiRenderer
         for (var i = 0; i < layout.count; i++)
         {
             ref readonly var item = ref layout.items[i];
-            var width = layout.lineWidths[item.line] * px;
-            var left = horizontal switch
-            {
-                0 => rect.x,
-                1 => rect.center.X - width / 2f,
-                _ => rect.xMax - width,
-            };
-            var x = MathF.Round(left + item.x * px);
-            var y = MathF.Round(top + item.line * lineHeight);
+            var x = MathF.Round(rect.x + placed[i].X);
+            var y = MathF.Round(rect.y + placed[i].Y);
             var color = shadowPass || !item.hasColor ? plain : Rl(item.color, shade, baseColor.a * alpha);
             if (item.codepoint < 0)
             {
@@ -377,9 +381,9 @@ public sealed class UiRenderer
                 continue;
             }
             var font = item.bold ? bold : regular;
-            Raylib.DrawTextCodepoint(font, item.codepoint, new Vector2(x, y), px, color);
+            UiDraw.Codepoint(font, item.codepoint, new Vector2(x, y), px, color);
             if (item.bold && fakeBold)
-                Raylib.DrawTextCodepoint(font, item.codepoint, new Vector2(x + MathF.Max(1f, px / 24f), y), px, color);
+                UiDraw.Codepoint(font, item.codepoint, new Vector2(x + MathF.Max(1f, px / 24f), y), px, color);
         }
     }
 

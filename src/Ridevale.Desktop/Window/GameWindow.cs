@@ -246,6 +246,7 @@ public static class GameWindow
         var application = session.Application;
         // Made once the city is active; until then only the loading overlay is drawn.
         CityRenderer? renderer = null;
+        ModelIcons? icons = null;
         var cityFrames = 0;
         var ui = new UiRenderer(application);
         ui.Load();
@@ -297,6 +298,12 @@ public static class GameWindow
                     renderer.Load();
                     if (!renderer.ShaderIsValid)
                         Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
+                    icons = new ModelIcons(content);
+                    var drawing = Stopwatch.StartNew();
+                    if (application.MainCamera is { } view)
+                        icons.Load(view.forward, view.up);
+                    Log.Info($"Icons: {icons.Count} buildings and cars drawn in {drawing.Elapsed.TotalMilliseconds:0} ms");
+                    ui.UseIcons(icons);
                 }
                 var updateTicks = stopwatch.ElapsedTicks;
 
@@ -335,6 +342,7 @@ public static class GameWindow
             if (!paused && !restoreAsked())
                 application.SetPaused(true);
             ui.Unload();
+            icons?.Dispose();
             renderer?.Dispose();
         }
         return exitCode;

@@ -23,6 +23,10 @@ public sealed class UINotifyBuyBuilding : Behaviour
     public Text txtRewardHeart = null!;
     public GameObject goRewardCar = null!;
     public Image imgIconRewardCar = null!;
+    /// <summary>Which car type the building made buyable, beside its picture.</summary>
+    public Text txtRewardCar = null!;
+    /// <summary>The line over the rewards; hidden when the building gave none.</summary>
+    public GameObject? goRewardsTitle;
 
     protected override void Awake() => btnBackground.AddListener(() => gameObject.SetActive(false));
 
@@ -42,8 +46,12 @@ public sealed class UINotifyBuyBuilding : Behaviour
         if (!heart.IsZero)
             txtRewardHeart.text = "+" + BigNumber.ConvertBigNumberWithSuffixes(heart);
 
+        goRewardsTitle?.SetActive(!diamond.IsZero || !heart.IsZero);
+
         var game = uiManager.gameManager;
-        imgIconRewardCar.sprite = game.carManager.GetSpIconCar(game.buildingManager.GetIndexBuildingFromId(buildingData.id));
+        var carType = game.buildingManager.GetIndexBuildingFromId(buildingData.id);
+        imgIconRewardCar.sprite = game.carManager.GetSpIconCar(carType);
+        txtRewardCar.text = game.carManager.GetUnlocksCarText(carType);
     }
 
     public void SetActive() => gameObject.SetActive(true);

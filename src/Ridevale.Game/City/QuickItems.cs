@@ -247,12 +247,15 @@ public sealed class UIItemQuickBuyCar : UIItemQuick
 public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
 {
     public const int minBuildingLevelWillShowGuide = 2;
+    public const string everyBuilding = "Every building";
     private const int lastGuidedBuildingId = 2;
 
     public HeartManager heartManager = null!;
     public BuildingManager buildingManager = null!;
     public Animator animator = null!;
     public Image imgIconAvatar = null!;
+    /// <summary>The target's name: the target moves after each tap, and a tap should show where it went.</summary>
+    public Text txtNameBuilding = null!;
     public Text txtLevel = null!;
     public Text txtPlus = null!;
     public Button btnUpgrade = null!;
@@ -294,6 +297,9 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
         if (isUpgradedAllBuilding || buildingData is null)
         {
             txtLevel.text = "LV.MAX";
+            txtNameBuilding.text = everyBuilding;
+            // No target has a picture of its own here; an empty one would draw as a bare white square.
+            imgIconAvatar.sprite = SpriteAssets.Building;
             txtPlus.gameObject.SetActive(false);
             txtCost.text = "MAX";
             PaintButton(btnUpgrade, txtCost, imgIcCash, false, ColorPalette.colorButtonGreen, spIcCashDisable);
@@ -302,6 +308,7 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
         }
         var data = buildingData;
         txtLevel.text = "LV." + Whole(data.buildingLevel);
+        txtNameBuilding.text = data.GetBuildingName();
         imgIconAvatar.sprite = data.GetSpIconBuilding();
         txtPlus.gameObject.SetActive(true);
         txtPlus.text = "+" + Whole(data.GetBuildingBoostRate() * 100) + "%" + coinSprite;
@@ -346,6 +353,8 @@ public sealed class UIItemQuickUpgradeManager : UIItemQuick
     public BuildingManager buildingManager = null!;
     public Animator animator = null!;
     public Image imgIcon = null!;
+    /// <summary>Whose manager a tap raises: the target moves after each tap.</summary>
+    public Text txtNameBuilding = null!;
     public Text txtLevel = null!;
     public Text txtCoinPlus = null!;
     public Button btnUpgrade = null!;
@@ -375,6 +384,7 @@ public sealed class UIItemQuickUpgradeManager : UIItemQuick
         if (buildingData is not { isUnlock: true } data || !isActiveAndEnabled)
             return;
         txtLevel.text = "LV." + Whole(data.carLevel);
+        txtNameBuilding.text = data.GetBuildingName();
         imgIcon.sprite = data.GetSpIconManager();
         txtCoinPlus.text = "+" + Amount(data.GetAmountCarProductionIncrement()) + coinSprite + "/" + Whole(data.GetCollectInterval()) + "s";
         var price = data.GetManagerUpgradePrice();

@@ -281,6 +281,14 @@ public sealed class CarManager : Behaviour
 
     public string GetSpIconCar(int index) => listCarPrefab[index].config.icon;
 
+    public string GetCarName(int index) => listCarPrefab[index].config.carName;
+
+    /// <summary>
+    /// What unlocking a building does for the fleet, "Unlocks City Taxi": the building's car type becomes
+    /// buyable. It is not a free car, so it is not said as a reward.
+    /// </summary>
+    public string GetUnlocksCarText(int index) => "Unlocks " + GetCarName(index);
+
     /// <summary>The type the quick purchase offers: among types with an unlocked building, the fewest owned; lowest first.</summary>
     public int GetIndexOfLeastAmountCar()
     {

@@ -24,6 +24,10 @@ public sealed class UIConfirmUnlockPanel : Behaviour
     public Text txtRewardHeart = null!;
     public GameObject goRewardCar = null!;
     public Image imgIconRewardCar = null!;
+    /// <summary>Which car type the building makes buyable, beside its picture.</summary>
+    public Text txtRewardCar = null!;
+    /// <summary>The line over the rewards; hidden when the building gives none.</summary>
+    public GameObject? goRewardsTitle;
     public Button btnCreateBuilding = null!;
     public Text txtCostUnlock = null!;
     /// <summary>The button's word over the price; its letters follow the state as the price's do.</summary>
@@ -58,8 +62,12 @@ public sealed class UIConfirmUnlockPanel : Behaviour
         goRewardHeart.SetActive(heart != BigInt.Zero);
         txtRewardHeart.text = "+" + BigNumber.ConvertBigNumberWithSuffixes(heart);
 
+        goRewardsTitle?.SetActive(diamond != BigInt.Zero || heart != BigInt.Zero);
+
         var buildings = gameManager.buildingManager;
-        imgIconRewardCar.sprite = PanelIcons.Or(gameManager.carManager.GetSpIconCar(buildings.GetIndexBuildingFromId(data.id)), SpriteAssets.Car);
+        var carType = buildings.GetIndexBuildingFromId(data.id);
+        imgIconRewardCar.sprite = PanelIcons.Or(gameManager.carManager.GetSpIconCar(carType), SpriteAssets.Car);
+        txtRewardCar.text = gameManager.carManager.GetUnlocksCarText(carType);
         txtCostUnlock.text = ButtonUnlockNewBuilding.COIN_SPRITE + BigNumber.ConvertBigNumberWithSuffixes(data.GetBuildingUnlockPrice());
         RefreshButtonUnlockUI();
     }

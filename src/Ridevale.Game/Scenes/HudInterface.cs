@@ -323,7 +323,8 @@ public static class HudInterface
         item.buildingManager = game.buildingManager;
         item.animator = parts.animator;
         item.imgIcon = parts.icon;
-        item.txtLevel = parts.title;
+        item.txtNameBuilding = parts.title;
+        item.txtLevel = LevelBadge(scene, parts.card, ColorHex.GetColorFromString("C98A00"));
         item.txtCoinPlus = parts.plus;
         item.btnUpgrade = parts.button;
         item.txtCost = parts.cost;
@@ -341,13 +342,33 @@ public static class HudInterface
         item.buildingManager = game.buildingManager;
         item.animator = parts.animator;
         item.imgIconAvatar = parts.icon;
-        item.txtLevel = parts.title;
+        item.txtNameBuilding = parts.title;
+        item.txtLevel = LevelBadge(scene, parts.card, ColorPalette.colorButtonGreen);
         item.txtPlus = parts.plus;
         item.btnUpgrade = parts.button;
         item.txtCost = parts.cost;
         item.imgIcCash = parts.currency;
         item.goGuideBtnQuick = parts.guide;
         return item;
+    }
+
+    /// <summary>
+    /// The level of an upgrade card's target, as a pill on the icon's left shoulder (the guide's pointer
+    /// has the right one), so the line under the icon can name the building.
+    /// </summary>
+    private static Text LevelBadge(Scene scene, RectTransform card, Color accent)
+    {
+        var rt = scene.CreateWidget("Level", card.transform)
+            .Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 116f), new Vector2(104f, 42f));
+        var pill = rt.gameObject.AddComponent<Image>();
+        pill.color = accent;
+        pill.cornerRadius = 21f;
+        pill.outlineColor = Color.white;
+        pill.outlineWidth = 3f;
+        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 8f, top: 0f, right: 8f, bottom: 0f);
+        var text = Label(textRect, "", 28f, Color.white, bold: true, TextAlignment.Center);
+        text.shrinkToFit = true;
+        return text;
     }
 
     private static NotifyQuickItem BuildNote(Scene scene, RectTransform footer)
@@ -413,19 +434,19 @@ public static class HudInterface
 
     private static UINotifyBuyBuilding BuildBuyHint(Scene scene, Transform parent, UIManager ui)
     {
-        var (card, background) = HintFrame(scene, parent, "UINotifyBuyBuilding", 1000f);
+        var (card, background) = HintFrame(scene, parent, "UINotifyBuyBuilding", 1090f);
         CardLine(scene, card, "Headline", 48f, 84f, 68f, ColorPalette.colorButtonEnable, bold: true, "New building!");
         var icon = BigIcon(scene, card, 150f, pinkSoft, SpriteAssets.Building);
         var name = CardLine(scene, card, "Name", 400f, 80f, 64f, ink, bold: true);
         var rate = CardLine(scene, card, "ProductionRate", 486f, 64f, 50f, ink, bold: false);
-        CardLine(scene, card, "RewardsTitle", 580f, 52f, 40f, inkSoft, bold: true, "REWARDS");
+        var (car, carText, carIcon) = UnlocksCarLine(scene, card, 566f, 600f, orangeSoft);
+        var rewardsTitle = CardLine(scene, card, "RewardsTitle", 680f, 52f, 40f, inkSoft, bold: true, "REWARDS");
 
         var rewards = scene.CreateWidget("Rewards", card.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 644f), new Vector2(780f, 150f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 744f), new Vector2(780f, 150f));
         rewards.gameObject.AddComponent<CentreActiveChildren>().gap = 24f;
         var (diamond, diamondText, _) = RewardChip(scene, rewards, "RewardDiamond", SpriteAssets.Diamond, skySoft);
         var (heart, heartText, _) = RewardChip(scene, rewards, "RewardHeart", SpriteAssets.Cash, greenSoft);
-        var (car, _, carIcon) = RewardChip(scene, rewards, "RewardCar", SpriteAssets.Car, orangeSoft, "New car");
 
         var hint = background.gameObject.AddComponent<UINotifyBuyBuilding>();
         hint.uiManager = ui;
@@ -439,6 +460,8 @@ public static class HudInterface
         hint.txtRewardHeart = heartText;
         hint.goRewardCar = car;
         hint.imgIconRewardCar = carIcon;
+        hint.txtRewardCar = carText;
+        hint.goRewardsTitle = rewardsTitle.gameObject;
         background.gameObject.SetActive(false);
         return hint;
     }

@@ -270,25 +270,25 @@ public static class PanelsInterface
 
     private static UIConfirmUnlockPanel BuildConfirmPanel(Scene scene, Transform parent, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, parent, "UIConfirmUnlockPanel", new Vector2(confirmCardWidth, 1110f), "");
+        var shell = PopupShell.Create(scene, parent, "UIConfirmUnlockPanel", new Vector2(confirmCardWidth, 1216f), "");
         shell.btnClose!.AddListener(shell.popup._Close);
         var body = shell.body;
 
         var disc = Disc(scene, body, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, 260f, iconDisc);
         var icon = Icon(scene, disc, "Icon", SpriteAssets.Building, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 190f);
         var rate = Centred(scene, body, "ProductionRate", 284f, 72f, 54f, ink, bold: true);
-        Centred(scene, body, "RewardsTitle", 384f, 50f, 40f, inkSoft, bold: false).text = "Unlocking also gives you";
+        var (car, carText, carIcon) = UnlocksCarLine(scene, body, 372f, 600f, chipFill);
+        var rewardsTitle = Centred(scene, body, "RewardsTitle", 490f, 50f, 40f, inkSoft, bold: false);
+        rewardsTitle.text = "Unlocking also gives you";
 
         var chips = scene.CreateWidget("Rewards", body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 446f), new Vector2(confirmBodyWidth, 112f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 552f), new Vector2(confirmBodyWidth, 112f));
         chips.gameObject.AddComponent<CentreActiveChildren>().gap = 20f;
         var (diamond, diamondText, _) = Chip(scene, chips, "RewardDiamond", SpriteAssets.Diamond, 220f);
         var (heart, heartText, _) = Chip(scene, chips, "RewardHeart", SpriteAssets.Cash, 220f);
-        var (car, carText, carIcon) = Chip(scene, chips, "RewardCar", SpriteAssets.Car, 260f);
-        carText.text = "New car";
 
         var buttonRect = scene.CreateWidget("BtnCreateBuilding", body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 664f), new Vector2(620f, 176f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 770f), new Vector2(620f, 176f));
         var buttonImage = buttonRect.gameObject.AddComponent<Image>();
         buttonImage.color = ColorPalette.colorButtonEnable;
         buttonImage.cornerRadius = 88f;
@@ -315,6 +315,8 @@ public static class PanelsInterface
         panel.txtRewardHeart = heartText;
         panel.goRewardCar = car;
         panel.imgIconRewardCar = carIcon;
+        panel.txtRewardCar = carText;
+        panel.goRewardsTitle = rewardsTitle.gameObject;
         panel.btnCreateBuilding = button;
         panel.txtCostUnlock = costLabel;
         panel.txtCreateLabel = createLabel;

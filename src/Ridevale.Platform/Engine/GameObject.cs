@@ -61,6 +61,8 @@ public sealed class GameObject
             return;
         var wasActive = activeInHierarchy;
         activeSelfValue = value;
+        if (transform.isLaidOut)
+            UI.UiSystem.TouchLayout(transform);
         OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -75,6 +77,16 @@ public sealed class GameObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
+        // The layout keeps each widget's drawn components; a new one, or a new widget, needs a layout.
+        if (component is UI.Canvas canvas)
+        {
+            transform.layoutRole = UI.LayoutRole.Canvas;
+            transform.ownCanvas = canvas;
+        }
+        else if (component is UI.RectTransform && transform.layoutRole == UI.LayoutRole.None)
+            transform.layoutRole = UI.LayoutRole.Widget;
+        if (transform.isLaidOut)
+            UI.UiSystem.TouchLayout(transform);
         if (component is Behaviour behaviour)
             application.RegisterBehaviour(behaviour);
         return component;
@@ -129,6 +141,8 @@ public sealed class GameObject
             t.GetChild(i).gameObject.DestroyNow();
         var wasActive = activeInHierarchy;
         isDestroyed = true;
+        if (transform.isLaidOut)
+            UI.UiSystem.TouchLayout(transform);
         if (wasActive)
             PropagateActivity(false);
         for (var i = 0; i < components.Count; i++)

@@ -34,19 +34,40 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => localPositionValue;
-        set { localPositionValue = value; MarkDirty(); }
+        set
+        {
+            if (localPositionValue == value)
+                return;
+            localPositionValue = value;
+            MarkDirty();
+            TouchLayout();
+        }
     }
 
     public Quaternion localRotation
     {
         get => localRotationValue;
-        set { localRotationValue = value; MarkDirty(); }
+        set
+        {
+            if (localRotationValue == value)
+                return;
+            localRotationValue = value;
+            MarkDirty();
+            TouchLayout();
+        }
     }
 
     public Vector3 localScale
     {
         get => localScaleValue;
-        set { localScaleValue = value; MarkDirty(); }
+        set
+        {
+            if (localScaleValue == value)
+                return;
+            localScaleValue = value;
+            MarkDirty();
+            TouchLayout();
+        }
     }
 
     public Matrix4x4 localToWorldMatrix
@@ -110,6 +131,12 @@ public sealed class Transform
             if (p == this)
                 throw new InvalidOperationException($"'{gameObject.name}' cannot become a child of its own descendant.");
         }
+        // What hangs under a widget is laid out with it, with or without a rectangle of its own.
+        if (layoutRole == UI.LayoutRole.None && (newParent?.isLaidOut ?? false))
+            layoutRole = UI.LayoutRole.Widget;
+        // Both the tree it leaves and the one it joins are laid out again.
+        if (isLaidOut || (parent?.isLaidOut ?? false))
+            UI.UiSystem.TouchLayout(parent ?? this);
         var worldPosition = position;
         var worldRotation = rotation;
         var wasActive = gameObject.activeInHierarchy;
@@ -133,6 +160,8 @@ public sealed class Transform
         {
             MarkDirty();
         }
+        if (isLaidOut || (newParent?.isLaidOut ?? false))
+            UI.UiSystem.TouchLayout(this);
         gameObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
@@ -142,6 +171,8 @@ public sealed class Transform
             return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        if (isLaidOut)
+            UI.UiSystem.TouchLayout(this);
     }
 
     public void SetSiblingIndex(int index)
@@ -150,6 +181,8 @@ public sealed class Transform
             return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        if (isLaidOut)
+            UI.UiSystem.TouchLayout(this);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
@@ -159,6 +192,25 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = null;
     }
+
+    /// <summary>
+    /// What the interface's layout makes of this transform: nothing, a widget's (its place and scale are
+    /// laid out) or a canvas's (placed by the layout itself, from the camera or the screen).
+    /// </summary>
+    internal UI.LayoutRole layoutRole;
+
+    /// <summary>The canvas on this object, when it has one: where a change below it is reported.</summary>
+    internal UI.Canvas? ownCanvas;
+
+    // A widget that moves asks for a layout; a canvas that moves is placed again by the layout itself.
+    private void TouchLayout()
+    {
+        if (layoutRole == UI.LayoutRole.Widget)
+            UI.UiSystem.TouchLayout(this);
+    }
+
+    /// <summary>Whether a change of this transform's children or their order changes a layout.</summary>
+    internal bool isLaidOut => layoutRole != UI.LayoutRole.None;
 
     private void MarkDirty()
     {

@@ -25,11 +25,27 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
-    public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    private CanvasRenderMode renderModeValue = CanvasRenderMode.ScreenSpace;
+    private Vector2 referenceResolutionValue = DefaultReferenceResolution;
+    private int sortingOrderValue;
 
-    public Vector2 referenceResolution = DefaultReferenceResolution;
+    public CanvasRenderMode renderMode
+    {
+        get => renderModeValue;
+        set { if (renderModeValue != value) { renderModeValue = value; UiSystem.TouchLayout(transform); } }
+    }
 
-    public int sortingOrder;
+    public Vector2 referenceResolution
+    {
+        get => referenceResolutionValue;
+        set { if (referenceResolutionValue != value) { referenceResolutionValue = value; UiSystem.TouchLayout(transform); } }
+    }
+
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set { if (sortingOrderValue != value) { sortingOrderValue = value; UiSystem.TouchLayout(transform); } }
+    }
 
     /// <summary>
     /// World-space only. 0 keeps the canvas at one size on screen at every zoom; above 0 it is sized in
@@ -52,6 +68,15 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Distance from the camera along its view (world-space canvases), at the last layout.</summary>
     public float depth { get; internal set; }
+
+    /// <summary>Times this canvas was laid out; a frame in which nothing under it changed adds none.</summary>
+    public int layoutCount { get; internal set; }
+
+    /// <summary>A widget under it changed since its last layout.</summary>
+    internal bool layoutDirty = true;
+
+    /// <summary>A world canvas's screen point, depth and drawn scale at its last layout.</summary>
+    internal (Vector2 offset, float depth, Vector2 scale) placement;
 
     /// <summary>False when a world-space canvas had no camera to place it at the last layout.</summary>
     public bool isPlaced { get; internal set; }

@@ -40,7 +40,14 @@ public sealed class ListView : Component
     public float scrollPosition
     {
         get => scrollField;
-        set => scrollField = Math.Clamp(value, 0f, maxScrollPosition);
+        set
+        {
+            var clamped = Math.Clamp(value, 0f, maxScrollPosition);
+            if (clamped == scrollField)
+                return;
+            scrollField = clamped;
+            UiSystem.TouchLayout(transform);
+        }
     }
 
     public float contentHeight => rowTops[rowCount];
@@ -89,6 +96,7 @@ public sealed class ListView : Component
         rowCount = count;
         loaded = true;
         scrollPosition = scrollField;
+        UiSystem.TouchLayout(transform);
     }
 
     /// <summary>Scrolls by the given canvas units; positive moves the content down (toward the top rows).</summary>
@@ -106,6 +114,9 @@ public sealed class ListView : Component
     public float GetRowTop(int index) => rowTops[Math.Clamp(index, 0, rowCount)];
 
     /// <summary>Called by the layout with the view's height: keeps objects for exactly the rows in view.</summary>
+    /// <summary>Whether the rows shown no longer match the data source's count, which only a layout puts right.</summary>
+    internal bool NeedsLayout => dataSource != null && dataSource.GetRowCount(this) != rowCount;
+
     internal void LayoutRows(float height)
     {
         viewportHeight = height;

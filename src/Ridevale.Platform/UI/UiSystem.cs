@@ -4,6 +4,14 @@ using System.Runtime.InteropServices;
 
 namespace Ridevale.Platform.UI;
 
+/// <summary>What the layout makes of a transform; see <see cref="Transform.layoutRole"/>.</summary>
+internal enum LayoutRole : byte
+{
+    None,
+    Widget,
+    Canvas,
+}
+
 /// <summary>What a touch at a screen point lands on: the widget hit and the controls that handle it.</summary>
 public readonly record struct UiHit(Canvas canvas, GameObject gameObject, Button? button, Slider? slider, ListView? list, Rect rect);
 
@@ -12,6 +20,10 @@ public readonly record struct UiHit(Canvas canvas, GameObject gameObject, Button
 /// after each frame (the window asks for it before drawing; the headless tap asks before it aims), or at
 /// the first hit test of a frame when nobody asked, so what takes a touch is what was last shown.
 /// Created with the first canvas; it answers <see cref="Input.InputState.pointerOverControl"/>.
+/// A layout redoes only what changed: every canvas when the screen or the set of canvases changed, else
+/// only the canvases whose widgets changed and the world-space ones whose place on the screen moved, and
+/// nothing at all in a frame where nothing did. Widgets report their changes through
+/// <see cref="TouchLayout"/>.
 /// </summary>
 public sealed class UiSystem
 {
@@ -24,6 +36,25 @@ public sealed class UiSystem
     private int layoutFrame = -1;
     private bool layoutAfterFrame;
     private bool dirty = true;
+    private int laidOutWidth = -1;
+    private int laidOutHeight = -1;
+    private readonly List<ListView> laidOutLists = [];
+
+    /// <summary>
+    /// Called when anything a layout reads changes at a transform: a widget's rectangle, scale, place in the
+    /// tree, activity or components. Marks the canvas it lies under; nothing when it lies under none.
+    /// </summary>
+    internal static void TouchLayout(Transform? at)
+    {
+        for (var t = at; t != null; t = t.parent)
+        {
+            if (t.ownCanvas is { } canvas)
+            {
+                canvas.layoutDirty = true;
+                return;
+            }
+        }
+    }
 
     private UiSystem(Application application)
     {
@@ -43,8 +74,11 @@ public sealed class UiSystem
     /// <summary>The live canvases in drawing order (bottom first), as of the last layout.</summary>
     public ReadOnlySpan<Canvas> DrawOrder => CollectionsMarshal.AsSpan(drawOrder);
 
-    /// <summary>Layouts run so far; a benchmark or a test can tell whether one happened.</summary>
+    /// <summary>Layouts run so far, whole or of a few canvases; a benchmark or a test can tell whether one happened.</summary>
     public int layoutCount { get; private set; }
+
+    /// <summary>Canvases laid out so far, one by one; a frame in which nothing changed adds none.</summary>
+    public int canvasLayoutCount { get; private set; }
 
     internal void Register(Canvas canvas)
     {
@@ -157,12 +191,34 @@ public sealed class UiSystem
     private void Layout()
     {
         layoutFrame = application.Clock.frameCount;
-        layoutCount++;
-        dirty = false;
         var screen = application.Screen;
         var camera = application.MainCamera;
-        for (var i = 0; i < canvases.Count; i++)
-            LayoutCanvas(canvases[i], screen.width, screen.height, camera);
+        var whole = dirty || screen.width != laidOutWidth || screen.height != laidOutHeight || ListsNeedLayout();
+        dirty = false;
+        laidOutWidth = screen.width;
+        laidOutHeight = screen.height;
+        if (whole)
+        {
+            laidOutLists.Clear();
+            for (var i = 0; i < canvases.Count; i++)
+                LayoutCanvas(canvases[i], screen.width, screen.height, camera);
+        }
+        else
+        {
+            // Only a canvas whose widgets changed, or a world canvas whose point moved on the screen, is laid out again.
+            var any = false;
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                var canvas = canvases[i];
+                if (!canvas.layoutDirty && (canvas.renderMode != CanvasRenderMode.WorldSpace || !PlacementChanged(canvas, screen.width, screen.height, camera)))
+                    continue;
+                LayoutCanvas(canvas, screen.width, screen.height, camera);
+                any = true;
+            }
+            if (!any)
+                return;
+        }
+        layoutCount++;
 
         drawOrder.Clear();
         for (var i = 0; i < canvases.Count; i++)
@@ -174,6 +230,36 @@ public sealed class UiSystem
                 at--;
             drawOrder.Insert(at, canvas);
         }
+    }
+
+    private bool ListsNeedLayout()
+    {
+        for (var i = 0; i < laidOutLists.Count; i++)
+        {
+            if (laidOutLists[i].NeedsLayout)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool PlacementChanged(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera? camera)
+    {
+        if (camera is null)
+            return canvas.isPlaced;
+        var placement = Placement(canvas, screenWidth, screenHeight, camera);
+        return !canvas.isPlaced || placement != canvas.placement;
+    }
+
+    // Where a world canvas's pivot lands, how far it is and how large it is drawn: all its layout takes from outside its tree.
+    private static (Vector2 offset, float depth, Vector2 scale) Placement(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera camera)
+    {
+        var world = canvas.transform.position;
+        var fit = Canvas.FitScale(screenWidth, screenHeight, canvas.referenceResolution);
+        var local = canvas.transform.localScale;
+        // A label sized in the world shrinks and grows with the zoom; a zoom is then a move that lays it out again.
+        var zoom = canvas.sizeAtUnitScale > 0f && camera.orthographicSize > 0f ? canvas.sizeAtUnitScale / camera.orthographicSize : 1f;
+        return (camera.WorldToScreenPoint(world), Vector3.Dot(world - camera.transform.position, camera.forward),
+            new Vector2(fit * local.X * zoom, fit * local.Y * zoom));
     }
 
     private static bool Below(Canvas a, Canvas b)
@@ -190,8 +276,11 @@ public sealed class UiSystem
         return a.enableOrder < b.enableOrder;
     }
 
-    private static void LayoutCanvas(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera? camera)
+    private void LayoutCanvas(Canvas canvas, int screenWidth, int screenHeight, Rendering.Camera? camera)
     {
+        canvasLayoutCount++;
+        canvas.layoutCount++;
+        canvas.layoutDirty = false;
         canvas.nodes.Clear();
         var fit = Canvas.FitScale(screenWidth, screenHeight, canvas.referenceResolution);
         var go = canvas.gameObject;
@@ -213,16 +302,15 @@ public sealed class UiSystem
                 canvas.isPlaced = false;
                 return;
             }
-            var world = canvas.transform.position;
-            offset = camera.WorldToScreenPoint(world);
-            canvas.depth = Vector3.Dot(world - camera.transform.position, camera.forward);
+            var placement = Placement(canvas, screenWidth, screenHeight, camera);
+            canvas.placement = placement;
+            offset = placement.offset;
+            canvas.depth = placement.depth;
             var size = own?.sizeDelta ?? Vector2.Zero;
             var pivot = own?.pivot ?? new Vector2(0.5f, 0.5f);
             var shift = own?.anchoredPosition ?? Vector2.Zero;
             units = new Rect(shift.X - pivot.X * size.X, shift.Y - pivot.Y * size.Y, size.X, size.Y);
-            var local = canvas.transform.localScale;
-            var zoom = canvas.sizeAtUnitScale > 0f && camera.orthographicSize > 0f ? canvas.sizeAtUnitScale / camera.orthographicSize : 1f;
-            scale = new Vector2(fit * local.X * zoom, fit * local.Y * zoom);
+            scale = placement.scale;
             canvas.isPlaced = true;
         }
         canvas.scaleFactor = fit;
@@ -238,12 +326,15 @@ public sealed class UiSystem
         var root = NewNode(go, own, screenRect, scale, -1, false, default);
         canvas.nodes.Add(root);
         if (root.list != null)
+        {
             root.list.LayoutRows(units.height);
+            laidOutLists.Add(root.list);
+        }
         var childClipped = root.list != null;
         var childClip = screenRect;
         var t = canvas.transform;
         for (var i = 0; i < t.childCount; i++)
-            Visit(canvas, t.GetChild(i), 0, units, scale, offset, childClipped, childClip);
+            Visit(canvas, t.GetChild(i), 0, units, scale, offset, childClipped, childClip, laidOutLists);
         var nodes = CollectionsMarshal.AsSpan(canvas.nodes);
         nodes[0].end = nodes.Length;
 
@@ -266,7 +357,7 @@ public sealed class UiSystem
         return true;
     }
 
-    private static void Visit(Canvas canvas, Transform t, int parent, Rect parentUnits, Vector2 scale, Vector2 offset, bool clipped, Rect clip)
+    private static void Visit(Canvas canvas, Transform t, int parent, Rect parentUnits, Vector2 scale, Vector2 offset, bool clipped, Rect clip, List<ListView> lists)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.isDestroyed)
@@ -305,11 +396,12 @@ public sealed class UiSystem
         if (node.list != null)
         {
             node.list.LayoutRows(units.height);
+            lists.Add(node.list);
             clip = clipped ? clip.Intersect(screenRect) : screenRect;
             clipped = true;
         }
         for (var i = 0; i < t.childCount; i++)
-            Visit(canvas, t.GetChild(i), index, units, newScale, newOffset, clipped, clip);
+            Visit(canvas, t.GetChild(i), index, units, newScale, newOffset, clipped, clip, lists);
         CollectionsMarshal.AsSpan(canvas.nodes)[index].end = canvas.nodes.Count;
     }
 

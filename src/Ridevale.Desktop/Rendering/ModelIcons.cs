@@ -1,0 +1,158 @@
+using System.Numerics;
+using Ridevale.Game.Content;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Ridevale.Desktop.Rendering;
+
+/// <summary>
+/// Each building's and each car type's own picture: its model drawn once, at start, into a small texture
+/// through the city's lighting shader and from the city camera's angle, so an icon looks like the thing in
+/// the street. The game names icons by the content's sprite names ("building_bakery", "car_bread_van");
+/// this maps those names to the textures. Main thread: <see cref="Load"/> with the window open, before the
+/// first frame; <see cref="Dispose"/> before the window closes.
+/// </summary>
+public sealed class ModelIcons : IDisposable
+{
+    /// <summary>Drawn this large and shrunk through mipmaps, so icons of 40 to 120 pixels keep clean edges.</summary>
+    public const int PixelSize = 256;
+
+    /// <summary>Room round the model, as a share of the picture, so no corner touches the edge.</summary>
+    public const float Margin = 0.08f;
+
+    private readonly Dictionary<string, List<Part>> models;
+    // Where each picture is in the atlas, as a source rectangle for drawing (rows run bottom up).
+    private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
+    private RenderTexture2D atlas;
+
+    public ModelIcons(GameContent content) => models = Models(content);
+
+    public int Count => cells.Count;
+
+    /// <summary>
+    /// The model behind every building's and car type's sprite name: a building's look at level 0 (what an
+    /// unlock shows), a car type's body as the street draws it. A name given twice keeps its first model.
+    /// </summary>
+    public static Dictionary<string, List<Part>> Models(GameContent content)
+    {
+        var map = new Dictionary<string, List<Part>>(StringComparer.Ordinal);
+        foreach (var lot in content.City.lots)
+        {
+            if (lot.buildingId < 0 || lot.buildingId >= content.Buildings.Count || lot.baseModel.Count == 0)
+                continue;
+            var name = content.Buildings[lot.buildingId].spBuildingIcon;
+            if (name.Length > 0)
+                map.TryAdd(name, lot.baseModel.ConvertAll(Part.FromConfig));
+        }
+        foreach (var car in content.Cars)
+        {
+            if (car.icon.Length > 0)
+                map.TryAdd(car.icon, CarModels.Build(car));
+        }
+        return map;
+    }
+
+    /// <summary>
+    /// An orthographic camera looking along <paramref name="forward"/> that shows every part whole, centred,
+    /// with <see cref="Margin"/> to spare on the longer side.
+    /// </summary>
+    public static Camera3D Framing(IReadOnlyList<Part> parts, Vector3 forward, Vector3 up)
+    {
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        var upright = Vector3.Cross(right, forward);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var part in parts)
+        {
+            // The unit solids fill x and z in [-0.5, 0.5] and y in [0, 1]: their corners bound them.
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, (corner >> 1) & 1, ((corner >> 2) & 1) - 0.5f), part.local);
+                var inView = new Vector3(Vector3.Dot(p, right), Vector3.Dot(p, upright), Vector3.Dot(p, forward));
+                min = Vector3.Min(min, inView);
+                max = Vector3.Max(max, inView);
+            }
+        }
+        if (parts.Count == 0)
+            (min, max) = (-Vector3.One, Vector3.One);
+        var centre = (min + max) / 2f;
+        var span = MathF.Max(max.X - min.X, max.Y - min.Y);
+        var target = right * centre.X + upright * centre.Y + forward * centre.Z;
+        // Far enough back that the nearest corner is in front of the near plane.
+        var distance = (max.Z - min.Z) / 2f + 10f;
+        return new Camera3D
+        {
+            Position = target - forward * distance,
+            Target = target,
+            Up = upright,
+            FovY = MathF.Max(0.01f, span / (1f - 2f * Margin)),
+            Projection = CameraProjection.Orthographic,
+        };
+    }
+
+    /// <summary>
+    /// Draws every model into its cell of one square atlas from the given view direction: one target and
+    /// one set of mipmaps, since under a software driver each target costs a flush of its own.
+    /// </summary>
+    public void Load(Vector3 forward, Vector3 up)
+    {
+        if (models.Count == 0)
+            return;
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
+        var side = perRow * PixelSize;
+        atlas = LoadRenderTexture(side, side);
+        if (atlas.Id == 0)
+            return;
+        using var meshes = new UnitMeshes();
+        using var shader = new LitShader();
+        var one = new Matrix4x4[1];
+        BeginTextureMode(atlas);
+        // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
+        ClearBackground(new Color(255, 255, 255, 0));
+        var index = 0;
+        foreach (var (name, parts) in models)
+        {
+            var x = index % perRow * PixelSize;
+            var y = index / perRow * PixelSize;
+            index++;
+            // The atlas is square, so each square cell keeps the camera's proportions.
+            BeginMode3D(Framing(parts, forward, up));
+            Rlgl.Viewport(x, y, PixelSize, PixelSize);
+            foreach (var part in parts)
+            {
+                shader.SetColor(part.color);
+                one[0] = Matrix4x4.Transpose(part.local);
+                DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
+            }
+            EndMode3D();
+            cells[name] = new Rectangle(x, y, PixelSize, -PixelSize);
+        }
+        EndTextureMode();
+        var texture = atlas.Texture;
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        atlas.Texture = texture;
+    }
+
+    /// <summary>The atlas and the picture's place in it, when the sprite names a building or a car type.</summary>
+    public bool TryGet(string sprite, out Texture2D texture, out Rectangle source)
+    {
+        if (sprite.Length > 0 && cells.TryGetValue(sprite, out source))
+        {
+            texture = atlas.Texture;
+            return true;
+        }
+        texture = default;
+        source = default;
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (atlas.Id != 0)
+            UnloadRenderTexture(atlas);
+        atlas = default;
+        cells.Clear();
+    }
+}

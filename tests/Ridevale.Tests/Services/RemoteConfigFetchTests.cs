@@ -15,7 +15,8 @@ namespace Ridevale.Tests.Services;
 /// <summary>The configuration fetched from a real HTTP server on the loopback, as the game starts.</summary>
 public class RemoteConfigFetchTests
 {
-    private static readonly TimeSpan testTimeout = TimeSpan.FromMilliseconds(400);
+    // Long enough for a loaded machine to answer at once; the slow answers wait far longer.
+    private static readonly TimeSpan testTimeout = TimeSpan.FromSeconds(2);
 
     internal static Dictionary<string, object> Defaults() => RemoteConfigKeys.All.ToDictionary(k => k.Name, k => k.Default);
 
@@ -71,8 +72,8 @@ public class RemoteConfigFetchTests
         { "not found", "answered 404" },
         { "server error", "answered 500" },
         { "cut off", "could not be read" },
-        { "slow", "did not answer within 0.4 s" },
-        { "slow body", "did not answer within 0.4 s" },
+        { "slow", "did not answer within 2 s" },
+        { "slow body", "did not answer within 2 s" },
         { "array", "must be a JSON object of keys, found an array" },
         { "not JSON", "not valid JSON" },
         { "huge", "more than the 256 KB" },
@@ -120,7 +121,7 @@ public class RemoteConfigFetchTests
                 context.Response.Abort();
                 break;
             case "slow":
-                await Task.Delay(TimeSpan.FromSeconds(3));
+                await Task.Delay(TimeSpan.FromSeconds(8));
                 await LoopbackServer.Send(context, GoodDocument);
                 break;
             case "slow body":
@@ -128,7 +129,7 @@ public class RemoteConfigFetchTests
                 context.Response.ContentLength64 = body.Length;
                 await context.Response.OutputStream.WriteAsync(body.AsMemory(0, 10));
                 await context.Response.OutputStream.FlushAsync();
-                await Task.Delay(TimeSpan.FromSeconds(3));
+                await Task.Delay(TimeSpan.FromSeconds(8));
                 await context.Response.OutputStream.WriteAsync(body.AsMemory(10));
                 break;
             case "array":

@@ -73,10 +73,11 @@ public sealed class SimulateSaveFailureTests : IDisposable
         var commits = 0;
         var (code, output, errors) = Run(new SqliteStoreOptions
         {
-            // The probe at open and the first few saves get through; then the disk is full.
+            // The probe at open and the first save get through; then the disk is full. Not more: a busy
+            // writer merges what is queued into one commit, so a run may make only a few.
             BeforeCommit = () =>
             {
-                if (Interlocked.Increment(ref commits) > 6)
+                if (Interlocked.Increment(ref commits) > 2)
                     throw new SqliteException("database or disk is full", 13);
             },
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridevale.Game.City;
+using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
@@ -43,6 +44,25 @@ public static class AdvertsInterface
         network.findUIManager = hub.GetUIManager;
         return hub;
     }
+
+    /// <summary>
+    /// Shows an advert a moment after the start, once the loading screen is gone, so a developer can
+    /// look at it: "rewarded" asks for the card as a reward would, "banner" loads the strip whatever
+    /// the switch says.
+    /// </summary>
+    public static void Preview(GameManager game, string kind) =>
+        ToolUtils.DelayFunction(game, () =>
+        {
+            if (AdsManager.Instance is not { } hub)
+                return;
+            if (kind == "banner")
+                hub.sdk.LoadBanner();
+            else
+                hub.rewardedAdManager.ShowRewarded(null, null, () => ToastUIScript.Instance?.ShowToast("Ads not available!"),
+                    AdsType.Gold, AdsSource.InGame, game.uiManager);
+        }, previewDelaySeconds);
+
+    private const float previewDelaySeconds = 3f;
 
     private static void BuildWaitScreen(Scene scene, UIManager ui)
     {
@@ -131,7 +151,7 @@ public static class AdvertsInterface
         var fill = strip.gameObject.AddComponent<Image>();
         fill.color = stripFill;
         var tip = Label(scene, strip, "Tip", "", 40f, Color.white, bold: true);
-        tip.gameObject.Rect().Stretch(left: 40f, top: 4f, right: 40f, bottom: 4f);
+        tip.gameObject.Rect().Stretch(left: 40f, top: 0f, right: 40f, bottom: 0f);
         network.txtBannerTip = tip;
         network.rectBanner = strip;
         network.goBanner = strip.gameObject;

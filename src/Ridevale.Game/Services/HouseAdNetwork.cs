@@ -18,14 +18,15 @@ public sealed class HouseAdNetwork : Behaviour, IAdvertisingSdk
     public const string completeCityTitle = "Your whole city";
     public const string rewardReadyText = "Reward ready!";
 
+    /// <summary>Two lines each on the card; the banner joins them.</summary>
     public static readonly string[] tips =
     [
-        "Tap the city to speed every car up.",
-        "Managers raise a building's production with every car level.",
-        "Cash comes from the bubble over a car every 20 seconds.",
-        "Every building you unlock makes the next one pay more.",
-        "Upgraded buildings fill their bars faster.",
-        "Gifts fly over the city now and then: tap them!",
+        "Tap the city\nto speed every car up.",
+        "Managers raise a building's\nproduction with every car level.",
+        "Cash comes from the bubble\nover a car every 20 seconds.",
+        "Every building you unlock\nmakes the next one pay more.",
+        "Upgraded buildings\nfill their bars faster.",
+        "Gifts fly over the city\nnow and then: tap them!",
     ];
 
     /// <summary>Real seconds a card runs before its reward; from the application settings.</summary>
@@ -123,7 +124,9 @@ public sealed class HouseAdNetwork : Behaviour, IAdvertisingSdk
         var footer = findUIManager()?.uiFooterHUD;
         var height = footer?.GetBannerHeight() ?? rectBanner.sizeDelta.Y;
         rectBanner.sizeDelta = rectBanner.sizeDelta with { Y = height };
-        txtBannerTip.text = NextTip();
+        // The strip is as tall as the footer rises, which depends on the screen: the tip follows it.
+        txtBannerTip.fontSize = MathF.Round(height * 0.7f);
+        txtBannerTip.text = NextTip().Replace('\n', ' ');
         goBanner.SetActive(true);
         BannerLoaded?.Invoke();
     }

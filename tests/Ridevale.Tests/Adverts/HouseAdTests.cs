@@ -152,7 +152,7 @@ public class HouseAdTests
         if (shown)
         {
             Assert.Equal(footer.GetBannerHeight(), network.rectBanner.sizeDelta.Y);
-            Assert.Contains(network.txtBannerTip.text, HouseAdNetwork.tips);
+            Assert.Contains(network.txtBannerTip.text, HouseAdNetwork.tips.Select(t => t.Replace('\n', ' ')));
         }
     }
 

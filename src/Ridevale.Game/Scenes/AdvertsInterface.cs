@@ -136,7 +136,13 @@ public static class AdvertsInterface
         hole.cornerRadius = 84f;
         network.txtCountdown = Label(scene, ring, "Countdown", "", 84f, Color.white, bold: true);
 
+        // A popup, so it opens as the dialogs do and Escape closes it as its button would: a skip.
+        var popup = root.gameObject.AddComponent<Popup>();
+        popup.objectWillDisable = root.gameObject;
+        popup.trfCard = card;
+        popup.btnClose = network.btnClose;
         network.goCard = root.gameObject;
+        root.gameObject.SetActive(false);
     }
 
     private static void BuildStrip(Scene scene, Canvas canvas, HouseAdNetwork network)
@@ -155,6 +161,7 @@ public static class AdvertsInterface
         network.txtBannerTip = tip;
         network.rectBanner = strip;
         network.goBanner = strip.gameObject;
+        strip.gameObject.SetActive(false);
     }
 
     private static Text Label(Scene scene, RectTransform parent, string name, string text, float size, Color color, bool bold,

@@ -81,8 +81,6 @@ public sealed class HouseAdNetwork : Behaviour, IAdvertisingSdk
     public void Init()
     {
         btnClose.AddListener(Close);
-        goCard.SetActive(false);
-        goBanner.SetActive(false);
         // Not the game's random numbers: an advert must not change what a seeded run does.
         tipIndex = (int)(application.Services.WallClock.UnixSeconds() % tips.Length);
     }

@@ -40,6 +40,21 @@ public class HouseAdTests
     }
 
     [Fact]
+    public void Escape_closes_the_card_over_an_open_dialog_as_a_skip_and_leaves_the_dialog_open()
+    {
+        using var city = DialogsFixture.StartedCity();
+        var settings = city.Game.uiManager.uiSettingPanel;
+        settings.gameObject.SetActive(true);
+        var outcomes = city.Request();
+        city.RunReal(1.0);
+        city.PressEscape();
+        Assert.False(AdvertsFixture.Network.isCardShowing);
+        Assert.True(settings.gameObject.activeSelf);
+        city.RunReal(2.5);
+        Assert.Equal(["skipped"], outcomes.Names);
+    }
+
+    [Fact]
     public void The_countdown_runs_in_real_time_and_stands_still_while_the_game_is_paused()
     {
         using var city = DialogsFixture.StartedCity();

@@ -14,7 +14,8 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class AdvertsInterface
 {
-    public const string waitText = "Loading advert...";
+    // Shown before the card and for the reward check after it, so it promises no advert.
+    public const string waitText = "One moment...";
     public const string sponsorText = "Ridevale tips";
 
     // Over every panel and the start-up findings, under the toast that may follow a skip.

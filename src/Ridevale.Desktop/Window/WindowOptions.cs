@@ -17,6 +17,8 @@ public sealed record WindowOptions
           --config-url URL   fetch the remote configuration from URL (http or https); else from
                              $RIDEVALE_CONFIG_URL, else from remoteConfigUrl in content/app.json
           --cheats           the developer cheat keys and buttons (never in normal play)
+          --show-advert KIND show the game's own advert 3 s after the start, to look at it:
+                             rewarded (the card) or banner (the strip, whatever the switch says)
           --help             this text
         """;
 
@@ -34,6 +36,9 @@ public sealed record WindowOptions
     /// <summary>The developer cheat panel is on.</summary>
     public bool Cheats { get; init; }
 
+    /// <summary>The advert to show after the start, "rewarded" or "banner"; null for none.</summary>
+    public string? ShowAdvert { get; init; }
+
     /// <summary>
     /// Reads the options. Returns null with a null <paramref name="error"/> when help was asked for, and
     /// null with the reason when the arguments are wrong.
@@ -41,7 +46,7 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, configUrl = null;
+        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null;
         var cheats = false;
         int? frames = null;
         for (var i = 0; i < args.Count; i++)
@@ -77,6 +82,15 @@ public sealed record WindowOptions
                 case "--cheats":
                     cheats = true;
                     break;
+                case "--show-advert":
+                    if (!TryValue(args, ref i, out showAdvert, out error))
+                        return null;
+                    if (showAdvert is not ("rewarded" or "banner"))
+                    {
+                        error = $"--show-advert needs rewarded or banner, not \"{showAdvert}\".";
+                        return null;
+                    }
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var text, out error))
                         return null;
@@ -102,7 +116,7 @@ public sealed record WindowOptions
             error = "--frames is only used with --screenshot FILE.";
             return null;
         }
-        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats };
+        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats, ShowAdvert = showAdvert };
     }
 
     /// <summary>

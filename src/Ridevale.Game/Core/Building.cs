@@ -128,7 +128,10 @@ public sealed class Building : Behaviour
         footer.uiItemQuickUpgradeBuilding.ResetItem();
         footer.uiItemQuickUpgradeManager.ResetItem();
         if (GetId() == 0)
+        {
             footer.CheckEnableQuickItem();
+            AdsManager.Instance?.bannerAdManager.LoadAndShowBanner();
+        }
         isAnimating = false;
     }
 

@@ -73,6 +73,8 @@ public sealed class GameManager : Behaviour
         UpdateLastBuildingSprite();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlayMusic(0, 0f);
+        if (buildingManager.HasBuildingUnlocked())
+            AdsManager.Instance?.LoadAndShowBanner();
     }
 
     public void LoadRemoteConfigGameData()

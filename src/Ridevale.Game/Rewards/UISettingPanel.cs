@@ -107,7 +107,7 @@ public sealed class AppConfig
 {
     public const string AppFile = "app.json";
 
-    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog"];
+    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog", "houseAdSeconds"];
     private static readonly Lazy<AppConfig> defaultConfig = new(() => Load(ContentLoader.FindDefaultDirectory()));
 
     public required string storeAddress { get; init; }
@@ -117,6 +117,9 @@ public sealed class AppConfig
 
     /// <summary>Whether the diagnostic log is written.</summary>
     public bool enableLog { get; init; } = true;
+
+    /// <summary>Real seconds the game's own advert card counts down before it rewards.</summary>
+    public int houseAdSeconds { get; init; } = 5;
 
     /// <summary>The file in the content folder beside the program, read once.</summary>
     public static AppConfig Default => defaultConfig.Value;
@@ -156,11 +159,15 @@ public sealed class AppConfig
             var scheme = address.IndexOf("://", StringComparison.Ordinal);
             if (scheme <= 0 || scheme + 3 >= address.Length)
                 throw r.Fault("storeAddress", $"must be an address with a scheme, like \"market://details?id=...\", found \"{address}\"");
+            var adSeconds = r.OptionalInt("houseAdSeconds", 5);
+            if (adSeconds is < 1 or > 60)
+                throw r.Fault("houseAdSeconds", $"must be from 1 to 60 seconds, found {adSeconds}");
             return new AppConfig
             {
                 storeAddress = address,
                 remoteConfigUrl = r.OptionalText("remoteConfigUrl", "")!.Trim(),
                 enableLog = r.OptionalBool("enableLog", true),
+                houseAdSeconds = adSeconds,
             };
         }
     }

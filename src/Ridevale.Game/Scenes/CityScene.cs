@@ -99,6 +99,7 @@ public static partial class CityScene
         PanelsInterface.Build(scene, gameManager);
         HudInterface.Build(scene, gameManager);
         DialogsInterface.Build(scene, gameManager);
+        AdvertsInterface.Build(scene, ui);
         return gameManager;
     }
 

@@ -156,4 +156,21 @@ public class DesktopNotificationTests
         Assert.Equal(["--user", "--on-active=600s", "--unit=ridevale-reminder-1-0"], arguments[..3]);
         Assert.Equal([content.title, content.body], arguments[^2..]);
     }
+
+    [Theory]
+    [InlineData(true, 1)] // clicked: the game starts
+    [InlineData(false, 0)] // left alone until the wait ends: nothing starts
+    public async Task A_timer_run_shows_its_reminder_and_a_click_starts_the_game(bool click, int starts)
+    {
+        await using var bus = await PrivateSessionBus.StartAsync();
+        var started = 0;
+        var run = RemindCommand.RunAsync([later.title, later.body], TextWriter.Null, bus.Address,
+            TimeSpan.FromSeconds(click ? 30 : 0.5), () => started++);
+        var call = (await Within(() => bus.Calls.IsEmpty ? null : bus.Calls.ToArray())).Single();
+        Assert.Equal((later.title, later.body), (call.title, call.body));
+        if (click)
+            bus.Click(call.id);
+        Assert.Equal(0, await run);
+        Assert.Equal(starts, started);
+    }
 }

@@ -29,10 +29,11 @@ public sealed class FreedesktopNotifications : IDisposable
     public event Action<uint>? Closed;
 
     /// <summary>Connects to the bus at the address, the user's session bus when null.</summary>
-    /// <exception cref="DBusConnectionException">No bus answers there.</exception>
+    /// <exception cref="DBusConnectionException">No bus is set or answers there.</exception>
     public static async Task<FreedesktopNotifications> ConnectAsync(string? address = null)
     {
-        var connection = address is null ? new DBusConnection(DBusAddress.Session!) : new DBusConnection(address);
+        address ??= DBusAddress.Session ?? throw new DBusConnectionException("no session bus address is set (DBUS_SESSION_BUS_ADDRESS)");
+        var connection = new DBusConnection(address);
         try
         {
             await connection.ConnectAsync();

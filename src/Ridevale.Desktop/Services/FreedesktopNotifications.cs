@@ -32,7 +32,8 @@ public sealed class FreedesktopNotifications : IDisposable
     /// <exception cref="DBusConnectionException">No bus is set or answers there.</exception>
     public static async Task<FreedesktopNotifications> ConnectAsync(string? address = null)
     {
-        address ??= DBusAddress.Session ?? throw new DBusConnectionException("no session bus address is set (DBUS_SESSION_BUS_ADDRESS)");
+        address ??= DBusAddress.Session ?? RuntimeDirectoryBus()
+            ?? throw new DBusConnectionException("no session bus address is set (DBUS_SESSION_BUS_ADDRESS)");
         var connection = new DBusConnection(address);
         try
         {
@@ -57,6 +58,16 @@ public sealed class FreedesktopNotifications : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>Where the user's bus listens when the environment does not say, as under some systemd timers.</summary>
+    private static string? RuntimeDirectoryBus()
+    {
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtime))
+            return null;
+        var socket = Path.Combine(runtime, "bus");
+        return File.Exists(socket) ? "unix:path=" + socket : null;
     }
 
     /// <summary>Shows the reminder; its id, which a click reports back.</summary>

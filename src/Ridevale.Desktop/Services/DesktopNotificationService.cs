@@ -68,12 +68,16 @@ public sealed class DesktopNotificationService : ILocalNotificationService, IDis
             if (!hasFocus())
                 _ = Show(content);
         }
-        while (clicks.TryDequeue(out var click))
+        // A click that started the game waits for the city to listen.
+        while (LocalNotificationOpened is not null && clicks.TryDequeue(out var click))
         {
             BringToFront?.Invoke();
             LocalNotificationOpened?.Invoke(click.content, click.action);
         }
     }
+
+    /// <summary>A click on one of ours that this process did not show: the one that started the game.</summary>
+    public void Opened(NotificationContent content) => clicks.Enqueue((content, ""));
 
     /// <summary>The window is closing: what is still to come goes to the user's systemd.</summary>
     public void HandOver()

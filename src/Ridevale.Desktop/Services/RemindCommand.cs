@@ -15,7 +15,7 @@ public static class RemindCommand
     public static readonly TimeSpan ClickWait = TimeSpan.FromHours(1);
 
     public static int Run(IReadOnlyList<string> args, TextWriter errors) =>
-        RunAsync(args, errors, null, ClickWait, StartGame).GetAwaiter().GetResult();
+        RunAsync(args, errors, null, ClickWait, () => StartGame(args)).GetAwaiter().GetResult();
 
     /// <returns>0 when shown, 2 for wrong arguments, 1 when no notification server took it.</returns>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter errors, string? busAddress, TimeSpan wait, Action startGame)
@@ -64,11 +64,14 @@ public static class RemindCommand
         }
     }
 
-    private static void StartGame()
+    /// <summary>The game, told which reminder started it so the click is counted there.</summary>
+    public static List<string> GameArguments(IReadOnlyList<string> reminder) => ["--opened-reminder", reminder[0], reminder[1]];
+
+    private static void StartGame(IReadOnlyList<string> reminder)
     {
         var command = SystemdReminderTimers.OwnCommand();
         var start = new ProcessStartInfo(command[0]) { UseShellExecute = false };
-        foreach (var argument in command.Skip(1))
+        foreach (var argument in command.Skip(1).Concat(GameArguments(reminder)))
             start.ArgumentList.Add(argument);
         try
         {

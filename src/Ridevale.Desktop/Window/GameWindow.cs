@@ -196,6 +196,8 @@ public static class GameWindow
                 SetWindowFocused();
             },
         };
+        if (options.OpenedReminder is { } opened)
+            reminders.Opened(opened);
         var exitCode = ExitOk;
         string? restoredMessage = null;
         try

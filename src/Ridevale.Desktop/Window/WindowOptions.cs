@@ -17,6 +17,7 @@ public sealed record WindowOptions
           --config-url URL   fetch the remote configuration from URL (http or https); else from
                              $RIDEVALE_CONFIG_URL, else from remoteConfigUrl in content/app.json
           --cheats           the developer cheat keys and buttons (never in normal play)
+          --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
 
@@ -34,6 +35,9 @@ public sealed record WindowOptions
     /// <summary>The developer cheat panel is on.</summary>
     public bool Cheats { get; init; }
 
+    /// <summary>The reminder whose click started the game; null for any other start.</summary>
+    public Platform.Services.NotificationContent? OpenedReminder { get; init; }
+
     /// <summary>
     /// Reads the options. Returns null with a null <paramref name="error"/> when help was asked for, and
     /// null with the reason when the arguments are wrong.
@@ -43,6 +47,7 @@ public sealed record WindowOptions
         error = null;
         string? dataDir = null, screenshot = null, configUrl = null;
         var cheats = false;
+        Platform.Services.NotificationContent? openedReminder = null;
         int? frames = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -77,6 +82,11 @@ public sealed record WindowOptions
                 case "--cheats":
                     cheats = true;
                     break;
+                case "--opened-reminder":
+                    if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
+                        return null;
+                    openedReminder = new(title, body);
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var text, out error))
                         return null;
@@ -102,7 +112,8 @@ public sealed record WindowOptions
             error = "--frames is only used with --screenshot FILE.";
             return null;
         }
-        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats };
+        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
+            OpenedReminder = openedReminder };
     }
 
     /// <summary>

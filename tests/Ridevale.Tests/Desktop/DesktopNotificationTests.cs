@@ -173,4 +173,22 @@ public class DesktopNotificationTests
         Assert.Equal(0, await run);
         Assert.Equal(starts, started);
     }
+
+    [Fact]
+    public void The_click_that_started_the_game_is_reported_once_the_city_listens()
+    {
+        var options = Ridevale.Desktop.Window.WindowOptions.Parse(RemindCommand.GameArguments([later.title, later.body]), out var error);
+        Assert.Null(error);
+        Assert.Equal(later, options!.OpenedReminder);
+
+        using var service = new DesktopNotificationService(new ManualClock(), () => true,
+            new SystemdReminderTimers(new RecordingCommandRunner(), notifyCommand), "unix:path=/nonexistent");
+        service.Opened(later);
+        service.Pump(); // still loading: nobody listens yet
+        var opened = new List<(NotificationContent, string)>();
+        service.LocalNotificationOpened += (c, a) => opened.Add((c, a));
+        service.Pump();
+        service.Pump();
+        Assert.Equal([(later, "")], opened);
+    }
 }

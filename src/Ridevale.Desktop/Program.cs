@@ -1,4 +1,5 @@
 using Ridevale.Desktop.Content;
+using Ridevale.Desktop.Services;
 using Ridevale.Desktop.Simulation;
 using Ridevale.Desktop.Storage;
 using Ridevale.Desktop.Window;
@@ -13,6 +14,7 @@ public static class Program
                Ridevale simulate ...    run the city headless; 'Ridevale simulate --help' for its arguments
                Ridevale restore-backup [--data-dir DIR]   put the newest good backup in place of the store
                Ridevale import-buildings FILE [--content DIR]   fill buildings.json from a sheet export
+               Ridevale --remind TITLE BODY   show one reminder; a click starts the game (run by the reminder timers)
                Ridevale --help          this text
         """;
 
@@ -22,6 +24,8 @@ public static class Program
             return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == ImportBuildingsCommand.Name)
             return ImportBuildingsCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == RemindCommand.Name)
+            return RemindCommand.Run(args[1..], Console.Error);
         if (args.Length > 0 && args[0] == RestoreBackupCommand.Name)
             return RestoreBackupCommand.Run(args[1..], Console.Out, Console.Error);
 

@@ -31,9 +31,9 @@ public sealed class CitySession
     /// before the city's first frame.
     /// </summary>
     public static CitySession StartBehindLoadingScreen(GameContent content, IKeyValueStore store, int width, int height,
-        IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded)
+        IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded, ILocalNotificationService? notifications = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig);
+        var application = NewApplication(store, width, height, remoteConfig, notifications);
         var session = new CitySession(application, null);
         var startup = application.CreateScene(StartupScene.sceneName);
         StartupScene.Build(startup, isEnableLog, () => StartupScene.LoadCity(startup, () => content, g =>
@@ -50,17 +50,20 @@ public sealed class CitySession
     /// <param name="remoteConfig">Where the remote configuration comes from; nowhere when null.</param>
     public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig);
+        var application = NewApplication(store, width, height, remoteConfig, null);
         var scene = application.CreateScene(CityScene.sceneName);
         var game = CityScene.Build(scene, content);
         application.LoadScene(scene);
         return new CitySession(application, game);
     }
 
-    private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig)
+    private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig,
+        ILocalNotificationService? notifications)
     {
+        var clock = SystemClock.Instance;
         var application = new Application(new AppServices
         {
+            Notifications = notifications ?? new RecordingNotificationService(clock),
             Settings = store,
             WallClock = SystemClock.Instance,
             Random = SeededRandom.FromClock(SystemClock.Instance),

@@ -187,6 +187,17 @@ public static class GameWindow
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
         // frame did not wait for them.
         var audio = new AudioHolder();
+        var reminders = new DesktopNotificationService(SystemClock.Instance, () => IsWindowFocused() && !IsWindowMinimized(),
+            new SystemdReminderTimers(ProcessCommandRunner.Instance, SystemdReminderTimers.OwnCommand()))
+        {
+            BringToFront = () =>
+            {
+                RestoreWindow();
+                SetWindowFocused();
+            },
+        };
+        if (options.OpenedReminder is { } opened)
+            reminders.Opened(opened);
         var exitCode = ExitOk;
         string? restoredMessage = null;
         try
@@ -212,7 +223,7 @@ public static class GameWindow
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
                         if (restoredMessage is not null)
                             game.loadReport.Add(restoredMessage);
-                    });
+                    }, reminders);
                 exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;
@@ -230,6 +241,10 @@ public static class GameWindow
         }
         finally
         {
+            // A screenshot run is a check, not a player leaving: it leaves no timers behind.
+            if (options.ScreenshotPath is null)
+                reminders.HandOver();
+            reminders.Dispose();
             audio.Current?.Dispose();
             CloseWindow();
         }
@@ -294,6 +309,7 @@ public static class GameWindow
                     application.Frame(FrameSeconds(GetFrameTime()));
                 }
                 audio.Current?.Update();
+                (application.Services.Notifications as DesktopNotificationService)?.Pump();
                 if (renderer is null && session.IsCityLoaded)
                 {
                     renderer = new CityRenderer(application, content, session.Game);

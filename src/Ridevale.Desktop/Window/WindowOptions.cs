@@ -19,6 +19,7 @@ public sealed record WindowOptions
           --cheats           the developer cheat keys and buttons (never in normal play)
           --show-advert KIND show the game's own advert 3 s after the start, to look at it:
                              rewarded (the card) or banner (the strip, whatever the switch says)
+          --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
 
@@ -39,6 +40,9 @@ public sealed record WindowOptions
     /// <summary>The advert to show after the start, "rewarded" or "banner"; null for none.</summary>
     public string? ShowAdvert { get; init; }
 
+    /// <summary>The reminder whose click started the game; null for any other start.</summary>
+    public Platform.Services.NotificationContent? OpenedReminder { get; init; }
+
     /// <summary>
     /// Reads the options. Returns null with a null <paramref name="error"/> when help was asked for, and
     /// null with the reason when the arguments are wrong.
@@ -48,6 +52,7 @@ public sealed record WindowOptions
         error = null;
         string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null;
         var cheats = false;
+        Platform.Services.NotificationContent? openedReminder = null;
         int? frames = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -91,6 +96,11 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--opened-reminder":
+                    if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
+                        return null;
+                    openedReminder = new(title, body);
+                    break;
                 case "--frames":
                     if (!TryValue(args, ref i, out var text, out error))
                         return null;
@@ -116,7 +126,8 @@ public sealed record WindowOptions
             error = "--frames is only used with --screenshot FILE.";
             return null;
         }
-        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats, ShowAdvert = showAdvert };
+        return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder };
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public sealed class GameManager : Behaviour
     public BoostGame boostGame = null!;
     public CameraManager cameraManager = null!;
     public EffectManager effectManager = null!;
+    public Notification notification = null!;
     public Transform trfPeopleContainer = null!;
 
     /// <summary>The person templates that passengers and customers are made from.</summary>
@@ -146,6 +147,7 @@ public sealed class GameManager : Behaviour
     {
         saveManager.SaveGame();
         saveManager.WaitForDisk();
+        notification.SetUpNotification();
     }
 
     public void EnterApplication()

@@ -20,6 +20,11 @@ public sealed class UISettingPanel : Behaviour
     public Slider sfxSlider = null!;
     public Button btnRateMe = null!;
 
+    /// <summary>The reminders switch; optional.</summary>
+    public Slider? remindersSlider;
+    public Text? txtRemindersState;
+    public Image? imgRemindersSwitch;
+
     /// <summary>"On" or "Off" beside each switch; optional.</summary>
     public Text? txtMusicState;
     public Text? txtSfxState;
@@ -39,6 +44,7 @@ public sealed class UISettingPanel : Behaviour
         musicSlider.AddListener(OnMusicChanged);
         sfxSlider.AddListener(OnSfxChanged);
         btnRateMe.AddListener(PressRateMe);
+        remindersSlider?.AddListener(OnRemindersChanged);
     }
 
     protected override void OnEnable()
@@ -47,6 +53,7 @@ public sealed class UISettingPanel : Behaviour
         // Without notifying: showing the panel must not replay the switch sounds or restart the music.
         musicSlider.SetValueWithoutNotify(settings.GetBool(SoundManager.IS_SETTING_MUSIC_ON_KEY, true) ? 1f : 0f);
         sfxSlider.SetValueWithoutNotify(settings.GetBool(SoundManager.IS_SETTING_SFX_ON_KEY, true) ? 1f : 0f);
+        remindersSlider?.SetValueWithoutNotify(settings.GetBool(Notification.IS_SETTING_REMINDERS_ON_KEY, true) ? 1f : 0f);
         RefreshStates();
     }
 
@@ -78,6 +85,17 @@ public sealed class UISettingPanel : Behaviour
         RefreshStates();
     }
 
+    /// <summary>Off cancels every pending reminder at once; on schedules again at the next pause.</summary>
+    private void OnRemindersChanged(float value)
+    {
+        var on = value == 1f;
+        application.Services.Settings.SetBool(Notification.IS_SETTING_REMINDERS_ON_KEY, on);
+        if (!on)
+            application.Services.Notifications.CancelAll();
+        SoundManager.Instance?.PlaySingleSfx(on ? 2 : 3, true);
+        RefreshStates();
+    }
+
     /// <summary>
     /// Opens the store page. The desktop has no in-app review prompt, so the address is always the way.
     /// </summary>
@@ -91,6 +109,8 @@ public sealed class UISettingPanel : Behaviour
     {
         Show(musicSlider.value == 1f, txtMusicState, imgMusicSwitch);
         Show(sfxSlider.value == 1f, txtSfxState, imgSfxSwitch);
+        if (remindersSlider != null)
+            Show(remindersSlider.value == 1f, txtRemindersState, imgRemindersSwitch);
     }
 
     private static void Show(bool on, Text? state, Image? pill)

@@ -53,6 +53,7 @@ public static partial class CityScene
         BuildPlazaProps(scene, content.City);
         var peopleContainer = scene.CreateObject("People").transform;
         var unlockButton = CityInterface.BuildUnlockButton(scene);
+        var notification = scene.CreateObject("Notification").AddComponent<Notification>();
 
         // Created last, so its creation step (the start-up) runs after every other object has woken.
         var gameManager = scene.CreateObject("GameManager").AddComponent<GameManager>();
@@ -65,6 +66,7 @@ public static partial class CityScene
         gameManager.heartManager = heartManager;
         gameManager.diamondManager = diamondManager;
         gameManager.boostGame = boostGame;
+        gameManager.notification = notification;
         gameManager.cameraManager = cameraManager;
         gameManager.trfPeopleContainer = peopleContainer;
         gameManager.listPeopleGetInCarPrefab = PeopleTemplates(walkGraph);
@@ -84,6 +86,7 @@ public static partial class CityScene
         diamondManager.gameManager = gameManager;
         diamondManager.uiHeaderBar = ui.uiHeaderBar;
         boostGame.gameManager = gameManager;
+        notification.gameManager = gameManager;
         buildingManager.gameManager = gameManager;
         buildingManager.saveManager = saveManager;
         buildingManager.uiManager = ui;

@@ -18,4 +18,13 @@ public sealed class AppServices
 
     /// <summary>Where the remote configuration comes from; nowhere unless the host sets an address.</summary>
     public IRemoteConfigService RemoteConfig { get; init; } = NoRemoteConfigService.Instance;
+
+    /// <summary>Where reminders go; kept in memory unless the host sets a service.</summary>
+    public ILocalNotificationService Notifications
+    {
+        get => notifications ??= new RecordingNotificationService(WallClock);
+        init => notifications = value;
+    }
+
+    private ILocalNotificationService? notifications;
 }

@@ -73,6 +73,7 @@ public sealed class GameManager : Behaviour
         UpdateLastBuildingSprite();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlayMusic(0, 0f);
+        GeneralGameEventTracker.LogGamePlay(null, null);
     }
 
     public void LoadRemoteConfigGameData()
@@ -144,6 +145,7 @@ public sealed class GameManager : Behaviour
     {
         saveManager.SaveGame();
         saveManager.WaitForDisk();
+        GameEventTracker.LogMenuBoostClick(boostGame.countTimePressBoostGame);
     }
 
     public void EnterApplication()

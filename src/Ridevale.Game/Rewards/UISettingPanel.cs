@@ -20,6 +20,11 @@ public sealed class UISettingPanel : Behaviour
     public Slider sfxSlider = null!;
     public Button btnRateMe = null!;
 
+    /// <summary>"Share usage statistics": whether analytics events are recorded at all; optional.</summary>
+    public Slider? statsSlider;
+    public Text? txtStatsState;
+    public Image? imgStatsSwitch;
+
     /// <summary>"On" or "Off" beside each switch; optional.</summary>
     public Text? txtMusicState;
     public Text? txtSfxState;
@@ -39,6 +44,7 @@ public sealed class UISettingPanel : Behaviour
         musicSlider.AddListener(OnMusicChanged);
         sfxSlider.AddListener(OnSfxChanged);
         btnRateMe.AddListener(PressRateMe);
+        statsSlider?.AddListener(OnStatsChanged);
     }
 
     protected override void OnEnable()
@@ -47,6 +53,7 @@ public sealed class UISettingPanel : Behaviour
         // Without notifying: showing the panel must not replay the switch sounds or restart the music.
         musicSlider.SetValueWithoutNotify(settings.GetBool(SoundManager.IS_SETTING_MUSIC_ON_KEY, true) ? 1f : 0f);
         sfxSlider.SetValueWithoutNotify(settings.GetBool(SoundManager.IS_SETTING_SFX_ON_KEY, true) ? 1f : 0f);
+        statsSlider?.SetValueWithoutNotify(settings.GetInt(CloudServicesManager.SHARE_USAGE_STATISTICS_KEY, 1) != 0 ? 1f : 0f);
         RefreshStates();
     }
 
@@ -78,6 +85,13 @@ public sealed class UISettingPanel : Behaviour
         RefreshStates();
     }
 
+    private void OnStatsChanged(float value)
+    {
+        application.Services.Settings.SetInt(CloudServicesManager.SHARE_USAGE_STATISTICS_KEY, value == 1f ? 1 : 0);
+        SoundManager.Instance?.PlaySingleSfx(2, true);
+        RefreshStates();
+    }
+
     /// <summary>
     /// Opens the store page. The desktop has no in-app review prompt, so the address is always the way.
     /// </summary>
@@ -85,12 +99,15 @@ public sealed class UISettingPanel : Behaviour
     {
         application.Services.UrlOpener.Open(storeAddress);
         SoundManager.Instance?.PlaySingleSfx(3, true);
+        GeneralGameEventTracker.LogRateMeClick();
     }
 
     private void RefreshStates()
     {
         Show(musicSlider.value == 1f, txtMusicState, imgMusicSwitch);
         Show(sfxSlider.value == 1f, txtSfxState, imgSfxSwitch);
+        if (statsSlider != null)
+            Show(statsSlider.value == 1f, txtStatsState, imgStatsSwitch);
     }
 
     private static void Show(bool on, Text? state, Image? pill)
@@ -107,13 +124,16 @@ public sealed class AppConfig
 {
     public const string AppFile = "app.json";
 
-    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog"];
+    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog", "analyticsEndpoint"];
     private static readonly Lazy<AppConfig> defaultConfig = new(() => Load(ContentLoader.FindDefaultDirectory()));
 
     public required string storeAddress { get; init; }
 
     /// <summary>Where the remote configuration is fetched from when neither the command line nor the environment says; empty for nowhere.</summary>
     public string remoteConfigUrl { get; init; } = "";
+
+    /// <summary>The OpenTelemetry collector's base address when the environment names none; empty for nowhere.</summary>
+    public string analyticsEndpoint { get; init; } = "";
 
     /// <summary>Whether the diagnostic log is written.</summary>
     public bool enableLog { get; init; } = true;
@@ -161,6 +181,7 @@ public sealed class AppConfig
                 storeAddress = address,
                 remoteConfigUrl = r.OptionalText("remoteConfigUrl", "")!.Trim(),
                 enableLog = r.OptionalBool("enableLog", true),
+                analyticsEndpoint = r.OptionalText("analyticsEndpoint", "")!.Trim(),
             };
         }
     }

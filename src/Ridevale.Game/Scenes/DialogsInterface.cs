@@ -181,6 +181,7 @@ public static class DialogsInterface
         (panel.sfxSlider, panel.txtSfxState, var sfxPill) = SwitchRow(scene, shell.body, "Sound", "Sound effects", 170f);
         panel.imgMusicSwitch = musicPill;
         panel.imgSfxSwitch = sfxPill;
+        (panel.statsSlider, panel.txtStatsState, panel.imgStatsSwitch) = SwitchRow(scene, shell.body, "Stats", "Share usage statistics", 340f);
 
         var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
         panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", ColorPalette.colorButtonOrange,

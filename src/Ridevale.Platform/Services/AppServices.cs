@@ -1,3 +1,4 @@
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Storage;
 
 namespace Ridevale.Platform.Services;
@@ -18,4 +19,7 @@ public sealed class AppServices
 
     /// <summary>Where the remote configuration comes from; nowhere unless the host sets an address.</summary>
     public IRemoteConfigService RemoteConfig { get; init; } = NoRemoteConfigService.Instance;
+
+    /// <summary>Where analytics events are kept for the collector; nowhere unless the host configures one.</summary>
+    public IAnalyticsService Analytics { get; init; } = NoAnalyticsService.Instance;
 }

@@ -171,7 +171,7 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 720f), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 890f), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;

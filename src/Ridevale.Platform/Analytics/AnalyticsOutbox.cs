@@ -30,6 +30,7 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
     private readonly Thread writer;
     private bool stopping;
     private bool writing;
+    private int droppedBeforeWrite;
     private bool disposed;
 
     public AnalyticsOutbox(string filePath, int capacity = DefaultCapacity)
@@ -73,6 +74,12 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
         {
             if (stopping)
                 return;
+            // The file keeps no more than the capacity, so neither does the queue before it.
+            if (pending.Count >= Capacity)
+            {
+                pending.Dequeue();
+                droppedBeforeWrite++;
+            }
             pending.Enqueue(analyticsEvent);
             Monitor.Pulse(gate);
         }
@@ -137,6 +144,7 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
         var batch = new List<AnalyticsEvent>();
         while (true)
         {
+            int dropped;
             lock (gate)
             {
                 while (pending.Count == 0 && !stopping)
@@ -146,10 +154,12 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
                 batch.AddRange(pending);
                 pending.Clear();
                 writing = true;
+                dropped = droppedBeforeWrite;
+                droppedBeforeWrite = 0;
             }
             try
             {
-                Insert(batch);
+                Insert(batch, dropped);
             }
             finally
             {
@@ -164,7 +174,7 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
         }
     }
 
-    private void Insert(List<AnalyticsEvent> batch)
+    private void Insert(List<AnalyticsEvent> batch, int droppedBefore)
     {
         try
         {
@@ -191,7 +201,7 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
                 trim.Transaction = transaction;
                 trim.CommandText = "DELETE FROM events WHERE id IN (SELECT id FROM events ORDER BY id LIMIT max(0, (SELECT COUNT(*) FROM events) - $capacity))";
                 trim.Parameters.AddWithValue("$capacity", Capacity);
-                dropped = trim.ExecuteNonQuery();
+                dropped = trim.ExecuteNonQuery() + droppedBefore;
                 transaction.Commit();
             }
             WriteError = null;

@@ -137,8 +137,10 @@ public sealed class UploadTests : IDisposable
 
         var kept = outbox.ReadBatch(100);
         Assert.Equal([4, 5, 6, 7, 8], kept.Select(r => (r.TimeUnixNano - AnalyticsOutbox.UnixNano(At)) / 1_000_000_000));
-        var line = Assert.Single(log.Lines, l => l.Message.Contains("dropped", StringComparison.Ordinal));
-        Assert.Contains("3 oldest", line.Message, StringComparison.Ordinal);
+        // The writer may take the events in one go or several; every drop is told, and they add up.
+        var told = log.Lines.Select(l => System.Text.RegularExpressions.Regex.Match(l.Message, @"dropped the (\d+) oldest"))
+            .Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(3, told);
     }
 
     [Fact]

@@ -126,6 +126,23 @@ public sealed class EventTests
     }
 
     [Theory]
+    [InlineData(Ridevale.Platform.Services.NetworkReachability.NotReachable, null, "no_internet")]
+    [InlineData(Ridevale.Platform.Services.NetworkReachability.ReachableViaLocalAreaNetwork, "3", "no_fills")]
+    public void An_advert_failure_tells_a_missing_network_from_a_missing_advert(Ridevale.Platform.Services.NetworkReachability network, string? error, string reason)
+    {
+        var (host, events) = Host();
+        using var _ = host;
+        host.Network.Reachability = network;
+
+        GeneralGameEventTracker.LogRewardShowFail(AdsType.Gold, AdsSource.Shop, error);
+
+        AnalyticsParameter[] expected = error is null
+            ? [AnalyticsParameter.Of("type", "Gold"), AnalyticsParameter.Of("source", "Shop"), AnalyticsParameter.Of("reason", reason), AnalyticsParameter.Of("days", 0L)]
+            : [AnalyticsParameter.Of("type", "Gold"), AnalyticsParameter.Of("source", "Shop"), AnalyticsParameter.Of("reason", reason), AnalyticsParameter.Of("error", error), AnalyticsParameter.Of("days", 0L)];
+        Assert.Equal(expected, Assert.Single(events.Named("rewarded_show_fail")).Parameters);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(9, true)]
     [InlineData(10, true)]

@@ -56,6 +56,8 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(("doubleValue", "1.5"), received.Attributes["ratio"]);
         Assert.Equal(AnalyticsOutbox.UnixNano(At), received.TimeUnixNano);
         Assert.Equal("Bearer secret-token", collector.Authorizations[0]);
+        Assert.NotEqual(0, uploader.LastSendThreadId);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, uploader.LastSendThreadId);
         Assert.True(uploader.Close(TimeSpan.FromSeconds(2)));
         Assert.Equal(0, outbox.Count);
         Assert.Empty(log.Lines);

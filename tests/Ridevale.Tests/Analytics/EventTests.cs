@@ -177,6 +177,24 @@ public sealed class EventTests
                 reported[0].Parameters);
     }
 
+    [Theory]
+    [InlineData("100", new[] { "building_click_unlock", "building_unlock" })]
+    [InlineData("99", new[] { "building_click_unlock" })]
+    public void Create_reports_the_press_whether_or_not_the_coins_suffice_and_the_unlock_only_when_it_happens(string coins, string[] names)
+    {
+        var events = new RecordedEvents();
+        using var city = new Ridevale.Tests.Panels.PanelCity(coins: coins, analytics: events);
+        city.Tap(city.UnlockButton.btnUnlock);
+        city.Host.RunFor(0.3);
+        events.Events.Clear();
+
+        city.Tap(city.Confirm.btnCreateBuilding);
+
+        Assert.Equal(names, events.Events.Select(e => e.Name).Where(n => n.StartsWith("building_", StringComparison.Ordinal)).Order());
+        Assert.All(events.Events.Where(e => e.Name.StartsWith("building_", StringComparison.Ordinal)),
+            e => Assert.Equal([AnalyticsParameter.Of("building", 0L), AnalyticsParameter.Of("days", 0L)], e.Parameters));
+    }
+
     [Fact]
     public void The_city_start_reports_only_the_days_and_the_pause_the_boost_taps_under_one_install_id()
     {

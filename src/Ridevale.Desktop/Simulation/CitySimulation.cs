@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Ridevale.Desktop.Services;
 using Ridevale.Game.Content;
 using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform.Hosting;
@@ -101,14 +103,28 @@ public static class CitySimulation
             return new SimulationResult(ExitCannotStart);
         }
 
+        var appEndpoint = options.AnalyticsEndpoint;
+        if (appEndpoint is null)
+        {
+            try
+            {
+                appEndpoint = AppConfig.Default.analyticsEndpoint;
+            }
+            catch (ContentException)
+            {
+                appEndpoint = "";
+            }
+        }
+        var analytics = AnalyticsLink.Open(store.FilePath, appEndpoint, options.Environment, options.UploaderOptions);
         SimulationResult result;
         try
         {
-            result = RunCity(options, content, configText, store, directory, output);
+            result = RunCity(options, content, configText, store, directory, analytics, output);
         }
         finally
         {
             store.Dispose();
+            analytics?.Dispose();
         }
         // Asked once the pause's save has drained: a run whose progress is not on the disk is no success.
         if (store.WriteError is { } failure)
@@ -119,10 +135,11 @@ public static class CitySimulation
         return result;
     }
 
-    private static SimulationResult RunCity(SimulationOptions options, GameContent content, string? configText, SqliteKeyValueStore store, string directory, TextWriter output)
+    private static SimulationResult RunCity(SimulationOptions options, GameContent content, string? configText, SqliteKeyValueStore store, string directory,
+        AnalyticsLink? analytics, TextWriter output)
     {
         // The wall clock starts at the real now, so a later run on the same folder comes after this one.
-        using var host = new HeadlessHost(store, options.Seed, DateTime.UtcNow);
+        using var host = new HeadlessHost(store, options.Seed, DateTime.UtcNow, analytics: AnalyticsLink.ServiceOf(analytics));
         if (configText is not null)
         {
             var remote = RemoteConfig.GetInstance();
@@ -201,6 +218,14 @@ public static class CitySimulation
 
         // The window's close does the same: a pause saves the totals.
         host.Pause();
+        if (analytics is not null)
+        {
+            // A designer reads the whole game's events at the collector, so the run waits for them.
+            var sent = analytics.Close(options.AnalyticsDeliveryBudget);
+            output.WriteLine(sent
+                ? $"Analytics: {analytics.Uploader.SentEvents} events delivered to {analytics.Endpoint.Shown}."
+                : $"Analytics: {analytics.Outbox.FilePath} keeps the events {analytics.Endpoint.Shown} did not take; the next run sends them.");
+        }
         var final = CitySnapshot.Of(game);
         if (rowsShown < progressRows)
             output.WriteLine(SimulationReport.Row(final));

@@ -70,6 +70,18 @@ public sealed record SimulationOptions
     /// <summary>How the store is opened; for tests of slow and failing disks, never from the command line.</summary>
     public SqliteStoreOptions? StoreOptions { get; init; }
 
+    /// <summary>Where the collector settings are read; the process environment unless a test says otherwise.</summary>
+    public Func<string, string?> Environment { get; init; } = System.Environment.GetEnvironmentVariable;
+
+    /// <summary>The collector when the environment names none; null for analyticsEndpoint in app.json.</summary>
+    public string? AnalyticsEndpoint { get; init; }
+
+    /// <summary>How the events are sent; for tests, never from the command line.</summary>
+    public Services.UploaderOptions? UploaderOptions { get; init; }
+
+    /// <summary>How long the end of the run waits for the collector to take the events.</summary>
+    public TimeSpan AnalyticsDeliveryBudget { get; init; } = TimeSpan.FromSeconds(10);
+
     /// <summary>Folder of the authored content; null for the content shipped beside the program.</summary>
     public string? ContentDirectory { get; init; }
 

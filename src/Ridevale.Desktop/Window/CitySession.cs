@@ -2,6 +2,7 @@ using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform;
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 
@@ -31,9 +32,10 @@ public sealed class CitySession
     /// before the city's first frame.
     /// </summary>
     public static CitySession StartBehindLoadingScreen(GameContent content, IKeyValueStore store, int width, int height,
-        IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded, ILocalNotificationService? notifications = null)
+        IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded, ILocalNotificationService? notifications = null,
+        IAnalyticsService? analytics = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, notifications);
+        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics);
         var session = new CitySession(application, null);
         var startup = application.CreateScene(StartupScene.sceneName);
         StartupScene.Build(startup, isEnableLog, () => StartupScene.LoadCity(startup, () => content, g =>
@@ -48,9 +50,10 @@ public sealed class CitySession
     /// <summary>Builds and loads the city; its start-up runs now, its first frame with the first <see cref="Platform.Application.Frame"/>.</summary>
     /// <param name="width">The drawing surface at load, in pixels; the window keeps it current after.</param>
     /// <param name="remoteConfig">Where the remote configuration comes from; nowhere when null.</param>
-    public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null)
+    public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null,
+        IAnalyticsService? analytics = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, null);
+        var application = NewApplication(store, width, height, remoteConfig, null, analytics);
         var scene = application.CreateScene(CityScene.sceneName);
         var game = CityScene.Build(scene, content);
         application.LoadScene(scene);
@@ -58,7 +61,7 @@ public sealed class CitySession
     }
 
     private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig,
-        ILocalNotificationService? notifications)
+        ILocalNotificationService? notifications, IAnalyticsService? analytics)
     {
         var clock = SystemClock.Instance;
         var application = new Application(new AppServices
@@ -69,6 +72,7 @@ public sealed class CitySession
             Random = SeededRandom.FromClock(SystemClock.Instance),
             Network = new SystemNetworkReachability(),
             RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
+            Analytics = analytics ?? NoAnalyticsService.Instance,
         });
         application.Screen.width = width;
         application.Screen.height = height;

@@ -10,6 +10,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
@@ -63,17 +64,18 @@ public static class GameWindow
             CloseWindow();
             return ExitCannotStart;
         }
-        var (content, store, storePath, remoteConfig) = prepared;
+        var (content, store, storePath, remoteConfig, analytics) = prepared;
         using var ownedRemoteConfig = remoteConfig;
 
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, remoteConfig, output, errors);
+            exitCode = RunCity(options, content, store, sounds, remoteConfig, AnalyticsLink.ServiceOf(analytics), output, errors);
         }
         finally
         {
             store.Current?.Dispose();
+            analytics?.Close(AnalyticsLink.WindowCloseBudget);
         }
         // Asked after the close's save has drained: a session whose last save failed must not look fine.
         if (store.Current?.WriteError is { } failure)
@@ -85,7 +87,7 @@ public static class GameWindow
         return exitCode;
     }
 
-    private sealed record Prepared(GameContent Content, StoreHolder Store, string StorePath, HttpRemoteConfigService? RemoteConfig);
+    private sealed record Prepared(GameContent Content, StoreHolder Store, string StorePath, HttpRemoteConfigService? RemoteConfig, AnalyticsLink? Analytics);
 
     /// <summary>Everything the start reads from disk; null, with the reason written, when it cannot start.</summary>
     private static Prepared? Prepare(WindowOptions options, TextWriter errors)
@@ -135,7 +137,8 @@ public static class GameWindow
         if (store.Current.WasRecovered)
             Log.Warning($"The store at {storePath} could not be read ({store.Current.SetAsideReason}); it was kept as {store.Current.SetAsidePath} and the game starts afresh.");
 
-        return new Prepared(content, store, storePath, remoteConfig);
+        var analytics = AnalyticsLink.Open(storePath, appConfig.analyticsEndpoint, Environment.GetEnvironmentVariable);
+        return new Prepared(content, store, storePath, remoteConfig, analytics);
     }
 
     private static void OpenWindow()
@@ -182,7 +185,7 @@ public static class GameWindow
     }
 
     private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds,
-        IRemoteConfigService? remoteConfig, TextWriter output, TextWriter errors)
+        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, TextWriter output, TextWriter errors)
     {
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
         // frame did not wait for them.
@@ -223,7 +226,7 @@ public static class GameWindow
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
                         if (restoredMessage is not null)
                             game.loadReport.Add(restoredMessage);
-                    }, reminders);
+                    }, reminders, analytics);
                 exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;

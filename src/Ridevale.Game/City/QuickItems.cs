@@ -333,6 +333,7 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
             buildingManager.UpgradeBuildingLevel(data.id);
             notifyQuickItem.ShowNotifyQuickItem(txtPlus.text, ColorPalette.colorButtonPink);
             InitialUIItemQuickUpgrade();
+            GameEventTracker.LogUpgradeBuilding(data.id, data.buildingLevel);
             // The new level changes what the next manager level adds; no coin change redraws it for us.
             footer.uiItemQuickUpgradeManager.RefreshCurrentDataUI();
         }
@@ -411,6 +412,7 @@ public sealed class UIItemQuickUpgradeManager : UIItemQuick
             buildingManager.UpgradeCarLevel(data.id);
             notifyQuickItem.ShowNotifyQuickItem(txtCoinPlus.text, ColorPalette.colorButtonOrange);
             InitialUIItemQuickUpgrade();
+            GameEventTracker.LogUpgradeManager(data.id, data.carLevel, true);
         }
         else
         {

@@ -1,4 +1,5 @@
 using Ridevale.Game.City;
+using Ridevale.Game.Services;
 using Ridevale.Platform;
 
 namespace Ridevale.Game.Core;
@@ -90,6 +91,7 @@ public sealed class BuildingManager : Behaviour
         UpdateTotalProductionPerSec();
         SetActiveNotUnlockElement(buildingId, true);
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
+        GameEventTracker.LogBuildingUnlock(buildingId);
     }
 
     /// <summary>The caller has subtracted the coins already; the level is saved with the total paid.</summary>

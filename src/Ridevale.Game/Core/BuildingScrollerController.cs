@@ -1,4 +1,5 @@
 using Ridevale.Game.City;
+using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
 
@@ -75,6 +76,7 @@ public sealed class BuildingScrollerController : Behaviour, IListViewDataSource
     {
         coinManager.SubtractTotalCoin(coinPrice);
         gameManager.buildingManager.UpgradeCarLevel(buildingId);
+        GameEventTracker.LogUpgradeManager(buildingId, carLevel, false);
         RefreshDataScroller();
     }
 
@@ -83,6 +85,7 @@ public sealed class BuildingScrollerController : Behaviour, IListViewDataSource
         heartManager.SubtractTotalHeart(heartPrice);
         gameManager.buildingManager.UpgradeBuildingLevel(buildingId);
         UIBuildingPanel.ShowHeaderAndFooter(uiManager);
+        GameEventTracker.LogUpgradeBuilding(buildingId, buildingLevel);
         onBuildingUpgraded?.Invoke();
     }
 

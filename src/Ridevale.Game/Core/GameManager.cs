@@ -74,6 +74,7 @@ public sealed class GameManager : Behaviour
         UpdateLastBuildingSprite();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
         SoundManager.Instance?.PlayMusic(0, 0f);
+        GeneralGameEventTracker.LogGamePlay(null, null);
         if (buildingManager.HasBuildingUnlocked())
             AdsManager.Instance?.LoadAndShowBanner();
     }
@@ -148,6 +149,7 @@ public sealed class GameManager : Behaviour
         saveManager.SaveGame();
         saveManager.WaitForDisk();
         notification.SetUpNotification();
+        GameEventTracker.LogMenuBoostClick(boostGame.countTimePressBoostGame);
     }
 
     public void EnterApplication()

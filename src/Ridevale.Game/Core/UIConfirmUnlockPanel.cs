@@ -98,10 +98,12 @@ public sealed class UIConfirmUnlockPanel : Behaviour
             gameManager.buildingManager.UnlockBuilding(buildingData.id);
             gameObject.SetActive(false);
             SoundManager.Instance?.PlaySingleSfx(2, true);
+            GameEventTracker.LogBuildingClickUnlock(buildingData.id);
             return;
         }
         Rewards.ToastUIScript.Instance?.ShowToast(TOAST_NOT_ENOUGH_COIN);
         SoundManager.Instance?.PlaySingleSfx(3, true);
+        GameEventTracker.LogBuildingClickUnlock(buildingData.id);
     }
 
     public void ActiveGoGuideHand()

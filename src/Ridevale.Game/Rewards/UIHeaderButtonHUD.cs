@@ -1,3 +1,4 @@
+using Ridevale.Game.Services;
 using System.Numerics;
 using Ridevale.Game.City;
 using Ridevale.Game.Core;
@@ -29,7 +30,11 @@ public sealed class UIHeaderButtonHUD : Behaviour
 
     protected override void Awake()
     {
-        btnSetting.AddListener(() => uiManager.uiSettingPanel.gameObject.SetActive(true));
+        btnSetting.AddListener(() =>
+        {
+            GameEventTracker.LogMenuSettingClick();
+            uiManager.uiSettingPanel.gameObject.SetActive(true);
+        });
         // The journey, the shop, the quests and the spinner have no panel in this city yet; their buttons
         // stay out of sight rather than open nothing. The chests show when a gift has landed.
         btnCamJourney.gameObject.SetActive(false);

@@ -24,6 +24,10 @@ public sealed class UISettingPanel : Behaviour
     public Slider? remindersSlider;
     public Text? txtRemindersState;
     public Image? imgRemindersSwitch;
+    /// <summary>"Share usage statistics": whether analytics events are recorded at all; optional.</summary>
+    public Slider? statsSlider;
+    public Text? txtStatsState;
+    public Image? imgStatsSwitch;
 
     /// <summary>"On" or "Off" beside each switch; optional.</summary>
     public Text? txtMusicState;
@@ -45,6 +49,7 @@ public sealed class UISettingPanel : Behaviour
         sfxSlider.AddListener(OnSfxChanged);
         btnRateMe.AddListener(PressRateMe);
         remindersSlider?.AddListener(OnRemindersChanged);
+        statsSlider?.AddListener(OnStatsChanged);
     }
 
     protected override void OnEnable()
@@ -54,6 +59,7 @@ public sealed class UISettingPanel : Behaviour
         musicSlider.SetValueWithoutNotify(settings.GetBool(SoundManager.IS_SETTING_MUSIC_ON_KEY, true) ? 1f : 0f);
         sfxSlider.SetValueWithoutNotify(settings.GetBool(SoundManager.IS_SETTING_SFX_ON_KEY, true) ? 1f : 0f);
         remindersSlider?.SetValueWithoutNotify(settings.GetBool(Notification.IS_SETTING_REMINDERS_ON_KEY, true) ? 1f : 0f);
+        statsSlider?.SetValueWithoutNotify(settings.GetInt(CloudServicesManager.SHARE_USAGE_STATISTICS_KEY, 1) != 0 ? 1f : 0f);
         RefreshStates();
     }
 
@@ -96,6 +102,13 @@ public sealed class UISettingPanel : Behaviour
         RefreshStates();
     }
 
+    private void OnStatsChanged(float value)
+    {
+        application.Services.Settings.SetInt(CloudServicesManager.SHARE_USAGE_STATISTICS_KEY, value == 1f ? 1 : 0);
+        SoundManager.Instance?.PlaySingleSfx(2, true);
+        RefreshStates();
+    }
+
     /// <summary>
     /// Opens the store page. The desktop has no in-app review prompt, so the address is always the way.
     /// </summary>
@@ -103,6 +116,7 @@ public sealed class UISettingPanel : Behaviour
     {
         application.Services.UrlOpener.Open(storeAddress);
         SoundManager.Instance?.PlaySingleSfx(3, true);
+        GeneralGameEventTracker.LogRateMeClick();
     }
 
     private void RefreshStates()
@@ -111,6 +125,8 @@ public sealed class UISettingPanel : Behaviour
         Show(sfxSlider.value == 1f, txtSfxState, imgSfxSwitch);
         if (remindersSlider != null)
             Show(remindersSlider.value == 1f, txtRemindersState, imgRemindersSwitch);
+        if (statsSlider != null)
+            Show(statsSlider.value == 1f, txtStatsState, imgStatsSwitch);
     }
 
     private static void Show(bool on, Text? state, Image? pill)
@@ -127,13 +143,16 @@ public sealed class AppConfig
 {
     public const string AppFile = "app.json";
 
-    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog", "houseAdSeconds"];
+    private static readonly string[] Fields = ["storeAddress", "remoteConfigUrl", "enableLog", "houseAdSeconds", "analyticsEndpoint"];
     private static readonly Lazy<AppConfig> defaultConfig = new(() => Load(ContentLoader.FindDefaultDirectory()));
 
     public required string storeAddress { get; init; }
 
     /// <summary>Where the remote configuration is fetched from when neither the command line nor the environment says; empty for nowhere.</summary>
     public string remoteConfigUrl { get; init; } = "";
+
+    /// <summary>The OpenTelemetry collector's base address when the environment names none; empty for nowhere.</summary>
+    public string analyticsEndpoint { get; init; } = "";
 
     /// <summary>Whether the diagnostic log is written.</summary>
     public bool enableLog { get; init; } = true;
@@ -188,6 +207,7 @@ public sealed class AppConfig
                 remoteConfigUrl = r.OptionalText("remoteConfigUrl", "")!.Trim(),
                 enableLog = r.OptionalBool("enableLog", true),
                 houseAdSeconds = adSeconds,
+                analyticsEndpoint = r.OptionalText("analyticsEndpoint", "")!.Trim(),
             };
         }
     }

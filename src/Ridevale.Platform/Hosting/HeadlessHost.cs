@@ -1,3 +1,4 @@
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 
@@ -19,7 +20,7 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="startUtc">Wall-clock time at the start.</param>
     /// <param name="remoteConfig">Where the remote configuration comes from; nowhere when absent.</param>
     public HeadlessHost(IKeyValueStore? settings = null, ulong seed = 1, DateTime? startUtc = null, bool ownsSettings = false,
-        IRemoteConfigService? remoteConfig = null)
+        IRemoteConfigService? remoteConfig = null, IAnalyticsService? analytics = null)
     {
         Settings = settings ?? new InMemoryKeyValueStore();
         this.ownsSettings = ownsSettings;
@@ -33,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
             Random = Random,
             Network = Network,
             RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
+            Analytics = analytics ?? NoAnalyticsService.Instance,
         });
     }
 

@@ -1,3 +1,4 @@
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Storage;
 
 namespace Ridevale.Platform.Services;
@@ -27,4 +28,7 @@ public sealed class AppServices
     }
 
     private ILocalNotificationService? notifications;
+
+    /// <summary>Where analytics events are kept for the collector; nowhere unless the host configures one.</summary>
+    public IAnalyticsService Analytics { get; init; } = NoAnalyticsService.Instance;
 }

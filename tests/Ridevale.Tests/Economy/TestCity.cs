@@ -3,6 +3,7 @@ using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform;
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Audio;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Serialization;
@@ -18,11 +19,11 @@ public sealed class TestCity : IDisposable
 {
     public const int BuildingCount = 14;
 
-    public TestCity(IKeyValueStore? store = null, GameContent? content = null, bool load = true)
+    public TestCity(IKeyValueStore? store = null, GameContent? content = null, bool load = true, IAnalyticsService? analytics = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
         Content = content ?? MakeContent();
-        Host = new HeadlessHost(Store);
+        Host = new HeadlessHost(Store, analytics: analytics);
         if (load)
             Load();
     }

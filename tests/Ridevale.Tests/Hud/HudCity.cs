@@ -4,6 +4,7 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Audio;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Serialization;
@@ -22,11 +23,12 @@ internal readonly record struct Owned(int carLevel = 0, int buildingLevel = 0);
 /// </summary>
 internal sealed class HudCity : IDisposable
 {
-    public HudCity(string coins = "100", string cash = "50", Owned[]? buildings = null, int[]? carsPerType = null, GameContent? content = null)
+    public HudCity(string coins = "100", string cash = "50", Owned[]? buildings = null, int[]? carsPerType = null, GameContent? content = null,
+        IAnalyticsService? analytics = null)
     {
         var store = TestCity.Prepare(new InMemoryKeyValueStore(), coins, cash,
             buildings?.Select(b => (b.carLevel, b.buildingLevel)).ToArray(), carsPerType);
-        City = new TestCity(store, content);
+        City = new TestCity(store, content, analytics: analytics);
         // Start-up and the first frame: the footer has chosen its targets.
         City.Host.Step();
         if (SoundManager.Instance is { } sound)

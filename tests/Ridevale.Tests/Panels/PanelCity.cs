@@ -4,6 +4,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Audio;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Serialization;
@@ -22,10 +23,10 @@ internal sealed class PanelCity : IDisposable
     private readonly SoundRecorder recorder = new();
 
     public PanelCity(string coins = "100", string cash = "50", (int carLevel, int buildingLevel)[]? unlocked = null,
-        int[]? carsPerType = null, GameContent? content = null, IKeyValueStore? store = null)
+        int[]? carsPerType = null, GameContent? content = null, IKeyValueStore? store = null, IAnalyticsService? analytics = null)
     {
         Store = TestCity.Prepare(store ?? new InMemoryKeyValueStore(), coins, cash, unlocked, carsPerType);
-        City = new TestCity(Store, content);
+        City = new TestCity(Store, content, analytics: analytics);
         City.Host.Step();
         ListenToSounds();
     }

@@ -1,0 +1,157 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Ridevale.Tests.Analytics;
+
+/// <summary>One log record as the collector decoded it: the body, the event name and the typed attributes.</summary>
+internal sealed record ReceivedEvent(string Body, string EventName, long TimeUnixNano, IReadOnlyDictionary<string, (string Type, string Value)> Attributes);
+
+/// <summary>
+/// An OTLP/HTTP collector on 127.0.0.1: decodes each POST to /v1/logs and keeps the events of the
+/// requests it answered 2xx. The answers come from a script, 200 once it runs out. It can go away and
+/// come back on the same port.
+/// </summary>
+internal sealed class CollectorStandIn : IDisposable
+{
+    private readonly object gate = new();
+    private readonly Queue<int> script = new();
+    private readonly List<ReceivedEvent> accepted = [];
+    private readonly List<int> answers = [];
+    private readonly List<string?> authorizations = [];
+    private HttpListener? listener;
+    private Task? loop;
+
+    public CollectorStandIn(params int[] statuses)
+    {
+        foreach (var s in statuses)
+            script.Enqueue(s);
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Start();
+    }
+
+    public int Port { get; }
+
+    /// <summary>The base endpoint, as OTEL_EXPORTER_OTLP_ENDPOINT names it.</summary>
+    public string BaseAddress => $"http://127.0.0.1:{Port}";
+
+    public IReadOnlyList<ReceivedEvent> Accepted
+    {
+        get
+        {
+            lock (gate)
+                return accepted.ToList();
+        }
+    }
+
+    public IReadOnlyList<int> Answers
+    {
+        get
+        {
+            lock (gate)
+                return answers.ToList();
+        }
+    }
+
+    public IReadOnlyList<string?> Authorizations
+    {
+        get
+        {
+            lock (gate)
+                return authorizations.ToList();
+        }
+    }
+
+    public void Start()
+    {
+        listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        var current = listener;
+        loop = Task.Run(() => Serve(current));
+    }
+
+    /// <summary>Goes away: the port refuses connections until <see cref="Start"/>.</summary>
+    public void Stop()
+    {
+        listener?.Close();
+        loop?.Wait(TimeSpan.FromSeconds(2));
+        listener = null;
+    }
+
+    /// <summary>Waits until at least <paramref name="count"/> events were accepted.</summary>
+    public IReadOnlyList<ReceivedEvent> WaitFor(int count, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (Accepted.Count < count && DateTime.UtcNow < deadline)
+            Thread.Sleep(10);
+        return Accepted;
+    }
+
+    private async Task Serve(HttpListener on)
+    {
+        while (true)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await on.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            try
+            {
+                using var reader = new StreamReader(context.Request.InputStream);
+                var text = await reader.ReadToEndAsync().ConfigureAwait(false);
+                int status;
+                lock (gate)
+                    status = script.Count > 0 ? script.Dequeue() : 200;
+                if (context.Request.HttpMethod != "POST" || context.Request.Url!.AbsolutePath != "/v1/logs"
+                    || context.Request.ContentType != "application/json")
+                    status = 404;
+                var events = status is >= 200 and < 300 ? Decode(text) : [];
+                lock (gate)
+                {
+                    answers.Add(status);
+                    authorizations.Add(context.Request.Headers["Authorization"]);
+                    accepted.AddRange(events);
+                }
+                context.Response.StatusCode = status;
+                context.Response.ContentType = "application/json";
+                var bytes = "{}"u8.ToArray();
+                await context.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+                context.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException or IOException)
+            {
+            }
+        }
+    }
+
+    private static List<ReceivedEvent> Decode(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        var events = new List<ReceivedEvent>();
+        foreach (var resource in document.RootElement.GetProperty("resourceLogs").EnumerateArray())
+        foreach (var scope in resource.GetProperty("scopeLogs").EnumerateArray())
+        foreach (var record in scope.GetProperty("logRecords").EnumerateArray())
+        {
+            var attributes = new Dictionary<string, (string, string)>();
+            foreach (var a in record.GetProperty("attributes").EnumerateArray())
+            {
+                var value = a.GetProperty("value").EnumerateObject().Single();
+                attributes[a.GetProperty("key").GetString()!] = (value.Name, value.Value.ValueKind == JsonValueKind.String ? value.Value.GetString()! : value.Value.GetRawText());
+            }
+            events.Add(new ReceivedEvent(record.GetProperty("body").GetProperty("stringValue").GetString()!, record.GetProperty("eventName").GetString()!,
+                long.Parse(record.GetProperty("timeUnixNano").GetString()!, System.Globalization.CultureInfo.InvariantCulture), attributes));
+        }
+        return events;
+    }
+
+    public void Dispose() => Stop();
+}

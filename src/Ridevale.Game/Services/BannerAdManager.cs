@@ -19,14 +19,20 @@ public sealed class BannerAdManager
         sdk.BannerLoaded += () =>
         {
             Log.Error(Log.GamePrefix + "BannerAdLoadedEvent");
+            GeneralGameEventTracker.LogBannerShow();
             adsManager.GetUIManager()?.uiFooterHUD?.ChangeUIWhenAdsEnabled();
         };
         sdk.BannerLoadFailed += error =>
         {
             Log.Error(Log.GamePrefix + "BannerAdLoadFailedEvent " + error.Description);
+            GeneralGameEventTracker.LogBannerShowFail(error.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
             adsManager.GetUIManager()?.uiFooterHUD?.ChangeUIWhenAdsDisabled();
         };
-        sdk.BannerClicked += () => Log.Error(Log.GamePrefix + "BannerAdClickedEvent");
+        sdk.BannerClicked += () =>
+        {
+            Log.Error(Log.GamePrefix + "BannerAdClickedEvent");
+            GeneralGameEventTracker.LogBannerClick();
+        };
         sdk.BannerScreenPresented += () => Log.Error(Log.GamePrefix + "BannerAdScreenPresentedEvent");
         sdk.BannerScreenDismissed += () => Log.Error(Log.GamePrefix + "BannerAdScreenDismissedEvent");
         sdk.BannerLeftApplication += () => Log.Error(Log.GamePrefix + "BannerAdLeftApplicationEvent");

@@ -14,19 +14,33 @@ public sealed class InterstitialAdManager
     public readonly AdvertSwitches adsConfig;
     public Action? callbackEndInter;
 
+    // Interstitials come only at the end of a game, so every one of their events names that.
+    private const AdsSource source = AdsSource.EndGame;
+
     public InterstitialAdManager(AdsManager hub, AdvertSwitches adsConfig)
     {
         this.hub = hub;
         this.adsConfig = adsConfig;
         sdk = hub.sdk;
-        sdk.InterstitialShowFailed += _ => EndInter();
-        sdk.InterstitialClosed += EndInter;
+        sdk.InterstitialShowSucceeded += () => GeneralGameEventTracker.LogInterShow(source);
+        sdk.InterstitialClicked += () => GeneralGameEventTracker.LogInterClick(source);
+        sdk.InterstitialShowFailed += error =>
+        {
+            GeneralGameEventTracker.LogInterShowFail(error.Code.ToString(System.Globalization.CultureInfo.InvariantCulture), source);
+            EndInter();
+        };
+        sdk.InterstitialClosed += () =>
+        {
+            GeneralGameEventTracker.LogInterClose(source);
+            EndInter();
+        };
     }
 
     /// <summary>Shows one when allowed; the callback runs once it is over, or at once when none is shown.</summary>
     public void ShowInterstitial(Action? callbackAfterShowInter)
     {
         callbackEndInter = callbackAfterShowInter;
+        GeneralGameEventTracker.LogInterClickToShow(source);
         if (adsConfig.EnableInter)
         {
             var settings = hub.application.Services.Settings;
@@ -34,6 +48,7 @@ public sealed class InterstitialAdManager
             var last = settings.GetLong(LAST_TIME_SHOW_INTER_ADS_KEY, 0);
             if (now - last > adsConfig.InterPeriod)
             {
+                GeneralGameEventTracker.LogInterCanShow(source);
                 if (sdk.IsInterstitialReady())
                 {
                     settings.SetLong(LAST_TIME_SHOW_INTER_ADS_KEY, now);

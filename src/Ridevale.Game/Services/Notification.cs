@@ -63,12 +63,6 @@ public sealed class Notification : Behaviour
     public double timeEnoughCoinBuyNewBuilding;
     public double minTimeShowNotification = 600;
 
-    /// <summary>
-    /// Sends "notification_click" with its type, title and body. The analytics service is not in the
-    /// game yet; whoever adds it points this at its event call.
-    /// </summary>
-    public static Action<string, string, string>? NotificationClickAnalyticsHook;
-
     private ILocalNotificationService service => application.Services.Notifications;
 
     protected override void OnEnable()
@@ -170,7 +164,7 @@ public sealed class Notification : Behaviour
         Log.Game("notificationclick");
         if (!string.IsNullOrEmpty(actionId))
             Log.Info("Action ID: " + actionId);
-        NotificationClickAnalyticsHook?.Invoke("local", content.title, content.body);
+        GeneralGameEventTracker.LogNotificaionLocalClick(content.title, content.body);
         Log.Info("plimbonotificationclick : " + content.title + content.body);
     }
 
@@ -181,7 +175,7 @@ public sealed class Notification : Behaviour
         foreach (var (key, value) in data)
         {
             Log.Info("plimbonotificationclick remote data: " + key + " - " + value);
-            NotificationClickAnalyticsHook?.Invoke("remote", key, value);
+            GeneralGameEventTracker.LogNotificaionRemoteClick(key, value);
         }
     }
 }

@@ -37,7 +37,13 @@ public sealed class RewardedAdManager
         this.adsConfig = adsConfig;
         sdk = hub.sdk;
         sdk.RewardedVideoRewarded += () => isRewardAds = true;
-        sdk.RewardedVideoShowFailed += _ => uiManager?.DisableWaitLoadingScreen();
+        sdk.RewardedVideoOpened += () => GeneralGameEventTracker.LogRewardShow(this.adsType, this.adsSource);
+        sdk.RewardedVideoClicked += () => GeneralGameEventTracker.LogRewardClick(this.adsType, this.adsSource);
+        sdk.RewardedVideoShowFailed += error =>
+        {
+            uiManager?.DisableWaitLoadingScreen();
+            GeneralGameEventTracker.LogRewardShowFail(this.adsType, this.adsSource, error.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        };
         sdk.RewardedVideoClosed += () =>
         {
             hub.StopCoroutine(rewardCheck);
@@ -54,10 +60,12 @@ public sealed class RewardedAdManager
         this.adsSource = adsSource;
         this.uiManager = uiManager;
         uiManager?.EnableWaitLoadingScreen();
+        GeneralGameEventTracker.LogRewardClickToShow(adsType, adsSource);
 
         if (!ToolUtils.IsInternetAvailable(hub.application.Services.Network))
         {
             ToastUIScript.Instance?.ShowToast(noConnectionText);
+            GeneralGameEventTracker.LogRewardShowFail(adsType, adsSource, null);
             uiManager?.DisableWaitLoadingScreen();
             return;
         }
@@ -73,6 +81,9 @@ public sealed class RewardedAdManager
             sdk.ShowRewardedVideo();
             return;
         }
+        // Switched off is no failure of the network's; only a missing video is.
+        if (adsConfig.EnableReward)
+            GeneralGameEventTracker.LogRewardShowFail(adsType, adsSource, null);
         uiManager?.DisableWaitLoadingScreen();
         CallbackRewardedNotAvailable();
     }
@@ -89,6 +100,7 @@ public sealed class RewardedAdManager
                 rewardCheck = null;
                 uiManager?.DisableWaitLoadingScreen();
                 OnRewardComplete?.Invoke();
+                GeneralGameEventTracker.LogRewardComplete(adsType, adsSource);
                 yield break;
             }
             counter++;
@@ -97,6 +109,7 @@ public sealed class RewardedAdManager
                 rewardCheck = null;
                 uiManager?.DisableWaitLoadingScreen();
                 OnRewardSkip?.Invoke();
+                GeneralGameEventTracker.LogRewardSkip(adsType, adsSource);
                 yield break;
             }
         }

@@ -92,9 +92,9 @@ internal sealed class ScriptedAdNetwork : IAdvertisingSdk
     /// A city whose hub was made first, by an earlier scene, on this network: the city's own hub must
     /// give way to it, as a later scene's does.
     /// </summary>
-    public static (TestCity city, ScriptedAdNetwork network) City()
+    public static (TestCity city, ScriptedAdNetwork network) City(Ridevale.Platform.Analytics.IAnalyticsService? analytics = null)
     {
-        var city = new TestCity(load: false);
+        var city = new TestCity(load: false, analytics: analytics);
         var network = new ScriptedAdNetwork();
         city.Host.Load("Start", scene =>
         {

@@ -129,4 +129,42 @@ public class RewardedAdTests
         network.FailBanner(3);
         Assert.Equal(0f, footer.bottomOffset);
     }
+
+    public enum Path { NoNetwork, SwitchedOff, NoVideo, Rewarded, Skipped, ShowFailed }
+
+    [Theory]
+    [InlineData(Path.NoNetwork, new[] { "rewarded_click_to_show", "rewarded_show_fail" })]
+    [InlineData(Path.SwitchedOff, new[] { "rewarded_click_to_show" })]
+    [InlineData(Path.NoVideo, new[] { "rewarded_click_to_show", "rewarded_show_fail" })]
+    [InlineData(Path.Rewarded, new[] { "rewarded_click_to_show", "rewarded_show", "rewarded_complete" })]
+    [InlineData(Path.Skipped, new[] { "rewarded_click_to_show", "rewarded_show", "rewarded_skip" })]
+    [InlineData(Path.ShowFailed, new[] { "rewarded_click_to_show", "rewarded_show", "rewarded_show_fail" })]
+    public void Every_step_of_a_request_is_reported_with_its_type_and_source(Path path, string[] expected)
+    {
+        var events = new Ridevale.Tests.Analytics.RecordedEvents();
+        var (city, network) = ScriptedAdNetwork.City(events);
+        using var _ = city;
+        city.Switches(path == Path.SwitchedOff ? """{"enable_reward": false}""" : """{"enable_reward": true}""");
+        if (path == Path.NoNetwork)
+            city.Host.Network.Reachability = NetworkReachability.NotReachable;
+        network.hasVideo = path != Path.NoVideo;
+        events.Events.Clear();
+
+        city.Request(AdsType.Cash, AdsSource.OfflineEarning);
+        if (path == Path.Rewarded)
+            network.Reward();
+        if (path is Path.Rewarded or Path.Skipped)
+            network.Close();
+        if (path == Path.ShowFailed)
+            network.FailShow(509);
+        city.RunReal(2.5);
+
+        var reported = events.Events.Where(e => e.Name.StartsWith("rewarded_", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(expected, reported.Select(e => e.Name));
+        string? Text(Ridevale.Platform.Analytics.AnalyticsEvent e, string name) => e.Parameters.FirstOrDefault(p => p.Name == name).Text;
+        Assert.All(reported, e => Assert.Equal(("Cash", "OfflineEarning"), (Text(e, "type"), Text(e, "source"))));
+        var failure = reported.FirstOrDefault(e => e.Name == "rewarded_show_fail");
+        if (failure is not null)
+            Assert.Equal(path == Path.ShowFailed ? "509" : null, Text(failure, "error"));
+    }
 }

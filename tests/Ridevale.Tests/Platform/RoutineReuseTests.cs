@@ -5,6 +5,8 @@ using Ridevale.Platform.Hosting;
 namespace Ridevale.Tests.Platform;
 
 /// <summary>A routine started again with a new body runs as a new routine would, and its earlier run is over for good.</summary>
+// Counts this thread's allocations, which tests running beside it can disturb.
+[Collection("allocation count")]
 public sealed class RoutineReuseTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -5,6 +5,8 @@ using Ridevale.Platform.Services;
 
 namespace Ridevale.Tests.Platform;
 
+// Counts this thread's allocations, which tests running beside it can disturb.
+[Collection("allocation count")]
 public class StandInTests
 {
     public sealed class Person : Behaviour

@@ -10,6 +10,8 @@ namespace Ridevale.Tests.Platform;
 /// pavement B runs down from its west end (x -4 to 0, z 0 to 14), a walled lot (x 2 to 10, z 2 to 10)
 /// lies below A with its door at (6, 9), and an island of pavement (x 30 to 34) joins nothing.
 /// </summary>
+// Counts this thread's allocations, which tests running beside it can disturb.
+[Collection("allocation count")]
 public sealed class WalkGraphTests
 {
     private static WalkGraph Fixture()

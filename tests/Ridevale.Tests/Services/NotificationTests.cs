@@ -1,9 +1,11 @@
 using Ridevale.Game.Core;
 using Ridevale.Game.Services;
+using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Diagnostics;
-using Ridevale.Platform.Services;
 using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Services;
 using Ridevale.Platform.UI;
+using Ridevale.Tests.Analytics;
 using Ridevale.Tests.Dialogs;
 using Ridevale.Tests.Economy;
 using Xunit;
@@ -15,9 +17,9 @@ public class NotificationTests
     private static RecordingNotificationService Reminders(TestCity city) =>
         (RecordingNotificationService)city.App.Services.Notifications;
 
-    private static TestCity City(string coins, string production)
+    private static TestCity City(string coins, string production, IAnalyticsService? analytics = null)
     {
-        var city = new TestCity();
+        var city = new TestCity(analytics: analytics);
         city.Game.coinManager.totalCoin = BigInt.Parse(coins);
         city.Host.Step();
         city.Buildings.totalProductionPerSec = BigInt.Parse(production);
@@ -145,11 +147,10 @@ public class NotificationTests
     [Fact]
     public void Clicks_are_reported_once_per_reminder_and_per_data_pair()
     {
-        using var city = City("0", "5");
-        var sent = new List<(string, string, string)>();
+        var events = new RecordedEvents();
+        using var city = City("0", "5", events);
         var lines = new List<string>();
         void OnLine(string line, string _, LogType __) => lines.Add(line);
-        Notification.NotificationClickAnalyticsHook = (t, a, b) => sent.Add((t, a, b));
         Log.MessageReceived += OnLine;
         try
         {
@@ -159,8 +160,9 @@ public class NotificationTests
         finally
         {
             Log.MessageReceived -= OnLine;
-            Notification.NotificationClickAnalyticsHook = null;
         }
+        string Text(AnalyticsEvent e, string name) => e.Parameters.Single(p => p.Name == name).Text!;
+        var sent = events.Named("notification_click").Select(e => (Text(e, "type"), Text(e, "title"), Text(e, "body"))).ToArray();
         Assert.Equal([("local", "T", "B"), ("remote", "a", "1"), ("remote", "b", "2"), ("remote", "c", "3")], sent);
         Assert.Contains("plimbonotificationclick : TB", lines);
         Assert.Contains("Action ID: default", lines);

@@ -16,10 +16,7 @@ public sealed class CityLifeTests
     public void In_ten_minutes_of_a_late_game_every_building_boards_three_passengers_at_each_stop_into_cars_that_lap()
     {
         var fleet = Real.CarPrices.listCarUnlockPrice.Count + 1;
-        var types = Real.Cars.Count;
-        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "0", "0",
-            [.. Enumerable.Repeat((25, 1), Real.Buildings.Count)],
-            [.. Enumerable.Range(0, types).Select(i => fleet / types + (i < fleet % types ? 1 : 0))]);
+        var store = TestCity.PrepareLateGame(Real, 25, 1);
         using var host = new HeadlessHost(store);
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));

@@ -28,10 +28,7 @@ public sealed class QuietFrameTests
     public void Stops_boardings_and_lap_ends_of_the_late_game_town_allocate_nothing()
     {
         var fleet = Real.CarPrices.listCarUnlockPrice.Count + 1;
-        var types = Real.Cars.Count;
-        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "0", "0",
-            [.. Enumerable.Repeat((40, 2), Real.Buildings.Count)],
-            [.. Enumerable.Range(0, types).Select(i => fleet / types + (i < fleet % types ? 1 : 0))]);
+        var store = TestCity.PrepareLateGame(Real, 40, 2);
         using var host = new HeadlessHost(store);
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));

@@ -30,10 +30,7 @@ public sealed class TrafficTests
     public void In_ten_minutes_of_a_late_game_every_car_and_the_tram_drive_lap_after_lap()
     {
         var fleet = Real.CarPrices.listCarUnlockPrice.Count + 1;
-        var types = Real.Cars.Count;
-        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "0", "0",
-            [.. Enumerable.Repeat((25, 1), Real.Buildings.Count)],
-            [.. Enumerable.Range(0, types).Select(i => fleet / types + (i < fleet % types ? 1 : 0))]);
+        var store = TestCity.PrepareLateGame(Real, 25, 1);
         var (host, game) = Open(store);
         using var _ = host;
 

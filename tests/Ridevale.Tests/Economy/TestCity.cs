@@ -140,6 +140,19 @@ public sealed class TestCity : IDisposable
         return store;
     }
 
+    /// <summary>
+    /// A late game on the given content: every building open at the given levels and the largest fleet
+    /// the price list allows, spread over the car types as evenly as the roster order allows.
+    /// </summary>
+    public static IKeyValueStore PrepareLateGame(GameContent content, int carLevel, int buildingLevel)
+    {
+        var fleet = content.CarPrices.listCarUnlockPrice.Count + 1;
+        var types = content.Cars.Count;
+        return Prepare(new InMemoryKeyValueStore(), "0", "0",
+            [.. Enumerable.Repeat((carLevel, buildingLevel), content.Buildings.Count)],
+            [.. Enumerable.Range(0, types).Select(i => fleet / types + (i < fleet % types ? 1 : 0))]);
+    }
+
     /// <summary>Steps frames of the given length until the game clock has advanced by the given seconds.</summary>
     public void RunGameSeconds(double seconds, double frameSeconds = 1.0 / 60.0)
     {

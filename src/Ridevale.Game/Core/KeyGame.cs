@@ -27,4 +27,8 @@ public static class KeyGame
     public const string GUIDE_N_TIME_RESTART = "GUIDE_N_RESTART";
     public const string LAST_TIME_SPIN_DAILY = "LAST_SPIN_DAILY";
     public const string LAST_TIME_SPIN_WATCH_ADS = "LAST_SPIN_WATCH_ADS";
+
+    /// <summary>The latest Unix time the game has seen; absences are measured from it so a clock moved
+    /// forward and back cannot pay the same hours twice.</summary>
+    public const string LATEST_TIME_SEEN = "LATEST_TIME_SEEN";
 }

@@ -118,22 +118,21 @@ public sealed class BuildingData
             ? listBuildingUpgradePrice[buildingLevel]
             : BuildingManager.bigIntegerNegative1;
 
-    public void UpdateCarUpgradePrice()
+    public void UpdateCarUpgradePrice() => carUpgradePrice = GetManagerUpgradePriceAt(carLevel);
+
+    /// <summary>The coin price of the manager level after <paramref name="level"/>, priced as a single upgrade is.</summary>
+    public BigInt GetManagerUpgradePriceAt(int level)
     {
         var factor = config.carUpgradeFactor;
-        var n = carLevel;
-        if (n <= carPriceChunk)
-        {
-            carUpgradePrice = BigNumber.MultiplyWithPercent(basePrice, MathF.Pow(factor, n));
-            return;
-        }
+        if (level <= carPriceChunk)
+            return BigNumber.MultiplyWithPercent(basePrice, MathF.Pow(factor, level));
         var price = basePrice;
         var chunk = MathF.Pow(factor, carPriceChunk);
-        for (var i = 0; i < n / carPriceChunk; i++)
+        for (var i = 0; i < level / carPriceChunk; i++)
             price = BigNumber.MultiplyWithPercent(price, chunk);
-        if (n % carPriceChunk > 0)
-            price = BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, n % carPriceChunk));
-        carUpgradePrice = price;
+        if (level % carPriceChunk > 0)
+            price = BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, level % carPriceChunk));
+        return price;
     }
 
     public void UpdateAmountCarProductionIncrement() =>

@@ -30,9 +30,26 @@ public sealed class BuildingScrollerController : Behaviour, IListViewDataSource
     /// <summary>Set by the scene: a building upgrade closes the panel so its rise can be watched.</summary>
     public Action? onBuildingUpgraded;
 
+    /// <summary>How many manager levels a press buys; stored, so the choice lasts.</summary>
+    public ManagerBuyAmount buyAmount => storedBuyAmount ??=
+        ManagerBulkBuy.Parse(application.Services.Settings.GetInt(ManagerBulkBuy.BUY_AMOUNT_KEY, (int)ManagerBuyAmount.One));
+
+    private ManagerBuyAmount? storedBuyAmount;
+
+    /// <summary>Told when the amount changes, so the switch shows it.</summary>
+    public Action<ManagerBuyAmount>? onBuyAmountChanged;
+
     private UIManager uiManager => gameManager.uiManager;
 
     protected override void Awake() => myScroller.dataSource = this;
+
+    public void SetBuyAmount(ManagerBuyAmount amount)
+    {
+        storedBuyAmount = amount;
+        application.Services.Settings.SetInt(ManagerBulkBuy.BUY_AMOUNT_KEY, (int)amount);
+        onBuyAmountChanged?.Invoke(amount);
+        RefreshDataScroller();
+    }
 
     protected override void OnEnable()
     {
@@ -77,6 +94,27 @@ public sealed class BuildingScrollerController : Behaviour, IListViewDataSource
         coinManager.SubtractTotalCoin(coinPrice);
         gameManager.buildingManager.UpgradeCarLevel(buildingId);
         GameEventTracker.LogUpgradeManager(buildingId, carLevel, false);
+        RefreshDataScroller();
+    }
+
+    /// <summary>
+    /// Several manager levels in one press: the coins and every level reach the store in one write, so a
+    /// stop in the middle keeps all of them or none.
+    /// </summary>
+    public void UpgradeCarLevels(int buildingId, ManagerBuyPlan plan)
+    {
+        var data = gameManager.buildingManager.GetBuilding(buildingId)?.buildingData;
+        if (data is null || plan.levels <= 0)
+            return;
+        using (gameManager.saveManager.BeginWrite())
+        {
+            coinManager.SubtractTotalCoin(plan.total);
+            for (var k = 0; k < plan.levels; k++)
+            {
+                GameEventTracker.LogUpgradeManager(buildingId, data.carLevel, false);
+                gameManager.buildingManager.UpgradeCarLevel(buildingId);
+            }
+        }
         RefreshDataScroller();
     }
 

@@ -97,9 +97,18 @@ public sealed class BuildingScrollerItemView : Behaviour
         imgIconManager.sprite = PanelIcons.Or(data.GetSpIconManager(), SpriteAssets.Star);
         txtAmountCarProductionIncrement.text = "+" + BigNumber.ConvertBigNumberWithSuffixes(data.GetAmountCarProductionIncrement());
         var managerPrice = data.GetManagerUpgradePrice();
-        txtBtnUpgradeCar.text = ButtonUnlockNewBuilding.COIN_SPRITE + BigNumber.ConvertBigNumberWithSuffixes(managerPrice);
         txtLevelCar.text = "LV." + data.carLevel.ToString(CultureInfo.InvariantCulture);
-        PanelLook.Button(btnUpgradeCar, txtBtnUpgradeCar, managerPrice <= buildingScrollerController.GetTotalCoin());
+        if (BulkPlan() is { levels: > 0 } plan)
+        {
+            txtBtnUpgradeCar.text = "x" + plan.levels.ToString(CultureInfo.InvariantCulture) + " " + ButtonUnlockNewBuilding.COIN_SPRITE
+                + BigNumber.ConvertBigNumberWithSuffixes(plan.total);
+            PanelLook.Button(btnUpgradeCar, txtBtnUpgradeCar, true);
+        }
+        else
+        {
+            txtBtnUpgradeCar.text = ButtonUnlockNewBuilding.COIN_SPRITE + BigNumber.ConvertBigNumberWithSuffixes(managerPrice);
+            PanelLook.Button(btnUpgradeCar, txtBtnUpgradeCar, managerPrice <= buildingScrollerController.GetTotalCoin());
+        }
 
         txtUpgradeBuildingName.text = "Upgrade " + data.GetBuildingName();
         imgIconUpgradeBuilding.sprite = icon;
@@ -133,6 +142,12 @@ public sealed class BuildingScrollerItemView : Behaviour
         goGuideHand.SetActive(false);
     }
 
+    /// <summary>What a press buys when the switch is on x10 or Max; null on x1, which buys as it always did.</summary>
+    private ManagerBuyPlan? BulkPlan() =>
+        data is null || buildingScrollerController.buyAmount == ManagerBuyAmount.One
+            ? null
+            : ManagerBulkBuy.Plan(data, buildingScrollerController.GetTotalCoin(), buildingScrollerController.buyAmount);
+
     // The record prices levels only as far as its boost list goes; a longer price list must not offer a
     // level beyond it, which would show a price of -1 that every total could "pay".
     private static bool IsAtTopLevel(BuildingData data) =>
@@ -142,7 +157,17 @@ public sealed class BuildingScrollerItemView : Behaviour
     {
         if (data is null)
             return;
-        if (isUpgradeCarEnabled)
+        if (isUpgradeCarEnabled && buildingScrollerController.buyAmount != ManagerBuyAmount.One)
+        {
+            // Priced again at the press: the coins may have moved since the row was drawn.
+            if (BulkPlan() is { levels: > 0 } plan)
+            {
+                buildingScrollerController.UpgradeCarLevels(data.id, plan);
+                SoundManager.Instance?.PlaySingleSfx(2, true);
+                return;
+            }
+        }
+        else if (isUpgradeCarEnabled)
         {
             buildingScrollerController.UpgradeCarLevel(data.id, data.carLevel, data.GetManagerUpgradePrice());
             SoundManager.Instance?.PlaySingleSfx(2, true);

@@ -27,6 +27,7 @@ public static class PanelsInterface
     private const float buildingCardWidth = 1000f;
     private const float buildingCardHeight = 1650f;
     private const float tabHeight = 110f;
+    private const float buyAmountHeight = 84f;
 
     // The footer's height (four 340-unit cards and their margin); the open button stands above it.
     private const float footerHeight = 364f;
@@ -100,7 +101,7 @@ public static class PanelsInterface
         (panel.btnBuyCarTab, panel.animBuyCarTab) = Tab(scene, tabs, "BtnBuyCarTab", "Cars", SpriteAssets.Car, tabWidth + 24f, tabWidth);
 
         var buildings = scene.CreateWidget("BuildingScroller", shell.body.transform).Stretch(top: tabHeight + 24f);
-        var buildingList = scene.CreateWidget("List", buildings.transform).Stretch().gameObject.AddComponent<ListView>();
+        var buildingList = scene.CreateWidget("List", buildings.transform).Stretch(top: buyAmountHeight + 16f).gameObject.AddComponent<ListView>();
         var buildingController = buildings.gameObject.AddComponent<BuildingScrollerController>();
         buildingController.gameManager = gameManager;
         buildingController.coinManager = gameManager.coinManager;
@@ -109,6 +110,7 @@ public static class PanelsInterface
         buildingController.buildingScrollerItemViewPrefab = BuildingRowTemplate();
         // The panel gives way to the building's rise and the new car's arrival.
         buildingController.onBuildingUpgraded = shell.popup._Close;
+        BuyAmountSwitch(scene, buildings, buildingController);
         panel.goBuildingScroller = buildings.gameObject;
 
         var cars = scene.CreateWidget("BuyCarScroller", shell.body.transform).Stretch(top: tabHeight + 24f);
@@ -124,6 +126,30 @@ public static class PanelsInterface
         panel.EnableTab(UIBuildingPanel.BuildingPanelTab.BUILDING_TAB);
         shell.root.SetActive(false);
         return panel;
+    }
+
+    /// <summary>"Managers" and the x1 / x10 / Max pills, right-aligned over the list.</summary>
+    private static void BuyAmountSwitch(Scene scene, RectTransform parent, BuildingScrollerController controller)
+    {
+        var row = scene.CreateWidget("BuyAmount", parent.transform)
+            .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(buildingCardWidth - 96f, buyAmountHeight));
+        var caption = scene.CreateWidget("Caption", row.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 0f), new Vector2(420f, buyAmountHeight));
+        Label(caption, "Manager levels a press buys", 36f, inkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
+        const float pill = 150f, gap = 14f;
+        (Button, Text) Pill(string name, string text, int fromRight)
+        {
+            var x = buildingCardWidth - 96f - (fromRight + 1) * pill - fromRight * gap;
+            var rt = scene.CreateWidget(name, row.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(pill, buyAmountHeight));
+            var image = rt.gameObject.AddComponent<Image>();
+            image.cornerRadius = buyAmountHeight / 2f;
+            var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(), text, 42f, ink, bold: true, TextAlignment.Center);
+            return (rt.gameObject.AddComponent<Button>(), label);
+        }
+        var look = row.gameObject.AddComponent<ManagerBuyAmountSwitch>();
+        look.controller = controller;
+        (look.btnMax, look.txtMax) = Pill("BtnBuyMax", "Max", 0);
+        (look.btnTen, look.txtTen) = Pill("BtnBuyTen", "x10", 1);
+        (look.btnOne, look.txtOne) = Pill("BtnBuyOne", "x1", 2);
     }
 
     private static (Button, Animator) Tab(Scene scene, RectTransform tabs, string name, string text, string icon, float x, float width)

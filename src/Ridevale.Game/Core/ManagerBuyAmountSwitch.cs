@@ -1,0 +1,46 @@
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.UI;
+
+namespace Ridevale.Game.Core;
+
+/// <summary>The x1 / x10 / Max pills over the building list; the chosen one is filled.</summary>
+public sealed class ManagerBuyAmountSwitch : Behaviour
+{
+    private static readonly Color idleFill = ColorHex.GetColorFromString("EEF1F7");
+    private static readonly Color idleInk = ColorHex.GetColorFromString("6E7491");
+
+    public BuildingScrollerController controller = null!;
+    public Button btnOne = null!, btnTen = null!, btnMax = null!;
+    public Text txtOne = null!, txtTen = null!, txtMax = null!;
+
+    protected override void Awake()
+    {
+        btnOne.AddListener(() => Choose(ManagerBuyAmount.One));
+        btnTen.AddListener(() => Choose(ManagerBuyAmount.Ten));
+        btnMax.AddListener(() => Choose(ManagerBuyAmount.Max));
+        controller.onBuyAmountChanged = Show;
+    }
+
+    protected override void OnEnable() => Show(controller.buyAmount);
+
+    private void Choose(ManagerBuyAmount amount)
+    {
+        controller.SetBuyAmount(amount);
+        SoundManager.Instance?.PlaySingleSfx(6, true);
+    }
+
+    public void Show(ManagerBuyAmount amount)
+    {
+        Paint(btnOne, txtOne, amount == ManagerBuyAmount.One);
+        Paint(btnTen, txtTen, amount == ManagerBuyAmount.Ten);
+        Paint(btnMax, txtMax, amount == ManagerBuyAmount.Max);
+    }
+
+    private static void Paint(Button button, Text label, bool chosen)
+    {
+        if (button.gameObject.GetComponent<Image>() is { } image)
+            image.color = chosen ? ColorPalette.colorButtonEnable : idleFill;
+        label.color = chosen ? Color.white : idleInk;
+    }
+}

@@ -22,7 +22,19 @@ public sealed class ManagerBuyAmountSwitch : Behaviour
         controller.onBuyAmountChanged = Show;
     }
 
+    private float nextRefresh;
+
     protected override void OnEnable() => Show(controller.buyAmount);
+
+    // Coins keep coming while the list is open; on x10 and Max the rows say how many levels the coins
+    // buy, so they are drawn again once a second rather than left to go stale.
+    protected override void Update()
+    {
+        if (controller.buyAmount == ManagerBuyAmount.One || time.unscaledTime < nextRefresh)
+            return;
+        nextRefresh = time.unscaledTime + 1f;
+        controller.RefreshDataScroller();
+    }
 
     private void Choose(ManagerBuyAmount amount)
     {

@@ -134,7 +134,7 @@ public static class PanelsInterface
         var row = scene.CreateWidget("BuyAmount", parent.transform)
             .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(buildingCardWidth - 96f, buyAmountHeight));
         var caption = scene.CreateWidget("Caption", row.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 0f), new Vector2(420f, buyAmountHeight));
-        Label(caption, "Manager levels a press buys", 36f, inkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
+        Label(caption, "Manager levels per press", 36f, inkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
         const float pill = 150f, gap = 14f;
         (Button, Text) Pill(string name, string text, int fromRight)
         {

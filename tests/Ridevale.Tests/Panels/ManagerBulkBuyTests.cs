@@ -130,6 +130,20 @@ public sealed class ManagerBulkBuyTests
     }
 
     [Fact]
+    public void Coins_that_arrive_while_the_list_is_open_show_in_the_levels_within_a_second()
+    {
+        using var city = new PanelCity(coins: CostOfSingles(3).ToString(), unlocked: [(0, 0)]);
+        city.OpenBuildingPanel();
+        Choose(city, "x10");
+        Assert.StartsWith("x3 ", city.BuildingRow(0).txtBtnUpgradeCar.text);
+
+        city.Game.coinManager.PlusTotalCoin(CostOfSingles(10));
+        city.Host.RunFor(1.1);
+
+        Assert.StartsWith("x10 ", city.BuildingRow(0).txtBtnUpgradeCar.text);
+    }
+
+    [Fact]
     public void Back_on_x1_a_press_buys_one_level_at_the_single_price()
     {
         using var city = new PanelCity(coins: CostOfSingles(10).ToString(), unlocked: [(0, 0)]);

@@ -101,6 +101,11 @@ public sealed class UIHeaderBar : Behaviour
             value *= 1000.0;
             group--;
         }
+        if (group > 0 && BigNumber.format == NumberFormat.Scientific)
+        {
+            ShowScientific(label, value, group);
+            return;
+        }
         var suffix = BigNumber.GetSuffixOfGroup(group);
         var format = group == 0 ? "F0" : "F2";
         // A float of hundredths is a hair below them (2.1f is 2.0999999): the small addend keeps them whole.
@@ -114,5 +119,23 @@ public sealed class UIHeaderBar : Behaviour
         }
         suffix.AsSpan().CopyTo(chars[written..]);
         label.SetText(chars[..(written + suffix.Length)]);
+    }
+
+    /// <summary>A count step of 1 to 999 in a group, written with three significant digits and its power of ten.</summary>
+    private static void ShowScientific(Text label, double value, int group)
+    {
+        var exponent = 3 * group;
+        while (Math.Abs(value) >= 10.0 - 1e-9)
+        {
+            value /= 10.0;
+            exponent++;
+        }
+        var shown = Math.Sign(value) * Math.Floor(Math.Abs(value) * 100.0 + 1e-3) / 100.0;
+        Span<char> chars = stackalloc char[48];
+        if (!shown.TryFormat(chars, out var written, "F2", CultureInfo.InvariantCulture))
+            return;
+        chars[written++] = 'e';
+        exponent.TryFormat(chars[written..], out var digits, default, CultureInfo.InvariantCulture);
+        label.SetText(chars[..(written + digits)]);
     }
 }

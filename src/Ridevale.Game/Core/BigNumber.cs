@@ -26,12 +26,29 @@ public static class BigNumber
     // The enum's names, then group numbers as text, so the per-frame header path allocates nothing.
     private static readonly string[] Suffixes = BuildSuffixes();
 
+    // The game formats on its main thread only; tests run several cities at once, each on its own thread,
+    // so the choice is kept per thread and a city in Scientific cannot change another's letters.
+    [ThreadStatic]
+    private static NumberFormat threadFormat;
+
+    // "e3", "e6", ...: the engineering names of the groups, made once.
+    private static readonly string[] EngineeringSuffixes = BuildEngineeringSuffixes();
+
+    /// <summary>How amounts are written: the game's letters unless the player chose otherwise.</summary>
+    public static NumberFormat format
+    {
+        get => threadFormat;
+        set => threadFormat = value;
+    }
+
     public static string ConvertBigNumberWithSuffixes(BigInt number)
     {
         if (IsShort(number.Value))
             return number.ToString();
+        if (threadFormat == NumberFormat.Scientific)
+            return Scientific(number.Value);
         var head = ReadHead(number.Value);
-        var suffix = SuffixName(head.SuffixIndex);
+        var suffix = GroupName(head.SuffixIndex);
         Span<char> text = stackalloc char[6 + suffix.Length];
         var length = head.Write(text);
         suffix.AsSpan().CopyTo(text[length..]);
@@ -55,7 +72,7 @@ public static class BigNumber
         // The prefix always has exactly two digits after the point, so it is Digits / 100; both are exact
         // floats and the division rounds once, which gives the same float as parsing the text.
         fPrefix = (head.Negative ? -head.Digits : head.Digits) / 100f;
-        strSuffix = SuffixName(head.SuffixIndex);
+        strSuffix = GroupName(head.SuffixIndex);
     }
 
     /// <summary>
@@ -66,6 +83,9 @@ public static class BigNumber
     {
         if (suffix.Length == 0)
             return 0;
+        if (suffix.Length > 1 && suffix[0] == 'e'
+            && int.TryParse(suffix.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out var exponent) && exponent % 3 == 0)
+            return exponent / 3;
         var index = Array.IndexOf(Suffixes, suffix);
         if (index < 0 && !int.TryParse(suffix, NumberStyles.None, CultureInfo.InvariantCulture, out index))
             throw new ArgumentException($"\"{suffix}\" is not a suffix of an amount.", nameof(suffix));
@@ -73,7 +93,7 @@ public static class BigNumber
     }
 
     /// <summary>The suffix of a group count, the inverse of <see cref="GetSuffixGroup"/>: 0 is "", 1 is "a".</summary>
-    public static string GetSuffixOfGroup(int group) => group <= 0 ? "" : SuffixName(group - 1);
+    public static string GetSuffixOfGroup(int group) => group <= 0 ? "" : GroupName(group - 1);
 
     /// <summary>
     /// <paramref name="a"/> scaled by <paramref name="b"/>. Above <see cref="WholeFactorThreshold"/> the factor's
@@ -104,6 +124,49 @@ public static class BigNumber
     }
 
     private static bool IsShort(BigInteger value) => value < 1000 && value > -100;
+
+    /// <summary>The name of a group in the chosen format: a letter name, or its power of ten ("e3") otherwise.</summary>
+    private static string GroupName(int index) => threadFormat == NumberFormat.Letters ? SuffixName(index)
+        : index < EngineeringSuffixes.Length ? EngineeringSuffixes[index]
+        : "e" + (3L * (index + 1)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Three significant digits, cut like the letters are, and the power of ten: 1234567 is "1.23e6".</summary>
+    private static string Scientific(BigInteger value)
+    {
+        var negative = value.Sign < 0;
+        var magnitude = negative ? -value : value;
+        var digitCount = CountDigits(magnitude);
+        int first;
+        if (digitCount < 0)
+        {
+            var text = magnitude.ToString(CultureInfo.InvariantCulture);
+            digitCount = text.Length;
+            first = int.Parse(text.AsSpan(0, 3), NumberStyles.None, CultureInfo.InvariantCulture);
+        }
+        else
+        {
+            first = (int)(magnitude / PowersOfTen[digitCount - 3]);
+        }
+        Span<char> chars = stackalloc char[24];
+        var n = 0;
+        if (negative)
+            chars[n++] = '-';
+        chars[n++] = (char)('0' + first / 100);
+        chars[n++] = '.';
+        chars[n++] = (char)('0' + first / 10 % 10);
+        chars[n++] = (char)('0' + first % 10);
+        chars[n++] = 'e';
+        (digitCount - 1).TryFormat(chars[n..], out var written, default, CultureInfo.InvariantCulture);
+        return new string(chars[..(n + written)]);
+    }
+
+    private static string[] BuildEngineeringSuffixes()
+    {
+        var names = new string[GroupCount(CachedPowers + 2)];
+        for (var i = 0; i < names.Length; i++)
+            names[i] = "e" + (3 * (i + 1)).ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
 
     private static string SuffixName(int index) =>
         index < Suffixes.Length ? Suffixes[index] : index.ToString(CultureInfo.InvariantCulture);
@@ -190,4 +253,15 @@ public static class BigNumber
             return count + 1;
         }
     }
+}
+
+/// <summary>The ways a player can choose to read amounts.</summary>
+public enum NumberFormat
+{
+    /// <summary>The game's own: 1.23b.</summary>
+    Letters = 0,
+    /// <summary>1.23e6.</summary>
+    Scientific = 1,
+    /// <summary>Powers of ten in steps of three, like the letters: 1.23e6, 12.34e6, 123.45e6.</summary>
+    Engineering = 2,
 }

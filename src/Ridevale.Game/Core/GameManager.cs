@@ -55,6 +55,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
+        BigNumber.format = Rewards.NumberFormatSetting.Read(application.Services.Settings);
         LoadRemoteConfigGameData();
         saveManager.LoadSavedGameData(content.Buildings, loadReport);
         carManager.InitialAllCarUnlocked();

@@ -171,7 +171,7 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1060f), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1230f), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;
@@ -184,6 +184,7 @@ public static class DialogsInterface
         (panel.remindersSlider, panel.txtRemindersState, panel.imgRemindersSwitch) =
             SwitchRow(scene, shell.body, "Reminders", "Reminders", 340f);
         (panel.statsSlider, panel.txtStatsState, panel.imgStatsSwitch) = SwitchRow(scene, shell.body, "Stats", "Share usage statistics", 510f);
+        NumbersRow(scene, shell.body, ui.gameManager, 680f);
 
         var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
         panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", ColorPalette.colorButtonOrange,
@@ -192,6 +193,37 @@ public static class DialogsInterface
         shell.btnClose!.AddListener(shell.popup._Close);
         ui.uiSettingPanel = panel;
         shell.root.SetActive(false);
+    }
+
+    /// <summary>"Numbers" and its three choices, the chosen one filled.</summary>
+    private static void NumbersRow(Scene scene, RectTransform body, GameManager game, float y)
+    {
+        var row = scene.CreateWidget("NumbersRow", body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(784f, 140f));
+        var fill = row.gameObject.AddComponent<Image>();
+        fill.color = rowFill;
+        fill.cornerRadius = 36f;
+        var label = Label(scene, row, "Title", "Numbers", 52f, ink, bold: true, TextAlignment.Left);
+        label.gameObject.Rect().Stretch(left: 40f, top: 10f, right: 520f, bottom: 10f);
+        label.shrinkToFit = true;
+        var setting = row.gameObject.AddComponent<NumberFormatSetting>();
+        setting.gameManager = game;
+        (Button, Text) Choice(string name, string text, int fromRight)
+        {
+            const float width = 156f, gap = 10f;
+            var x = -28f - fromRight * (width + gap);
+            var rt = scene.CreateWidget(name, row.transform)
+                .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(x, 0f), new Vector2(width, 92f));
+            var image = rt.gameObject.AddComponent<Image>();
+            image.cornerRadius = 46f;
+            var text_ = Label(scene, rt, "Label", text, 36f, ink, bold: true, TextAlignment.Center);
+            text_.gameObject.Rect().Stretch(left: 10f, right: 10f);
+            text_.shrinkToFit = true;
+            return (rt.gameObject.AddComponent<Button>(), text_);
+        }
+        (setting.btnEngineering, setting.txtEngineering) = Choice("BtnNumbersEngineering", "12.34e9", 0);
+        (setting.btnScientific, setting.txtScientific) = Choice("BtnNumbersScientific", "1.23e10", 1);
+        (setting.btnLetters, setting.txtLetters) = Choice("BtnNumbersLetters", "12.34c", 2);
     }
 
     /// <summary>A soft row with a name on the left and a switch on the right: a 0..1 slider on a coloured pill.</summary>

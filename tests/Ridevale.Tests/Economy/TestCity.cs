@@ -161,7 +161,12 @@ public sealed class TestCity : IDisposable
             Host.Step(1, frameSeconds);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        // The number format is kept per thread; the next test on this thread starts on the game's letters.
+        BigNumber.format = NumberFormat.Letters;
+        Host.Dispose();
+    }
 }
 
 /// <summary>An audio output that keeps the names of the effects played on it, in order.</summary>

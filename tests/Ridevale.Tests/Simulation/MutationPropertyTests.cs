@@ -27,10 +27,9 @@ public sealed class MutationPropertyTests
 
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
     // without end, and an amount of 100 000 digits shows as its length; both bound what a frame costs
-    // whatever else the machine is running. The game's own frame (the step, not the bot's buying, which
-    // a player does one tap at a time) is timed too, against ten times the 10 ms goal so a busy machine
-    // cannot fail the test; the slowest frame and the count over 10 ms are printed.
-    private const double GenerousFrameMilliseconds = 100;
+    // whatever else the machine is running. The game's own frame (the step, not the bot's buying) is
+    // timed for the log only: its goal is held by the limits benchmark, since a loaded machine makes any
+    // bound here either flaky or too loose to mean anything.
     private const int WarmUpFrames = 120;
 
     private static readonly GameContent realContent = ContentLoader.LoadDefault();
@@ -281,7 +280,6 @@ public sealed class MutationPropertyTests
         Assert.True(city.Host.Clock.timeAsDouble >= PlaySeconds - frameSeconds);
         var bought = bot.Unlocks + bot.ManagerUpgrades + bot.BuildingUpgrades + bot.Cars;
         Console.WriteLine($"{frames} frames, {bought} purchases, slowest frame {slowest:F2} ms (frame {slowestFrame}), {overGoal} over 10 ms, {run.Elapsed.TotalSeconds:F1} s in all");
-        Assert.True(slowest <= GenerousFrameMilliseconds, $"frame {slowestFrame} took {slowest:F1} ms; {overGoal} frames over 10 ms");
         city.Host.Pause();
         return game;
     }

@@ -35,3 +35,7 @@ play "$work/new" "-,-,0.5,main-early;350,377,1.5,unlock-confirmation;270,655,12,
 # Later in a game: 45 minutes of the greedy bot, then the main screen, the building panel and the car list.
 dotnet "$game" simulate --minutes 45 --bot greedy --data-dir "$work/later" >/dev/null
 play "$work/later" "-,-,3,main-later;65,710,1.5,building-panel;385,221,1.5,car-list;180,221,1;376,281,1.5,building-panel-x10"
+
+# A twelve-minute game, its coins spent: the footer says how long the prices it cannot pay yet take.
+dotnet "$game" simulate --minutes 12 --bot greedy --data-dir "$work/short" >/dev/null
+play "$work/short" "-,-,3,footer-time-to-afford"

@@ -46,6 +46,9 @@ public sealed class BuildingScrollerItemView : Behaviour
 
     public GameObject goGuideHand = null!;
 
+    /// <summary>How long the manager and the building prices take to earn, under them.</summary>
+    public TimeToAfford? affordManager, affordBuilding;
+
     public BuildingData? data;
     public BuildingScrollerController buildingScrollerController = null!;
 
@@ -65,6 +68,12 @@ public sealed class BuildingScrollerItemView : Behaviour
     {
         buildingScrollerController = controller;
         data = buildingData;
+        if (affordManager is { } manager && affordBuilding is { } building)
+        {
+            manager.gameManager = building.gameManager = controller.gameManager;
+            manager.price = () => data is { isUnlock: true } d ? d.GetManagerUpgradePrice() : null;
+            building.price = () => data is { isUnlock: true } d && !IsAtTopLevel(d) ? d.GetBuildingUpgradePrice() : null;
+        }
         RefreshData();
     }
 
@@ -140,6 +149,8 @@ public sealed class BuildingScrollerItemView : Behaviour
         txtLevelBuilding.text = "LV." + data.buildingLevel.ToString(CultureInfo.InvariantCulture);
 
         goGuideHand.SetActive(false);
+        affordManager?.Refresh();
+        affordBuilding?.Refresh();
     }
 
     /// <summary>What a press buys when the switch is on x10 or Max; null on x1, which buys as it always did.</summary>

@@ -23,6 +23,9 @@ public sealed class CarScrollItemView : Behaviour
     public Text txtBtnBuyCar = null!;
     public GameObject goGuideHand = null!;
 
+    /// <summary>How long the car's price takes to earn, under it.</summary>
+    public TimeToAfford? afford;
+
     public CarScrollData? data;
     public CarScrollController carScrollController = null!;
 
@@ -35,6 +38,11 @@ public sealed class CarScrollItemView : Behaviour
     {
         carScrollController = controller;
         data = carData;
+        if (afford != null)
+        {
+            afford.gameManager = controller.gameManager;
+            afford.price = () => data is { isUnlock: true } d && !carScrollController.IsMaxAmountCarCanBuy() ? d.price : null;
+        }
         RefreshData();
     }
 
@@ -67,6 +75,7 @@ public sealed class CarScrollItemView : Behaviour
             PanelLook.Button(btnBuyCar, txtBtnBuyCar, data.price <= carScrollController.GetTotalCoin());
         }
         goGuideHand.SetActive(false);
+        afford?.Refresh();
     }
 
     public void OnClickBuyNewCar()

@@ -185,6 +185,10 @@ public static class HudInterface
     /// <summary>The parts every quick card has: the card, its caption, the icon on a soft disc, the price button.</summary>
     private sealed record CardParts(RectTransform card, Image icon, Text title, Text plus, Button button, Text cost, Image currency, Animator animator, GameObject guide);
 
+    /// <summary>How long the card's price takes to earn, under it in the button while it cannot be paid.</summary>
+    private static void FooterAffordLine(Scene scene, CardParts parts, GameManager game, AffordCurrency currency, Func<BigInt?> price) =>
+        AffordLines.Add(scene, parts.button.gameObject.Rect(), parts.cost.gameObject.Rect(), game, currency, price, lineHeight: 30f, fontSize: 26f, left: 60f);
+
     private static CardParts Card(Scene scene, RectTransform footer, string name, int slot, string caption, Color accent, Color soft, string currency, string fallback)
     {
         var card = scene.CreateWidget(name, footer.transform)
@@ -290,6 +294,7 @@ public static class HudInterface
         item.btnBuy = parts.button;
         item.imgIcCoin = parts.currency;
         item.goGuideBtnQuick = parts.guide;
+        FooterAffordLine(scene, parts, game, AffordCurrency.Coin, () => game.buildingManager.GetLastBuildingIdNotUnlock() < 0 ? null : item.currentBuyBuildingPrice);
         return item;
     }
 
@@ -311,6 +316,7 @@ public static class HudInterface
         item.txtCost = parts.cost;
         item.imgIcCoin = parts.currency;
         item.goGuideBtnQuick = parts.guide;
+        FooterAffordLine(scene, parts, game, AffordCurrency.Coin, () => game.carManager.IsMaxAmountCarCanBuy() ? null : item.currentBuyCarPrice);
         return item;
     }
 
@@ -330,6 +336,7 @@ public static class HudInterface
         item.txtCost = parts.cost;
         item.imgIcCoin = parts.currency;
         item.goGuideBtnQuick = parts.guide;
+        FooterAffordLine(scene, parts, game, AffordCurrency.Coin, () => item.buildingData?.GetManagerUpgradePrice());
         return item;
     }
 
@@ -349,6 +356,8 @@ public static class HudInterface
         item.txtCost = parts.cost;
         item.imgIcCash = parts.currency;
         item.goGuideBtnQuick = parts.guide;
+        FooterAffordLine(scene, parts, game, AffordCurrency.Cash,
+            () => item.buildingData is { } data && data.GetBuildingUpgradePrice() != BuildingManager.bigIntegerNegative1 ? data.GetBuildingUpgradePrice() : null);
         return item;
     }
 

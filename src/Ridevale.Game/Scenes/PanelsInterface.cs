@@ -212,8 +212,12 @@ public static class PanelsInterface
         shift.xAlone = 20f;
 
         var hand = GuideHand(scene, car.button.transform);
+        var affordManager = AffordLines.Add(scene, car.button.gameObject.Rect(), car.price.gameObject.Rect(), null!, AffordCurrency.Coin, static () => null, 30f, 28f);
+        var affordBuilding = AffordLines.Add(scene, building.button.gameObject.Rect(), building.price.gameObject.Rect(), null!, AffordCurrency.Cash, static () => null, 30f, 28f);
 
         var view = root.gameObject.AddComponent<BuildingScrollerItemView>();
+        view.affordManager = affordManager;
+        view.affordBuilding = affordBuilding;
         view.imgBg = bgImage;
         view.goLocked = locked.gameObject;
         view.txtNameBuildingLocked = lockedName;
@@ -276,8 +280,10 @@ public static class PanelsInterface
         var (button, price) = PriceButton(scene, unlocked, "BtnBuyCar", new Vector2(-24f, -40f), new Vector2(290f, 100f), 46f);
 
         var hand = GuideHand(scene, button.transform);
+        var afford = AffordLines.Add(scene, button.gameObject.Rect(), price.gameObject.Rect(), null!, AffordCurrency.Coin, static () => null, 30f, 28f);
 
         var view = root.gameObject.AddComponent<CarScrollItemView>();
+        view.afford = afford;
         view.imgBg = bgImage;
         view.goLocked = locked.gameObject;
         view.txtNameCarLocked = lockedName;

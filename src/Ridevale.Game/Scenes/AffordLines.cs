@@ -1,0 +1,43 @@
+using System.Numerics;
+using Ridevale.Game.Core;
+using Ridevale.Platform;
+using Ridevale.Platform.UI;
+
+namespace Ridevale.Game.Scenes;
+
+/// <summary>
+/// The "in 2m 05s" line inside a price button: while it shows, the price moves up to the button's top
+/// part and the line takes the bottom.
+/// </summary>
+internal static class AffordLines
+{
+    public static TimeToAfford Add(Scene scene, RectTransform button, RectTransform cost, GameManager game, AffordCurrency currency,
+        Func<BigInt?> price, float lineHeight, float fontSize, float left = 16f, float right = 16f)
+    {
+        var rt = scene.CreateWidget("TimeToAfford", button.transform).Stretch(left: left, right: right);
+        rt.anchorMin = new Vector2(0f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.anchoredPosition = new Vector2((left - right) / 2f, -6f);
+        rt.sizeDelta = new Vector2(-(left + right), lineHeight);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.fontSize = fontSize;
+        label.color = UiLook.ink;
+        label.bold = true;
+        label.alignment = TextAlignment.Center;
+        label.shrinkToFit = true;
+        rt.gameObject.SetActive(false);
+
+        var (size, position) = (cost.sizeDelta, cost.anchoredPosition);
+        var line = button.gameObject.AddComponent<TimeToAfford>();
+        line.gameManager = game;
+        line.currency = currency;
+        line.label = label;
+        line.price = price;
+        line.onShown = on =>
+        {
+            cost.sizeDelta = on ? size with { Y = size.Y - lineHeight } : size;
+            cost.anchoredPosition = on ? position with { Y = position.Y - lineHeight / 2f } : position;
+        };
+        return line;
+    }
+}

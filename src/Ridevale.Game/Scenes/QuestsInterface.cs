@@ -23,7 +23,7 @@ public static class QuestsInterface
     private static readonly Color rewardInk = ColorHex.GetColorFromString("2A7FB8");
 
     private const float cardWidth = 960f;
-    private const float cardHeight = 900f;
+    private const float cardHeight = 760f;
     private const float hintHeight = 70f;
 
     public static void Build(Scene scene, GameManager gameManager)

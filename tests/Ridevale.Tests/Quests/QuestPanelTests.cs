@@ -3,6 +3,7 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform.Analytics;
+using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Input;
 using Ridevale.Platform;
 using Ridevale.Platform.UI;
@@ -256,5 +257,40 @@ public sealed class QuestPanelTests
         city.Hud.City.RunGameSeconds(1);
         city.OpenPanel();
         Assert.Equal("2/2", city.Row(1).txtProgressCompleteQuest.text);
+    }
+
+    [Fact]
+    public void In_a_full_city_of_the_real_content_every_stage_is_claimed_for_its_quest_s_reward_and_ends_done()
+    {
+        var real = ContentLoader.LoadDefault();
+        using var city = new TestCity(TestCity.PrepareLateGame(real, carLevel: 0, buildingLevel: 0), real);
+        city.Host.Step();
+        var game = city.Game;
+        Assert.Equal(real.Buildings.Count, game.buildingManager.listActiveBuilding.Count);
+        Assert.Equal(GameLimits.MaxCarsOwned(real.CarPrices), game.carManager.GetTotalCar());
+        var dot = game.uiManager.uiHeaderButtonHUD.goImgDotNotifyQuest;
+        Assert.True(dot.activeSelf);
+
+        city.Host.Tap(game.uiManager.uiHeaderButtonHUD.btnQuest);
+        city.RunGameSeconds(0.4);
+        UiSystem.Of(city.App).UpdateLayout();
+        var list = game.uiManager.uiQuestPanel.questScrollController.myScroller;
+        for (var i = 0; i < real.Quests.Count; i++)
+        {
+            var quest = real.Quests[i];
+            var row = list.GetRowObject(i)!.GetComponent<QuestScrollView>()!;
+            var paid = new List<long>();
+            for (var stage = 0; stage < quest.listRequiredValue.Count; stage++)
+            {
+                var before = (long)game.diamondManager.totalDiamond.Value;
+                city.Host.Tap(row.btnClaim);
+                paid.Add((long)game.diamondManager.totalDiamond.Value - before);
+            }
+            Assert.All(paid, p => Assert.Equal(quest.diamondReward, p));
+            Assert.Equal("Done", row.txtBtnClaim.text);
+            Assert.Equal($"{quest.listRequiredValue[^1]}/{quest.listRequiredValue[^1]}", row.txtProgressCompleteQuest.text);
+        }
+        Assert.Equal(real.Quests.Select(q => q.listRequiredValue.Count), game.listCurrentValueQuestIndex);
+        Assert.False(dot.activeSelf);
     }
 }

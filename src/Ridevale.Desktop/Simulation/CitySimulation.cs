@@ -226,7 +226,7 @@ public static class CitySimulation
                 ? $"Analytics: {analytics.Uploader.SentEvents} events delivered to {analytics.Endpoint.Shown}."
                 : $"Analytics: {analytics.Outbox.FilePath} keeps the events {analytics.Endpoint.Shown} did not take; the next run sends them.");
         }
-        var final = CitySnapshot.Of(game);
+        var final = CitySnapshot.Of(game) with { QuestClaims = bot?.QuestClaims ?? 0 };
         if (rowsShown < progressRows)
             output.WriteLine(SimulationReport.Row(final));
 
@@ -248,6 +248,8 @@ public static class CitySimulation
         output.WriteLine(locked == 0 ? "Every building is unlocked." : $"{locked} of {unlockedAt.Length} buildings still locked.");
         if (bot is not null)
             output.WriteLine($"Bought: {bot.Unlocks} buildings, {bot.ManagerUpgrades} manager upgrades, {bot.BuildingUpgrades} building upgrades, {bot.Cars} cars.");
+        if (bot is not null)
+            output.WriteLine($"Claimed: {bot.QuestClaims} quest stages.");
         output.WriteLine(negatives.Count == 0
             ? "No amount went below zero."
             : "Below zero: " + string.Join("; ", negatives.Select(n => $"{n.Currency} at {SimulationReport.Clock(n.GameSeconds)} ({n.Value})")));

@@ -5,7 +5,8 @@ namespace Ridevale.Desktop.Simulation;
 /// <summary>
 /// A player who spends everything at once: building upgrades whenever the cash allows, the cheapest
 /// building upgrade first; with coins, whichever of the next building, the cheapest manager upgrade
-/// and the next car costs least. Buys through <see cref="Purchases"/>, as the interface does.
+/// and the next car costs least. Buys through <see cref="Purchases"/>, as the interface does, and claims
+/// each quest stage as soon as it is reached.
 /// </summary>
 public sealed class GreedyBot(GameManager game)
 {
@@ -21,9 +22,30 @@ public sealed class GreedyBot(GameManager game)
     public int BuildingUpgrades { get; private set; }
     public int Cars { get; private set; }
 
+    /// <summary>Quest stages claimed since the start.</summary>
+    public int QuestClaims { get; private set; }
+
     /// <summary>Called after a frame. Buys until nothing is affordable or the interface is held.</summary>
     /// <param name="onUnlock">Told the id of each building unlocked and the coins per second just before.</param>
     public void Act(Action<int, BigInt>? onUnlock = null)
+    {
+        Buy(onUnlock);
+        ClaimQuests();
+    }
+
+    /// <summary>Claims every stage reached, as taps on the quest panel's rows would, several of one quest in a row.</summary>
+    public void ClaimQuests()
+    {
+        var quests = game.uiManager.uiQuestPanel.questScrollController;
+        var from = game.uiManager.uiHeaderButtonHUD.btnQuest.transform;
+        for (var i = 0; i < quests.listQuest.Count; i++)
+        {
+            while (quests.ClaimQuest(i, from))
+                QuestClaims++;
+        }
+    }
+
+    private void Buy(Action<int, BigInt>? onUnlock)
     {
         for (var n = 0; n < MaxPurchasesPerFrame; n++)
         {

@@ -35,7 +35,7 @@ public sealed record SimulationOptions
                           most 10080, a week)
           --bot KIND      none (default): nobody buys; greedy: after every frame buy the cheapest
                           affordable thing (next building, manager upgrade, car; building upgrades
-                          with cash)
+                          with cash), and claim every quest stage reached
           --data-dir DIR  folder of the store DIR/ridevale.db, created when absent and continued when
                           present; a fresh temporary folder when omitted
           --boost         the player taps the city every 0.3 s of real time (five times as fast

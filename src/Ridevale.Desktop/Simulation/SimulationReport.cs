@@ -10,6 +10,9 @@ public readonly record struct CitySnapshot(
     double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec, int Laps,
     int Passengers)
 {
+    /// <summary>Quest stages the bot claimed during the run.</summary>
+    public int QuestClaims { get; init; }
+
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
         game.coinManager.totalCoin,
@@ -48,6 +51,7 @@ public readonly record struct CitySnapshot(
             json.WriteString("coinsPerSec", CoinsPerSec.ToString());
             json.WriteNumber("laps", Laps);
             json.WriteNumber("passengers", Passengers);
+            json.WriteNumber("questClaims", QuestClaims);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

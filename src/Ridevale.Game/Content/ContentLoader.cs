@@ -393,6 +393,10 @@ public static class ContentLoader
                 throw r.Fault("nameQuest", "is empty");
             if (quest.diamondReward < 0)
                 throw r.Fault("diamondReward", $"must not be negative, found {quest.diamondReward}");
+            // Only these two ids have a count; any other quest would sit at 0 with stages it can never claim.
+            if (quest.id is not (QuestIdBuildings or QuestIdCars))
+                throw r.Fault("id", $"{quest.id} counts nothing: only {QuestIdBuildings} (unlocked buildings) and {QuestIdCars} (owned cars) have a count, " +
+                    "so its stages could never be claimed");
             var stages = quest.listRequiredValue;
             if (stages.Count == 0)
                 throw r.Fault("listRequiredValue", "is empty: a quest needs at least one stage");
@@ -405,7 +409,7 @@ public static class ContentLoader
                         $"is {stages[s]}, not above the stage before ({stages[s - 1]}): stages must increase");
             }
             // A stage above what the game can ever count could never be claimed.
-            var reachable = quest.id switch { QuestIdBuildings => buildingCount, QuestIdCars => maxCars, _ => int.MaxValue };
+            var reachable = quest.id == QuestIdBuildings ? buildingCount : maxCars;
             if (stages[^1] > reachable)
                 throw r.Fault($"listRequiredValue[{stages.Count - 1}]",
                     $"is {stages[^1]} but at most {reachable} can ever be reached, so the stage could never be claimed");

@@ -35,42 +35,22 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuSettingClick();
             uiManager.uiSettingPanel.gameObject.SetActive(true);
         });
-        // The journey, the shop, the quests and the spinner have no panel in this city yet; their buttons
+        btnQuest.AddListener(() =>
+        {
+            GameEventTracker.LogMenuQuestClick();
+            uiManager.uiQuestPanel.gameObject.SetActive(true);
+        });
+        // The journey, the shop and the spinner have no panel in this city yet; their buttons
         // stay out of sight rather than open nothing. The chests show when a gift has landed.
         btnCamJourney.gameObject.SetActive(false);
         btnShop.gameObject.SetActive(false);
-        btnQuest.gameObject.SetActive(false);
         btnSpinner.gameObject.SetActive(false);
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);
     }
 
-    public void RefreshQuestDotNotification() => goImgDotNotifyQuest.SetActive(CheckHasQuestComplete(uiManager.gameManager));
-
-    /// <summary>Whether some quest's current stage is reached and not yet claimed; finished quests are skipped.</summary>
-    public static bool CheckHasQuestComplete(GameManager gameManager)
-    {
-        var quests = gameManager.listQuest;
-        var stages = gameManager.listCurrentValueQuestIndex;
-        for (var i = 0; i < quests.Count && i < stages.Count; i++)
-        {
-            var quest = quests[i];
-            var stage = stages[i];
-            if (stage < 0 || stage >= quest.listRequiredValue.Count)
-                continue;
-            if (GetCurrentQuestValue(gameManager, quest.id) >= quest.listRequiredValue[stage])
-                return true;
-        }
-        return false;
-    }
-
-    /// <summary>Quest progress is read live from the rosters: quest 0 counts buildings, quest 1 cars.</summary>
-    public static int GetCurrentQuestValue(GameManager gameManager, int questId) => questId switch
-    {
-        0 => gameManager.buildingManager.listActiveBuilding.Count,
-        1 => gameManager.carManager.GetTotalCar(),
-        _ => 0,
-    };
+    public void RefreshQuestDotNotification() =>
+        goImgDotNotifyQuest.SetActive(uiManager.uiQuestPanel.questScrollController.CheckHasQuestComplete());
 
     public void AppearBigCoinChestButton() => EnqueueChest(btnBigCoinChest);
 

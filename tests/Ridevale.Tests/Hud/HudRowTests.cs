@@ -15,7 +15,8 @@ public sealed class HudRowTests
         using var city = new HudCity();
         var row = city.Row;
         Assert.True(row.btnSetting.gameObject.activeInHierarchy);
-        Assert.All(new[] { row.btnCamJourney, row.btnShop, row.btnQuest, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
+        Assert.True(row.btnQuest.gameObject.activeInHierarchy);
+        Assert.All(new[] { row.btnCamJourney, row.btnShop, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
             b => Assert.False(b.gameObject.activeInHierarchy));
 
         var panel = city.Game.uiManager.uiSettingPanel.gameObject;
@@ -80,7 +81,7 @@ public sealed class HudRowTests
         using var city = new HudCity(buildings: [.. Enumerable.Repeat(new Owned(), buildings)], carsPerType: [cars]);
         city.Game.listCurrentValueQuestIndex[0] = buildingStage;
         city.Game.listCurrentValueQuestIndex[1] = carStage;
-        Assert.Equal(expected, UIHeaderButtonHUD.CheckHasQuestComplete(city.Game));
+        Assert.Equal(expected, city.Game.uiManager.uiQuestPanel.questScrollController.CheckHasQuestComplete());
     }
 
     [Fact]

@@ -52,6 +52,17 @@ public static class ShopInterface
         ui.uiHeaderBar.ShowShopButtons(true);
     }
 
+    /// <summary>Opens the shop at a section ("coins", "cash" or "diamonds") a moment after the start, to look at it.</summary>
+    public static void Preview(GameManager game, string section) =>
+        ToolUtils.DelayFunction(game, () => game.uiManager.ActiveUIShop(section switch
+        {
+            "cash" => UIShop.SCROLL_TO_CASH,
+            "diamonds" => UIShop.SCROLL_TO_DIAMOND,
+            _ => null,
+        }), previewDelaySeconds);
+
+    private const float previewDelaySeconds = 3f;
+
     private static UIShop BuildShop(Scene scene, UIManager ui)
     {
         var shell = PopupShell.Create(scene, ui.transform, "UIShop", new Vector2(cardWidth, cardHeight), title);
@@ -159,7 +170,8 @@ public static class ShopInterface
         var canBuy = scene.CreateWidget("CanBuy", buttonRect.transform).Stretch(left: 20f, right: 20f);
         Label(canBuy, freeText, 46f, Color.white, bold: true, TextAlignment.Center).shadowColor = new Color(0f, 0f, 0f, 0.18f);
         var coolDown = scene.CreateWidget("TimeCoolDown", buttonRect.transform).Stretch(left: 16f, right: 16f);
-        var coolDownText = Label(coolDown, "", 36f, Color.white, bold: true, TextAlignment.Center);
+        // Ink on the grey of a button that waits: white would fade into it.
+        var coolDownText = Label(coolDown, "", 36f, ink, bold: true, TextAlignment.Center);
         coolDownText.shrinkToFit = true;
         coolDown.gameObject.SetActive(false);
         return new Advert(item.block, item.button, item.title1, item.title2, canBuy.gameObject, coolDown.gameObject, coolDownText);

@@ -75,6 +75,8 @@ internal sealed class ShopCity : IDisposable
         var section = SectionOf(button);
         Shop.SnapTo(section, true, 1f);
         Host.Step();
+        // As the frame's drawing would: the list shows the rows now in view.
+        UiSystem.Of(City.App).UpdateLayout();
         Host.Tap(button);
     }
 

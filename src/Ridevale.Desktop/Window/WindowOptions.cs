@@ -20,7 +20,7 @@ public sealed record WindowOptions
           --show-advert KIND show the game's own advert 3 s after the start, to look at it:
                              rewarded (the card) or banner (the strip, whatever the switch says)
           --show-shop SECTION  open the shop at a section 3 s after the start, to look at it:
-                             coins, cash or diamonds
+                             coins, cash, diamonds, or confirm (an exchange's confirmation)
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -104,9 +104,9 @@ public sealed record WindowOptions
                 case "--show-shop":
                     if (!TryValue(args, ref i, out showShop, out error))
                         return null;
-                    if (showShop is not ("coins" or "cash" or "diamonds"))
+                    if (showShop is not ("coins" or "cash" or "diamonds" or "confirm"))
                     {
-                        error = $"--show-shop needs coins, cash or diamonds, not \"{showShop}\".";
+                        error = $"--show-shop needs coins, cash, diamonds or confirm, not \"{showShop}\".";
                         return null;
                     }
                     break;

@@ -52,14 +52,23 @@ public static class ShopInterface
         ui.uiHeaderBar.ShowShopButtons(true);
     }
 
-    /// <summary>Opens the shop at a section ("coins", "cash" or "diamonds") a moment after the start, to look at it.</summary>
+    /// <summary>
+    /// Opens the shop at a section ("coins", "cash" or "diamonds"), or with the confirmation of its first
+    /// coin exchange ("confirm"), a moment after the start, to look at it.
+    /// </summary>
     public static void Preview(GameManager game, string section) =>
-        ToolUtils.DelayFunction(game, () => game.uiManager.ActiveUIShop(section switch
+        ToolUtils.DelayFunction(game, () =>
         {
-            "cash" => UIShop.SCROLL_TO_CASH,
-            "diamonds" => UIShop.SCROLL_TO_DIAMOND,
-            _ => null,
-        }), previewDelaySeconds);
+            var ui = game.uiManager;
+            ui.ActiveUIShop(section switch
+            {
+                "cash" => UIShop.SCROLL_TO_CASH,
+                "diamonds" => UIShop.SCROLL_TO_DIAMOND,
+                _ => null,
+            });
+            if (section == "confirm")
+                ui.uiShop.btnBuyCoin2.Press();
+        }, previewDelaySeconds);
 
     private const float previewDelaySeconds = 3f;
 
@@ -206,7 +215,7 @@ public static class ShopInterface
 
     private static UIConfirmBuyItem BuildConfirm(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmBuyItem", new Vector2(860f, 720f), confirmTitle, withCloseButton: false);
+        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmBuyItem", new Vector2(860f, 640f), confirmTitle, withCloseButton: false);
         var body = shell.body;
         var youGet = scene.CreateWidget("YouGet", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(760f, 56f));

@@ -96,6 +96,29 @@ public class ShopTests
         Assert.True(stopped < city.Shop.scroller.maxScrollPosition);
     }
 
+    [Fact]
+    public void A_drag_over_the_list_scrolls_the_shop_and_neither_buys_nor_moves_the_city()
+    {
+        using var city = new ShopCity(diamonds: 500);
+        city.Open();
+        var list = city.Shop.scroller;
+        var camera = city.City.App.MainCamera!.transform.position;
+        UiSystem.Of(city.City.App).UpdateLayout();
+        var area = list.gameObject.GetComponent<RectTransform>()!.screenRect;
+        // From over an exchange's button, so a drag that ended as a tap would open its confirmation.
+        var start = city.Host.AimAt(city.Shop.btnBuyCoin3);
+        city.Host.Drag(start, start with { Y = start.Y - area.height / 3f });
+
+        Assert.InRange(list.scrollPosition, 100f, list.maxScrollPosition);
+        Assert.False(city.Confirm.gameObject.activeSelf);
+        Assert.Equal(0, city.Network.shown);
+        Assert.Equal(camera, city.City.App.MainCamera!.transform.position);
+
+        city.City.PressEscape();
+        city.Host.RunFor(0.6);
+        Assert.False(city.Shop.gameObject.activeSelf);
+    }
+
     // ---- Labels ------------------------------------------------------------------------------------------
 
     public static TheoryData<string, string> DefaultLabels => new()

@@ -33,6 +33,9 @@ public sealed class UIManager : Behaviour
     /// <summary>Shows the shop at a section: 1 the cash, 2 the diamonds (scrolling there), anything else the coins.</summary>
     public void ActiveUIShop(int? idTypeScrollTo = null)
     {
+        // Asked for again while it closes: it opens afresh instead of vanishing when the close ends.
+        if (uiShop.popup.isClosing)
+            uiShop.gameObject.SetActive(false);
         uiShop.gameObject.SetActive(true);
         switch (idTypeScrollTo)
         {

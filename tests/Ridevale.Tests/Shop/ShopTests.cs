@@ -80,6 +80,21 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_button_tapped_while_the_shop_closes_opens_it_again()
+    {
+        using var city = new ShopCity();
+        city.Open();
+        city.Host.Tap(city.Shop.popup.btnClose ?? throw new InvalidOperationException("The shop has no close button."));
+        Assert.True(city.Shop.popup.isClosing);
+        city.Host.Tap(city.Game.uiManager.uiHeaderBar.btnHeartPlus);
+        city.City.RunReal(1.0);
+        Assert.True(city.Shop.gameObject.activeSelf);
+        Assert.False(city.Shop.popup.isClosing);
+        var list = city.Shop.scroller;
+        Assert.Equal(Math.Min(list.GetRowTop(1), list.maxScrollPosition), list.scrollPosition, 0.5f);
+    }
+
+    [Fact]
     public void Closing_the_shop_mid_scroll_stops_the_scroll_where_it_is()
     {
         using var city = new ShopCity();

@@ -289,8 +289,34 @@ public sealed class UIShop : Behaviour, IListViewDataSource
     /// Seconds left of an advert item's cooldown, between 0 and its full length however the clock was
     /// moved: a start the clock has gone back past counts from now.
     /// </summary>
-    public int RemainingCooldown(string key, int cooldown, long now) =>
-        TrustedTime.CooldownStart(settings, key, now) is { } start ? TrustedTime.CooldownRemaining(start, now, cooldown) : 0;
+    public int RemainingCooldown(string key, int cooldown, long now)
+    {
+        SetAsideUnreadableTime(key);
+        return TrustedTime.CooldownStart(settings, key, now) is { } start ? TrustedTime.CooldownRemaining(start, now, cooldown) : 0;
+    }
+
+    /// <summary>
+    /// A stored advert time that is not a whole number of seconds (another program wrote it) would read as
+    /// now at every look and keep its item waiting for ever: it is kept under a key of its own and dropped,
+    /// so the item is free, as for a player who never watched it.
+    /// </summary>
+    private void SetAsideUnreadableTime(string key)
+    {
+        var kind = StoredValueCheck.KindOf(settings, key);
+        if (kind == StoredValueKind.Absent)
+            return;
+        if (kind == StoredValueKind.Text && long.TryParse(settings.GetString(key, ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            return;
+        var shown = StoredValueCheck.Show(settings, key);
+        string keptKey;
+        using (gameManager.saveManager.BeginWrite())
+        {
+            keptKey = StoredValueCheck.Keep(settings, key, wallClock);
+            settings.DeleteKey(key);
+        }
+        Platform.Diagnostics.Log.Error($"The stored time of the shop's advert \"{key}\" held {shown}, not a time in seconds; " +
+            $"the item is free again and the stored value is kept under \"{keptKey}\".");
+    }
 
     /// <summary>
     /// "FREE in " and the time left. The daily item always shows hours; the others show minutes and

@@ -72,6 +72,45 @@ public class ShopStoreTests
     }
 
     [Theory]
+    [InlineData(KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, "soon-or-later", false)]
+    [InlineData(KeyGame.LAST_TIME_WATCH_ADS_GET_CASH, "12.5e3", false)]
+    [InlineData(KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, "", false)]
+    [InlineData(KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, "777", true)]
+    public void A_stored_advert_time_that_is_no_time_is_kept_aside_and_frees_its_item(string key, string value, bool asInteger)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ridevale.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        using var log = new LogCapture(key + "\" held ");
+        if (asInteger)
+            store.SetInt(key, int.Parse(value));
+        else
+            store.SetString(key, value);
+        using var city = new ShopCity(store: store);
+        city.Open();
+
+        var button = key switch
+        {
+            KeyGame.LAST_TIME_WATCH_ADS_GET_COIN => city.Shop.btnBuyCoin1,
+            KeyGame.LAST_TIME_WATCH_ADS_GET_CASH => city.Shop.btnBuyCash1,
+            _ => city.Shop.btnBuyDiamond1,
+        };
+        Assert.True(button.interactable);
+        Assert.False(store.HasKey(key));
+        city.Host.Pause();
+        OnDisk.WaitForWriter(store);
+        var disk = OnDisk.Read(path);
+        var kept = Assert.Single(disk.Keys, k => k.StartsWith(key + "_BROKEN_", StringComparison.Ordinal));
+        Assert.Equal(asInteger ? (object)long.Parse(value) : value, disk[kept]);
+        Assert.Contains(log.Lines, line => line.Message.Contains(kept, StringComparison.Ordinal));
+
+        // The item works as for a player who never watched it.
+        city.TapItem(button);
+        city.WatchAdvert();
+        Assert.InRange(store.GetLong(key, 0), city.Now - 1, city.Now);
+    }
+
+    [Theory]
     [InlineData("coin3", 160)]
     [InlineData("cash2", 50)]
     public void An_exchange_is_one_write_of_its_price_and_its_reward(string item, int price)

@@ -42,7 +42,7 @@ public sealed record WindowOptions
     /// <summary>The advert to show after the start, "rewarded" or "banner"; null for none.</summary>
     public string? ShowAdvert { get; init; }
 
-    /// <summary>The shop section to open after the start, "coins", "cash" or "diamonds"; null for none.</summary>
+    /// <summary>The shop section to open after the start ("coins", "cash", "diamonds", or "confirm" for an exchange's confirmation); null for none.</summary>
     public string? ShowShop { get; init; }
 
     /// <summary>The reminder whose click started the game; null for any other start.</summary>

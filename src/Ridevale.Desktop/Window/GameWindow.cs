@@ -221,6 +221,8 @@ public static class GameWindow
                             CheatPanel.Build(game);
                         if (options.ShowAdvert is { } advert)
                             AdvertsInterface.Preview(game, advert);
+                        if (options.ShowShop is { } section)
+                            ShopInterface.Preview(game, section);
                         StoreFindings.Report(store.Current!, game, () => restore = true);
                         if (game.saveManager.brokenSavedGameKey is { } brokenKey)
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");

@@ -19,6 +19,8 @@ public sealed record WindowOptions
           --cheats           the developer cheat keys and buttons (never in normal play)
           --show-advert KIND show the game's own advert 3 s after the start, to look at it:
                              rewarded (the card) or banner (the strip, whatever the switch says)
+          --show-shop SECTION  open the shop at a section 3 s after the start, to look at it:
+                             coins, cash, diamonds, or confirm (an exchange's confirmation)
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -40,6 +42,9 @@ public sealed record WindowOptions
     /// <summary>The advert to show after the start, "rewarded" or "banner"; null for none.</summary>
     public string? ShowAdvert { get; init; }
 
+    /// <summary>The shop section to open after the start ("coins", "cash", "diamonds", or "confirm" for an exchange's confirmation); null for none.</summary>
+    public string? ShowShop { get; init; }
+
     /// <summary>The reminder whose click started the game; null for any other start.</summary>
     public Platform.Services.NotificationContent? OpenedReminder { get; init; }
 
@@ -50,7 +55,7 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null;
+        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null;
         var cheats = false;
         Platform.Services.NotificationContent? openedReminder = null;
         int? frames = null;
@@ -96,6 +101,15 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--show-shop":
+                    if (!TryValue(args, ref i, out showShop, out error))
+                        return null;
+                    if (showShop is not ("coins" or "cash" or "diamonds" or "confirm"))
+                    {
+                        error = $"--show-shop needs coins, cash, diamonds or confirm, not \"{showShop}\".";
+                        return null;
+                    }
+                    break;
                 case "--opened-reminder":
                     if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
                         return null;
@@ -127,7 +141,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop };
     }
 
     /// <summary>

@@ -33,6 +33,13 @@ public sealed class UIHeaderBar : Behaviour
     public string currentSuffixDiamond = "";
     public Tween? tweenDiamond;
 
+    protected override void Awake()
+    {
+        btnCoinPlus.AddListener(() => uiManager.ActiveUIShop());
+        btnHeartPlus.AddListener(() => uiManager.ActiveUIShop(Rewards.UIShop.SCROLL_TO_CASH));
+        btnTotalDiamond.AddListener(() => uiManager.ActiveUIShop(Rewards.UIShop.SCROLL_TO_DIAMOND));
+    }
+
     public void UpdateTotalCoinUI(BigInt num) =>
         Count(num, txtTotalCoin, ref tweenCoin, () => currentPrefixCoin, v => currentPrefixCoin = v, () => currentSuffixCoin, s => currentSuffixCoin = s);
 

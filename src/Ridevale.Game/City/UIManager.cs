@@ -26,9 +26,32 @@ public sealed class UIManager : Behaviour
     public UIBuildingPanel uiBuildingPanel = null!;
     /// <summary>Opened by the HUD's quest button.</summary>
     public Rewards.UIQuestPanel uiQuestPanel = null!;
+    public Rewards.UIShop uiShop = null!;
+    public Rewards.UIConfirmBuyItem uiConfirmBuyItem = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;
+
+    /// <summary>Shows the shop at a section: 1 the cash, 2 the diamonds (scrolling there), anything else the coins.</summary>
+    public void ActiveUIShop(int? idTypeScrollTo = null)
+    {
+        // Asked for again while it closes: it opens afresh instead of vanishing when the close ends.
+        if (uiShop.popup.isClosing)
+            uiShop.gameObject.SetActive(false);
+        uiShop.gameObject.SetActive(true);
+        switch (idTypeScrollTo)
+        {
+            case Rewards.UIShop.SCROLL_TO_CASH:
+                uiShop.SnapTo(uiShop.rectCashElement, true, 1f);
+                break;
+            case Rewards.UIShop.SCROLL_TO_DIAMOND:
+                uiShop.SnapTo(uiShop.rectDiamondElement, false, 2f);
+                break;
+            default:
+                uiShop.SnapTo(uiShop.rectCoinElement, true, 1f);
+                break;
+        }
+    }
 
     public void EnableWaitLoadingScreen() => goWaitLoadingAdsScreen?.SetActive(true);
 

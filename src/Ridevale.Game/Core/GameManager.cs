@@ -85,6 +85,7 @@ public sealed class GameManager : Behaviour
         var config = GameConfig.GetInstance();
         config.UpdateConfigData();
         startConfig = config.Copy();
+        uiManager.uiShop.LoadRemoteConfig(startConfig);
     }
 
     public void UpdateLastBuildingSprite()

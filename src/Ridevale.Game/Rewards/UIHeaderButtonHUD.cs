@@ -40,10 +40,14 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuQuestClick();
             uiManager.uiQuestPanel.gameObject.SetActive(true);
         });
-        // The journey, the shop and the spinner have no panel in this city yet; their buttons
-        // stay out of sight rather than open nothing. The chests show when a gift has landed.
+        btnShop.AddListener(() =>
+        {
+            GameEventTracker.LogMenuShopClick();
+            uiManager.ActiveUIShop();
+        });
+        // The journey and the spinner have no panel in this city yet; their buttons stay out of sight
+        // rather than open nothing. The chests show when a gift has landed.
         btnCamJourney.gameObject.SetActive(false);
-        btnShop.gameObject.SetActive(false);
         btnSpinner.gameObject.SetActive(false);
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);

@@ -69,8 +69,6 @@ public static class CityInterface
         var diamond = Pill(scene, header, "DiamondPill", 2f * (pillWidth + pillGap), pillWidth, SpriteAssets.Diamond);
         bar.txtTotalDiamond = PillTotal(scene, diamond, "TotalDiamond", "0", withRate: false);
         bar.btnTotalDiamond = PlusButton(scene, diamond, "TotalDiamondButton");
-        // They open the shop, which is not in the game yet; a "+" that does nothing reads as broken.
-        bar.ShowShopButtons(false);
 
         ui.uiHeaderBar = bar;
         return ui;

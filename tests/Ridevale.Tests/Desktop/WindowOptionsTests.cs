@@ -44,11 +44,26 @@ public class WindowOptionsTests
     [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a folder")]
     [InlineData(new[] { "--screenshot", "", "--frames", "3" }, "--screenshot needs a file name")]
     [InlineData(new[] { "--config-url" }, "--config-url needs a value")]
+    [InlineData(new[] { "--show-shop", "gems" }, "--show-shop needs coins, cash, diamonds or confirm, not \"gems\"")]
+    [InlineData(new[] { "--show-shop" }, "--show-shop needs a value")]
     public void Bad_command_lines_are_refused_with_the_reason(string[] args, string reason)
     {
         Assert.Null(WindowOptions.Parse(args, out var error));
         Assert.NotNull(error);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("coins")]
+    [InlineData("cash")]
+    [InlineData("diamonds")]
+    [InlineData("confirm")]
+    public void The_shop_can_be_opened_at_the_start_to_look_at_it(string section)
+    {
+        var options = WindowOptions.Parse(["--show-shop", section], out var error);
+        Assert.Null(error);
+        Assert.Equal(section, options!.ShowShop);
+        Assert.Null(WindowOptions.Parse([], out _)!.ShowShop);
     }
 
     [Fact]

@@ -16,7 +16,8 @@ public sealed class HudRowTests
         var row = city.Row;
         Assert.True(row.btnSetting.gameObject.activeInHierarchy);
         Assert.True(row.btnQuest.gameObject.activeInHierarchy);
-        Assert.All(new[] { row.btnCamJourney, row.btnShop, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
+        Assert.True(row.btnShop.gameObject.activeInHierarchy);
+        Assert.All(new[] { row.btnCamJourney, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
             b => Assert.False(b.gameObject.activeInHierarchy));
 
         var panel = city.Game.uiManager.uiSettingPanel.gameObject;

@@ -33,8 +33,8 @@ public class CityInterfaceTests
         city.App.Screen.height = height;
         city.RunGameSeconds(1);
         var bar = city.Game.uiManager.uiHeaderBar;
-        // Hidden until the shop exists.
-        Assert.False(bar.btnCoinPlus.gameObject.activeSelf);
+        // They open the shop, so they show from the start.
+        Assert.True(bar.btnCoinPlus.gameObject.activeSelf);
         bar.ShowShopButtons(true);
         city.Host.Step();
         Button[] buttons = [bar.btnCoinPlus, bar.btnHeartPlus, bar.btnTotalDiamond];
@@ -68,6 +68,9 @@ public class CityInterfaceTests
         Assert.Equal(0, Taps(city).tapCount);
         Assert.False(city.Game.boostGame.isBoostGame);
 
+        // The shop the buttons opened covers the city until it closes.
+        city.Game.uiManager.uiShop.popup._Close();
+        city.Host.RunFor(0.6);
         city.Host.Tap(new Vector2(width / 2f, height * 0.7f));
         Assert.Equal(1, Taps(city).tapCount);
     }
@@ -101,6 +104,8 @@ public class CityInterfaceTests
         Assert.False(hint.gameObject.activeSelf);
         city.Host.Tap(bar.btnCoinPlus);
         Assert.Equal(1, presses);
+        city.Game.uiManager.uiShop.popup._Close();
+        city.Host.RunFor(0.6);
 
         // The collection bar stands on the building's centre point at the size it was drawn for, scaled
         // as a label sized in the world is at this zoom.

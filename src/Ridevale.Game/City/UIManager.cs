@@ -24,9 +24,13 @@ public sealed class UIManager : Behaviour
     public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
+    public Rewards.UIOfflineEarningPanel uiOfflineEarningPanel = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;
+
+    /// <summary>Offers what the city earned while the player was away, when they were.</summary>
+    public void CheckActiveOfflineEarningPanel() => uiOfflineEarningPanel?.CheckActivePanel();
 
     public void EnableWaitLoadingScreen() => goWaitLoadingAdsScreen?.SetActive(true);
 

@@ -76,7 +76,10 @@ public sealed class GameManager : Behaviour
         SoundManager.Instance?.PlayMusic(0, 0f);
         GeneralGameEventTracker.LogGamePlay(null, null);
         if (buildingManager.HasBuildingUnlocked())
+        {
+            uiManager.CheckActiveOfflineEarningPanel();
             AdsManager.Instance?.LoadAndShowBanner();
+        }
     }
 
     public void LoadRemoteConfigGameData()
@@ -84,6 +87,8 @@ public sealed class GameManager : Behaviour
         var config = GameConfig.GetInstance();
         config.UpdateConfigData();
         startConfig = config.Copy();
+        if (uiManager.uiOfflineEarningPanel is { } offline)
+            offline.maxTimeGetReward = startConfig.MaxTimeGetRewardOfflineEarning;
     }
 
     public void UpdateLastBuildingSprite()
@@ -154,6 +159,7 @@ public sealed class GameManager : Behaviour
 
     public void EnterApplication()
     {
+        uiManager.CheckActiveOfflineEarningPanel();
         boostGame.countTimePressBoostGame = 0;
     }
 }

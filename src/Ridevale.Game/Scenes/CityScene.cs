@@ -102,6 +102,7 @@ public static partial class CityScene
         PanelsInterface.Build(scene, gameManager);
         HudInterface.Build(scene, gameManager);
         DialogsInterface.Build(scene, gameManager);
+        OfflineEarningInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
         return gameManager;
     }

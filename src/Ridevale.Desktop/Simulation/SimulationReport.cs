@@ -10,6 +10,10 @@ public readonly record struct CitySnapshot(
     double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec, int Laps,
     int Passengers)
 {
+    /// <summary>What the offline-earnings panel paid at the start of the run; 0 when it was not offered.</summary>
+    public BigInt OfflineCoins { get; init; }
+    public BigInt OfflineCash { get; init; }
+
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
         game.coinManager.totalCoin,
@@ -48,6 +52,8 @@ public readonly record struct CitySnapshot(
             json.WriteString("coinsPerSec", CoinsPerSec.ToString());
             json.WriteNumber("laps", Laps);
             json.WriteNumber("passengers", Passengers);
+            json.WriteString("offlineCoins", OfflineCoins.ToString());
+            json.WriteString("offlineCash", OfflineCash.ToString());
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -140,7 +140,9 @@ public static class CitySimulation
         AnalyticsLink? analytics, TextWriter output)
     {
         // The wall clock starts at the real now, so a later run on the same folder comes after this one.
-        using var host = new HeadlessHost(store, options.Seed, DateTime.UtcNow, analytics: AnalyticsLink.ServiceOf(analytics));
+        // On a whole second, so an absence given in seconds is measured to the second at the first frame.
+        var startUtc = DateTime.UnixEpoch.AddSeconds(Math.Floor((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds));
+        using var host = new HeadlessHost(store, options.Seed, startUtc, analytics: AnalyticsLink.ServiceOf(analytics));
         if (configText is not null)
         {
             var remote = RemoteConfig.GetInstance();

@@ -41,6 +41,9 @@ public sealed class UIOfflineEarningPanel : Behaviour
     /// <summary>Seconds paid at most; the start-up copies the configured value in.</summary>
     public int maxTimeGetReward = 21600;
 
+    /// <summary>The absence the amounts now offered were counted for, before the cap.</summary>
+    public long absenceOffered { get; private set; }
+
     /// <summary>Seconds counted for the amounts now offered.</summary>
     public int timeCounted { get; private set; }
 
@@ -84,6 +87,10 @@ public sealed class UIOfflineEarningPanel : Behaviour
         var elapsed = ElapsedSinceLastPlay();
         if (elapsed is not { } seconds || seconds <= minTimeGetReward)
             return;
+        // A card still open from an earlier return was never paid: its hours count with the new ones.
+        if (isRewardPending)
+            seconds += absenceOffered;
+        absenceOffered = seconds;
         ComputeAmounts(seconds);
         isRewardPending = true;
         goPanel.SetActive(true);

@@ -27,7 +27,7 @@ public static class OfflineEarningInterface
         var ui = gameManager.uiManager;
         // The behaviour lives on a holder that stays shown, so the saves reach it before the card first opens.
         var holder = scene.CreateWidget("UIOfflineEarningPanel", ui.transform).Stretch();
-        var shell = PopupShell.Create(scene, holder.transform, "Dialog", new Vector2(cardWidth, 1130f), titleText);
+        var shell = PopupShell.Create(scene, holder.transform, "Dialog", new Vector2(cardWidth, 1070f), titleText);
         var body = shell.body;
 
         var earned = Line(scene, body, "Earned", earnedText, 0f, 64f, 44f, UiLook.inkSoft, bold: false);

@@ -11,24 +11,26 @@ public sealed class OfflineEarningTests
 {
     private const long Days3 = 3 * 86400;
 
-    public static TheoryData<string, bool, long?, long?, int?, int> Returns => new()
+    public static TheoryData<string, bool, long?, bool, long?, int?, int> Returns => new()
     {
-        // name, first building open, last play this long before the start, then away in the background, seconds counted, cash units
-        { "a first start", true, null, null, null, 0 },
-        { "exactly a minute", true, 60, null, null, 0 },
-        { "61 seconds", true, 61, null, 61, 2 },
-        { "several days", true, Days3, null, 21600, 981 },
-        { "no building producing", false, null, 7200, 7200, 327 },
-        { "a second return", true, 7200, 600, 600, 27 },
+        // name, first building open, last play this long before the start, the first card collected,
+        // then away in the background, seconds counted, cash units
+        { "a first start", true, null, false, null, null, 0 },
+        { "exactly a minute", true, 60, false, null, null, 0 },
+        { "61 seconds", true, 61, false, null, 61, 2 },
+        { "several days", true, Days3, false, null, 21600, 981 },
+        { "no building producing", false, null, false, 7200, 7200, 327 },
+        { "a second return", true, 7200, true, 600, 600, 27 },
+        { "a return while the card is still open", true, 7200, false, 600, 7800, 354 },
     };
 
     [Theory]
     [MemberData(nameof(Returns))]
     public void The_card_offers_the_time_away_at_the_production_rates_and_Collect_pays_it(string name, bool building, long? awayBeforeStart,
-        long? awayInBackground, int? counted, int cashUnits)
+        bool collectFirst, long? awayInBackground, int? counted, int cashUnits)
     {
         using var away = new AwayCity(awayBeforeStart, building);
-        if (awayBeforeStart is not null && awayInBackground is not null)
+        if (collectFirst)
         {
             // The first card is collected; the second return must offer only the new absence.
             Assert.True(away.Shown, name);

@@ -29,7 +29,7 @@ public sealed class CooldownTests : IDisposable
     [InlineData("a cooldown below zero", -10L, -5, 0)]
     public void The_time_left_stays_between_zero_and_the_full_length(string name, long startFromNow, int cooldown, int left)
     {
-        Assert.True(left == TrustedTime.CooldownRemaining(Now + startFromNow, Now, cooldown), name);
+        Assert.Equal((name, left), (name, TrustedTime.CooldownRemaining(Now + startFromNow, Now, cooldown)));
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public sealed class CooldownTests : IDisposable
         using var reopened = SqliteKeyValueStore.Open(path);
         Assert.Equal(storedFromNow is not null, reopened.HasKey(key));
         if (storedFromNow is { } kept)
-            Assert.True(reopened.GetLong(key, 0) == (rewritten ? Now : Now + kept), name);
+            Assert.Equal((name, rewritten ? Now : Now + kept), (name, reopened.GetLong(key, 0)));
         // A start moved to now counts the full length from now on.
         if (startFromNow is { } start)
             Assert.Equal(rewritten ? 300 : Math.Max(0, 300 + (int)start), TrustedTime.CooldownRemaining(reopened.GetLong(key, 0), Now, 300));

@@ -20,11 +20,12 @@ internal sealed class AwayCity : IDisposable
 
     /// <param name="awaySeconds">How long ago the last play was; null for a store that never saved one.</param>
     /// <param name="building">Whether the first building is open.</param>
-    public AwayCity(long? awaySeconds, bool building = true, GameContent? content = null, bool withNetwork = false, IKeyValueStore? store = null)
+    public AwayCity(long? awaySeconds, bool building = true, GameContent? content = null, bool withNetwork = false, IKeyValueStore? store = null,
+        Ridevale.Platform.Analytics.IAnalyticsService? analytics = null)
     {
         store ??= new InMemoryKeyValueStore();
         TestCity.Prepare(store, "0", "0", building ? [(0, 0)] : null);
-        City = new TestCity(store, content ?? RealContent, load: false);
+        City = new TestCity(store, content ?? RealContent, load: false, analytics: analytics);
         if (withNetwork)
         {
             Network = new ScriptedAdNetwork();

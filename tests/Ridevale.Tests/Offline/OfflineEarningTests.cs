@@ -29,7 +29,8 @@ public sealed class OfflineEarningTests
     public void The_card_offers_the_time_away_at_the_production_rates_and_Collect_pays_it(string name, bool building, long? awayBeforeStart,
         bool collectFirst, long? awayInBackground, int? counted, int cashUnits)
     {
-        using var away = new AwayCity(awayBeforeStart, building);
+        var events = new Ridevale.Tests.Analytics.RecordedEvents();
+        using var away = new AwayCity(awayBeforeStart, building, analytics: events);
         if (collectFirst)
         {
             // The first card is collected; the second return must offer only the new absence.
@@ -42,6 +43,8 @@ public sealed class OfflineEarningTests
             away.AwayInBackground(background);
 
         Assert.Equal(counted is not null, away.Shown);
+        var offers = (awayBeforeStart > UIOfflineEarningPanel.minTimeGetReward ? 1 : 0) + (awayInBackground is not null && counted is not null ? 1 : 0);
+        Assert.Equal(offers, events.Named("offline_panel_show").Length);
         if (counted is not { } seconds)
         {
             Assert.False(away.Panel.isRewardPending);

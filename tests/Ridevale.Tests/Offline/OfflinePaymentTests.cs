@@ -73,6 +73,14 @@ public sealed class OfflinePaymentTests
             Assert.True(a.Shown);
             a.Host.Tap(a.Panel.btnCollect);
         },
+        ["no network, then Collect"] = a =>
+        {
+            a.Host.Network.Reachability = Ridevale.Platform.Services.NetworkReachability.NotReachable;
+            a.Host.Tap(a.Panel.btnGetX2Reward);
+            Assert.Equal(Ridevale.Game.Services.RewardedAdManager.noConnectionText, a.Toast);
+            Assert.True(a.Shown);
+            a.Host.Tap(a.Panel.btnCollect);
+        },
     };
 
     public static TheoryData<string, int> Ways => new()
@@ -87,6 +95,7 @@ public sealed class OfflinePaymentTests
         { "Escape while the advert is asked for, then the advert completes", 1 },
         { "the advert skipped, then Collect", 1 },
         { "no advert to show, then Collect", 1 },
+        { "no network, then Collect", 1 },
     };
 
     [Theory]

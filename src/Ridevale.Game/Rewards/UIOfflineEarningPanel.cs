@@ -180,7 +180,7 @@ public sealed class UIOfflineEarningPanel : Behaviour
         var cash = amountHeartEarning;
         lastCollectedCoins = coins;
         lastCollectedCash = cash;
-        paymentsInFlight = 2;
+        paymentsInFlight += 2;
         var effects = gameManager.effectManager;
         effects.PlayEffectGetCoin(txtCoinEarning.transform, () =>
         {

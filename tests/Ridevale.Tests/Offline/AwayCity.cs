@@ -21,7 +21,7 @@ internal sealed class AwayCity : IDisposable
     /// <param name="awaySeconds">How long ago the last play was; null for a store that never saved one.</param>
     /// <param name="building">Whether the first building is open.</param>
     public AwayCity(long? awaySeconds, bool building = true, GameContent? content = null, bool withNetwork = false, IKeyValueStore? store = null,
-        Ridevale.Platform.Analytics.IAnalyticsService? analytics = null)
+        Ridevale.Platform.Analytics.IAnalyticsService? analytics = null, string? config = null)
     {
         store ??= new InMemoryKeyValueStore();
         TestCity.Prepare(store, "0", "0", building ? [(0, 0)] : null);
@@ -31,6 +31,8 @@ internal sealed class AwayCity : IDisposable
             Network = new ScriptedAdNetwork();
             City.Host.Load("Start", scene => scene.CreateObject("AdsManager").AddComponent<AdsManager>().sdk = Network);
         }
+        if (config is not null)
+            Assert.Null(RemoteConfig.GetInstance().ApplyDocument(config, "the test"));
         if (awaySeconds is { } away)
         {
             var left = City.Host.WallClock.UnixSeconds() - away;

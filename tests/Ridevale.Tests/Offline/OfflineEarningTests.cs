@@ -74,6 +74,19 @@ public sealed class OfflineEarningTests
     }
 
     [Theory]
+    [InlineData(3600, 3600, 163)]
+    [InlineData(30, 60, 2)]
+    public void A_fetched_cap_takes_effect_at_the_next_start(int cap, int counted, int cashUnits)
+    {
+        using var away = new AwayCity(Days3, config: $$"""{"max_time_get_reward_offline_earning": {{cap}}}""");
+        Assert.Equal(cap, away.Panel.maxTimeGetReward);
+        Assert.True(away.Shown);
+        Assert.Equal(counted, away.Panel.timeCounted);
+        Assert.Equal(away.Game.buildingManager.totalProductionPerSec * counted, away.Panel.amountCoinEarning);
+        Assert.Equal(away.Game.heartManager.GetProductionRatePerSec() * cashUnits, away.Panel.amountHeartEarning);
+    }
+
+    [Theory]
     [InlineData(21600, 21600)]
     [InlineData(3600, 3600)]
     [InlineData(100000, 86400)]

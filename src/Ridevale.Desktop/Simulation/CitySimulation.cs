@@ -202,7 +202,8 @@ public static class CitySimulation
         var reportEvery = target / progressRows;
         var rowsShown = 0;
         var nextTap = 0.0;
-        long frames = 0;
+        // The first frame and the offline collection ran already.
+        long frames = clock.frameCount;
         var stopwatch = Stopwatch.StartNew();
         while (clock.timeAsDouble < target - reachedTolerance)
         {

@@ -84,12 +84,22 @@ public sealed class UIOfflineEarningPanel : Behaviour
     /// </summary>
     public void CheckActivePanel()
     {
-        var elapsed = ElapsedSinceLastPlay();
-        if (elapsed is not { } seconds || seconds <= minTimeGetReward)
-            return;
-        // A card still open from an earlier return was never paid: its hours count with the new ones.
-        if (isRewardPending)
-            seconds += absenceOffered;
+        // An offer never collected, the card still open or the game stopped before Collect, was never
+        // paid: its hours count with the new ones. The absence is seen and the offer kept in one write.
+        long seconds;
+        using (gameManager.saveManager.BeginWrite())
+        {
+            var elapsed = ElapsedSinceLastPlay();
+            if (elapsed is null)
+                return;
+            seconds = elapsed.Value;
+            var unpaid = settings.GetLong(KeyGame.OFFLINE_EARNING_PENDING_SECONDS, 0);
+            var offerUnpaid = unpaid > 0 && !isRewardPending;
+            if (seconds <= minTimeGetReward && !offerUnpaid)
+                return;
+            seconds += Math.Max(0L, unpaid);
+            settings.SetLong(KeyGame.OFFLINE_EARNING_PENDING_SECONDS, seconds);
+        }
         absenceOffered = seconds;
         ComputeAmounts(seconds);
         isRewardPending = true;
@@ -176,6 +186,8 @@ public sealed class UIOfflineEarningPanel : Behaviour
         if (!isRewardPending)
             return;
         isRewardPending = false;
+        // From here the reward flies to the header, as every reward does, and is stored when it lands.
+        settings.DeleteKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS);
         var coins = amountCoinEarning;
         var cash = amountHeartEarning;
         lastCollectedCoins = coins;

@@ -71,7 +71,29 @@ public sealed class MovedClockTests : IDisposable
         }
     }
 
-    private static (int? counted, long closedAt, BigInt coins) Session(string path, DateTime startUtc)
+    [Fact]
+    public void An_offer_the_game_was_stopped_on_is_offered_again_with_the_time_since()
+    {
+        var path = folder.File("ridevale.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+            TestCity.Prepare(store, "0", "0", [(0, 0)]);
+        var first = Session(path, ManualClock.DefaultStart);
+
+        // Killed with the card open, after the store took the offer: nothing was paid.
+        var killed = Session(path, DateTime.UnixEpoch.AddSeconds(first.closedAt + 7200), kill: true);
+        Assert.Equal(7200, killed.counted);
+        var again = Session(path, DateTime.UnixEpoch.AddSeconds(first.closedAt + 7200 + 10));
+        Assert.Equal(7210, again.counted);
+        Assert.True(again.coins > first.coins);
+
+        // Collected: a start soon after offers nothing more.
+        var after = Session(path, DateTime.UnixEpoch.AddSeconds(again.closedAt + 10));
+        Assert.Null(after.counted);
+        Assert.False(OnDisk.Read(path).ContainsKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS));
+    }
+
+    /// <param name="kill">Stop as a kill does once the store has caught up: no collection, no pause.</param>
+    private static (int? counted, long closedAt, BigInt coins) Session(string path, DateTime startUtc, bool kill = false)
     {
         using var store = SqliteKeyValueStore.Open(path);
         using var host = new HeadlessHost(store, startUtc: startUtc);
@@ -84,6 +106,11 @@ public sealed class MovedClockTests : IDisposable
         {
             counted = panel.timeCounted;
             Assert.Equal(game.buildingManager.totalProductionPerSec * panel.timeCounted, panel.amountCoinEarning);
+            if (kill)
+            {
+                OnDisk.WaitForWriter(store);
+                return (counted, host.WallClock.UnixSeconds(), game.coinManager.totalCoin);
+            }
             host.Tap(panel.btnCollect);
         }
         host.RunFor(SessionSeconds);

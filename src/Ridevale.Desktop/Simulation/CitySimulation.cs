@@ -7,6 +7,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
 using Ridevale.Game.Services;
 using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 
 namespace Ridevale.Desktop.Simulation;
@@ -139,7 +140,9 @@ public static class CitySimulation
         AnalyticsLink? analytics, TextWriter output)
     {
         // The wall clock starts at the real now, so a later run on the same folder comes after this one.
-        using var host = new HeadlessHost(store, options.Seed, DateTime.UtcNow, analytics: AnalyticsLink.ServiceOf(analytics));
+        // On a whole second, so an absence given in seconds is measured to the second at the first frame.
+        var startUtc = DateTime.UnixEpoch.AddSeconds(Math.Floor((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds));
+        using var host = new HeadlessHost(store, options.Seed, startUtc, analytics: AnalyticsLink.ServiceOf(analytics));
         if (configText is not null)
         {
             var remote = RemoteConfig.GetInstance();
@@ -147,6 +150,13 @@ public static class CitySimulation
             var changed = RemoteConfigKeys.All.Where(k => !remote.configData[k.Name].Equals(k.Default))
                 .Select(k => string.Create(CultureInfo.InvariantCulture, $"{k.Name} = {remote.configData[k.Name]}")).ToList();
             output.WriteLine($"Configuration {options.ConfigFile}: {(changed.Count == 0 ? "every value at its default" : string.Join(", ", changed))}");
+        }
+        if (options.AwaySeconds > 0 && store.HasKey(KeyGame.LAST_TIME_PLAY_GAME))
+        {
+            // Both stored times, or the latest time seen would still count the absence from the last run.
+            var left = host.WallClock.UnixSeconds() - options.AwaySeconds;
+            store.SetLong(KeyGame.LAST_TIME_PLAY_GAME, left);
+            store.SetLong(KeyGame.LATEST_TIME_SEEN, left);
         }
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
@@ -180,6 +190,10 @@ public static class CitySimulation
         output.WriteLine(SimulationReport.Header());
         output.WriteLine(SimulationReport.Row(CitySnapshot.Of(game)));
 
+        var (offlineCoins, offlineCash) = CollectOfflineEarnings(host, game, options.FrameSeconds);
+        if (!offlineCoins.IsZero || !offlineCash.IsZero)
+            output.WriteLine($"Offline earnings collected: {BigNumber.ConvertBigNumberWithSuffixes(offlineCoins)} coins, {BigNumber.ConvertBigNumberWithSuffixes(offlineCash)} cash.");
+
         var frameSeconds = options.FrameSeconds;
         // Game time is a running sum of frame lengths, a few microseconds off after a day of frames, so
         // "reached" means within half a frame.
@@ -188,7 +202,8 @@ public static class CitySimulation
         var reportEvery = target / progressRows;
         var rowsShown = 0;
         var nextTap = 0.0;
-        long frames = 0;
+        // The first frame and the offline collection ran already.
+        long frames = clock.frameCount;
         var stopwatch = Stopwatch.StartNew();
         while (clock.timeAsDouble < target - reachedTolerance)
         {
@@ -226,7 +241,7 @@ public static class CitySimulation
                 ? $"Analytics: {analytics.Uploader.SentEvents} events delivered to {analytics.Endpoint.Shown}."
                 : $"Analytics: {analytics.Outbox.FilePath} keeps the events {analytics.Endpoint.Shown} did not take; the next run sends them.");
         }
-        var final = CitySnapshot.Of(game) with { QuestClaims = bot?.QuestClaims ?? 0 };
+        var final = CitySnapshot.Of(game) with { QuestClaims = bot?.QuestClaims ?? 0, OfflineCoins = offlineCoins, OfflineCash = offlineCash };
         if (rowsShown < progressRows)
             output.WriteLine(SimulationReport.Row(final));
 
@@ -267,6 +282,21 @@ public static class CitySimulation
             NegativeAmounts = negatives,
             Frames = frames,
         };
+    }
+
+    /// <summary>
+    /// Runs the first frame, where the start-up offers the panel, and collects what it offers with a tap
+    /// on its Collect button, waiting until the reward shows have paid; zeros when nothing was offered.
+    /// </summary>
+    private static (BigInt coins, BigInt cash) CollectOfflineEarnings(HeadlessHost host, GameManager game, double frameSeconds)
+    {
+        host.Step(1, frameSeconds);
+        var panel = game.uiManager.uiOfflineEarningPanel;
+        if (!panel.isRewardPending)
+            return (BigInt.Zero, BigInt.Zero);
+        host.Tap(panel.btnCollect);
+        host.RunUntil(() => !panel.isRewardPending && panel.paymentsInFlight == 0, 10, frameSeconds);
+        return panel.isRewardPending ? (BigInt.Zero, BigInt.Zero) : (panel.lastCollectedCoins, panel.lastCollectedCash);
     }
 
     private static void CheckNegative(GameManager game, List<NegativeAmount> found)

@@ -26,7 +26,7 @@ public sealed record SimulationOptions
 
     public const string Usage =
         """
-        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--config FILE] [--log-saves]
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS]
 
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
@@ -46,6 +46,10 @@ public sealed record SimulationOptions
                           fetched (see content/remote-config.example.json), to try its values
           --log-saves     print a line for every save handed to the store and every time the
                           store has caught up (what the kill test reads)
+          --away SECONDS  start as if the player had been away that long (the stored last-play
+                          time is moved back before the city loads); the offline earnings the
+                          start offers are collected as a tap on Collect does and reported as
+                          "offlineCoins" and "offlineCash" (0 when nothing was offered)
           --help          this text
 
         Prints a progress table, the game time of every unlock with the wait for it and the coins per
@@ -91,6 +95,12 @@ public sealed record SimulationOptions
     /// <summary>A remote configuration document to put in force as if fetched; null for none.</summary>
     public string? ConfigFile { get; init; }
 
+    /// <summary>Seconds the player is taken to have been away before the run; 0 for none.</summary>
+    public long AwaySeconds { get; init; }
+
+    /// <summary>The longest absence --away takes, a hundred years: far past any cap, short of overflow.</summary>
+    public const long MaxAwaySeconds = 100L * 365 * 86400;
+
     public double GameSeconds => Minutes * 60.0;
 
     /// <summary>
@@ -116,6 +126,7 @@ public sealed record SimulationOptions
         string? configFile = null;
         var boost = false;
         var logSaves = false;
+        long awaySeconds = 0;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -144,6 +155,16 @@ public sealed record SimulationOptions
                         return null;
                     }
                     minutes = m;
+                    break;
+                case "--away":
+                    if (!TryValue(args, ref i, out var away, out error))
+                        return null;
+                    if (!long.TryParse(away, NumberStyles.None, CultureInfo.InvariantCulture, out var s) || s > MaxAwaySeconds)
+                    {
+                        error = $"--away needs a whole number of seconds from 0 to {MaxAwaySeconds.ToString(CultureInfo.InvariantCulture)}, not \"{away}\".";
+                        return null;
+                    }
+                    awaySeconds = s;
                     break;
                 case "--bot":
                     if (!TryValue(args, ref i, out var kind, out error))
@@ -211,6 +232,7 @@ public sealed record SimulationOptions
             LogSaves = logSaves,
             ContentDirectory = contentDirectory,
             ConfigFile = configFile,
+            AwaySeconds = awaySeconds,
         };
     }
 

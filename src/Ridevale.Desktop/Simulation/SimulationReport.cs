@@ -12,6 +12,9 @@ public readonly record struct CitySnapshot(
 {
     /// <summary>Quest stages the bot claimed during the run.</summary>
     public int QuestClaims { get; init; }
+    /// <summary>What the offline-earnings panel paid at the start of the run; 0 when it was not offered.</summary>
+    public BigInt OfflineCoins { get; init; }
+    public BigInt OfflineCash { get; init; }
 
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
@@ -52,6 +55,8 @@ public readonly record struct CitySnapshot(
             json.WriteNumber("laps", Laps);
             json.WriteNumber("passengers", Passengers);
             json.WriteNumber("questClaims", QuestClaims);
+            json.WriteString("offlineCoins", OfflineCoins.ToString());
+            json.WriteString("offlineCash", OfflineCash.ToString());
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -28,6 +28,7 @@ public sealed class UIManager : Behaviour
     public Rewards.UIQuestPanel uiQuestPanel = null!;
     public Rewards.UIShop uiShop = null!;
     public Rewards.UIConfirmBuyItem uiConfirmBuyItem = null!;
+    public Rewards.UIOfflineEarningPanel uiOfflineEarningPanel = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;
@@ -52,6 +53,9 @@ public sealed class UIManager : Behaviour
                 break;
         }
     }
+
+    /// <summary>Offers what the city earned while the player was away, when they were.</summary>
+    public void CheckActiveOfflineEarningPanel() => uiOfflineEarningPanel?.CheckActivePanel();
 
     public void EnableWaitLoadingScreen() => goWaitLoadingAdsScreen?.SetActive(true);
 

@@ -77,7 +77,10 @@ public sealed class GameManager : Behaviour
         SoundManager.Instance?.PlayMusic(0, 0f);
         GeneralGameEventTracker.LogGamePlay(null, null);
         if (buildingManager.HasBuildingUnlocked())
+        {
+            uiManager.CheckActiveOfflineEarningPanel();
             AdsManager.Instance?.LoadAndShowBanner();
+        }
     }
 
     public void LoadRemoteConfigGameData()
@@ -86,6 +89,8 @@ public sealed class GameManager : Behaviour
         config.UpdateConfigData();
         startConfig = config.Copy();
         uiManager.uiShop.LoadRemoteConfig(startConfig);
+        if (uiManager.uiOfflineEarningPanel is { } offline)
+            offline.maxTimeGetReward = startConfig.MaxTimeGetRewardOfflineEarning;
     }
 
     public void UpdateLastBuildingSprite()
@@ -156,6 +161,7 @@ public sealed class GameManager : Behaviour
 
     public void EnterApplication()
     {
+        uiManager.CheckActiveOfflineEarningPanel();
         boostGame.countTimePressBoostGame = 0;
     }
 }

@@ -31,4 +31,7 @@ public static class KeyGame
     /// <summary>The latest Unix time the game has seen; absences are measured from it so a clock moved
     /// forward and back cannot pay the same hours twice.</summary>
     public const string LATEST_TIME_SEEN = "LATEST_TIME_SEEN";
+
+    /// <summary>Seconds of absence offered by the offline-earnings card and not yet collected; absent when none.</summary>
+    public const string OFFLINE_EARNING_PENDING_SECONDS = "OFFLINE_EARNING_PENDING_SECONDS";
 }

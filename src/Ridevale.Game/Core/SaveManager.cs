@@ -23,6 +23,8 @@ public sealed class SaveManager : Behaviour
     public CoinManager coinManager = null!;
     public HeartManager heartManager = null!;
     public DiamondManager diamondManager = null!;
+    /// <summary>Stores the last-play time with every save; absent in a city without the panel.</summary>
+    public Rewards.UIOfflineEarningPanel? uiOfflineEarningPanel;
 
     /// <summary>Fixed-step time since the last autosave.</summary>
     public float elapsedTime;
@@ -177,7 +179,11 @@ public sealed class SaveManager : Behaviour
     /// </summary>
     public void SaveGame()
     {
-        SaveTotals();
+        using (BeginWrite())
+        {
+            SaveTotals();
+            uiOfflineEarningPanel?.SaveGame();
+        }
         saveCount++;
         if (settings.WriteError is { } reason)
             TellSaveFailed(reason);

@@ -104,6 +104,7 @@ public static partial class CityScene
         DialogsInterface.Build(scene, gameManager);
         QuestsInterface.Build(scene, gameManager);
         ShopInterface.Build(scene, gameManager);
+        OfflineEarningInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
         return gameManager;
     }

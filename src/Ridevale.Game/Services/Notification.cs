@@ -96,7 +96,7 @@ public sealed class Notification : Behaviour
         Log.Game("offline earn 2h: " + sCoinEarn);
 
         timeShowOfflineEarningReward = offlineEarningLongDelay;
-        var cap = Math.Min(offlineEarningLongDelay, gameManager.startConfig.MaxTimeGetRewardOfflineEarning);
+        var cap = Math.Min(offlineEarningLongDelay, gameManager.uiManager.uiOfflineEarningPanel.maxTimeGetReward);
         sCoinEarn = BigNumber.ConvertBigNumberWithSuffixes(totalProductionRatePerSec * cap);
         Schedule(timeShowOfflineEarningReward, PrepareOfflineEarning(sCoinEarn));
         Log.Game("offline earn 24h: " + sCoinEarn);

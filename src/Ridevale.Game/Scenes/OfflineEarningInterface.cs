@@ -1,0 +1,94 @@
+using System.Numerics;
+using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.UI;
+
+namespace Ridevale.Game.Scenes;
+
+/// <summary>
+/// The card that greets a returning player: what the city earned while they were away, a Collect button
+/// and a doubled collection after an advert. Sizes are units of the 1080 x 1920 reference screen.
+/// </summary>
+public static class OfflineEarningInterface
+{
+    public const string titleText = "Welcome back!";
+    public const string earnedText = "While you were away, your city earned";
+    public const string collectText = "Collect";
+    public const string x2Text = "Watch an advert: x2";
+
+    private const float cardWidth = 900f;
+    private const float bodyWidth = cardWidth - 96f;
+    private static readonly Color rowFill = ColorHex.GetColorFromString("F3F5FA");
+
+    public static UIOfflineEarningPanel Build(Scene scene, GameManager gameManager)
+    {
+        var ui = gameManager.uiManager;
+        // The behaviour lives on a holder that stays shown, so the saves reach it before the card first opens.
+        var holder = scene.CreateWidget("UIOfflineEarningPanel", ui.transform).Stretch();
+        var shell = PopupShell.Create(scene, holder.transform, "Dialog", new Vector2(cardWidth, 1070f), titleText);
+        var body = shell.body;
+
+        var earned = Line(scene, body, "Earned", earnedText, 0f, 64f, 44f, UiLook.inkSoft, bold: false);
+        earned.shrinkToFit = true;
+        var away = Line(scene, body, "TimeAway", "", 72f, 110f, 38f, UiLook.inkSoft, bold: false);
+        var coins = AmountRow(scene, body, "Coin", 200f);
+        var cash = AmountRow(scene, body, "Heart", 350f);
+
+        var x2 = Pill(scene, body, "BtnGetX2Reward", x2Text, ColorPalette.colorButtonOrange, 540f, new Vector2(660f, 150f));
+        var collect = Pill(scene, body, "BtnCollect", collectText, ColorPalette.colorButtonGreen, 720f, new Vector2(560f, 150f));
+
+        var panel = holder.gameObject.AddComponent<UIOfflineEarningPanel>();
+        panel.gameManager = gameManager;
+        panel.popup = shell.popup;
+        panel.goPanel = shell.root;
+        panel.btnClose = shell.btnClose!;
+        panel.btnCollect = collect;
+        panel.btnGetX2Reward = x2;
+        panel.txtCoinEarning = coins;
+        panel.txtHeartEarning = cash;
+        panel.txtTimeAway = away;
+        ui.uiOfflineEarningPanel = panel;
+        gameManager.saveManager.uiOfflineEarningPanel = panel;
+        shell.root.SetActive(false);
+        return panel;
+    }
+
+    private static Text Line(Scene scene, RectTransform body, string name, string text, float top, float height, float size, Color color, bool bold)
+    {
+        var rt = scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth, height));
+        return UiLook.Label(rt, text, size, color, bold, TextAlignment.Center);
+    }
+
+    // A soft row holding one amount, its currency icon inline, large enough to read at half size.
+    private static Text AmountRow(Scene scene, RectTransform body, string name, float top)
+    {
+        var rt = scene.CreateWidget(name + "Row", body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth - 60f, 130f));
+        var fill = rt.gameObject.AddComponent<Image>();
+        fill.color = rowFill;
+        fill.cornerRadius = 40f;
+        var textRect = scene.CreateWidget("Txt" + name + "Earning", rt.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f);
+        var text = UiLook.Label(textRect, "", 72f, UiLook.ink, bold: true, TextAlignment.Center);
+        text.shrinkToFit = true;
+        return text;
+    }
+
+    private static Button Pill(Scene scene, RectTransform body, string name, string text, Color color, float top, Vector2 size)
+    {
+        var rt = scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), size);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = size.Y / 2f;
+        image.shadowColor = UiLook.shadow;
+        image.shadowOffset = 8f;
+        var labelRect = scene.CreateWidget("Label", rt.transform).Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f);
+        var label = UiLook.Label(labelRect, text, 56f, Color.white, bold: true, TextAlignment.Center);
+        label.shrinkToFit = true;
+        label.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        return rt.gameObject.AddComponent<Button>();
+    }
+}

@@ -35,12 +35,19 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuSettingClick();
             uiManager.uiSettingPanel.gameObject.SetActive(true);
         });
-        // The journey, the shop, the quests and the spinner have no panel in this city yet; their buttons
+        // The journey, the shop and the quests have no panel in this city yet; their buttons
         // stay out of sight rather than open nothing. The chests show when a gift has landed.
         btnCamJourney.gameObject.SetActive(false);
         btnShop.gameObject.SetActive(false);
         btnQuest.gameObject.SetActive(false);
-        btnSpinner.gameObject.SetActive(false);
+        if (uiManager.uiSpinnerPanel is { } spinner)
+            btnSpinner.AddListener(() =>
+            {
+                GameEventTracker.LogMenuSpinnerClick();
+                spinner.gameObject.SetActive(true);
+            });
+        else
+            btnSpinner.gameObject.SetActive(false);
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);
     }

@@ -102,6 +102,7 @@ public static partial class CityScene
         PanelsInterface.Build(scene, gameManager);
         HudInterface.Build(scene, gameManager);
         DialogsInterface.Build(scene, gameManager);
+        SpinnerInterface.Build(scene, gameManager, content.Spinner);
         AdvertsInterface.Build(scene, ui);
         return gameManager;
     }

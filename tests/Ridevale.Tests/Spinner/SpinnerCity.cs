@@ -73,6 +73,9 @@ internal sealed class SpinnerCity : IDisposable
 
     public void Tap(Button button) => Host.Tap(button);
 
+    /// <summary>Sets the wall clock to a whole Unix second, back or forward, as a player changing the date would.</summary>
+    public void SetClock(long unixSeconds) => Host.WallClock.Set(DateTime.UnixEpoch.AddSeconds(unixSeconds));
+
     public void PressEscape() => City.PressEscape();
 
     /// <summary>Runs until the prize has landed; fails when it does not within the spin and its show.</summary>

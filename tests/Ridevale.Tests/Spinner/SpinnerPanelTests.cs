@@ -86,7 +86,7 @@ public sealed class SpinnerPanelTests
 
         // Two hours from the press, measured on the wall clock while the panel was away.
         var stored = city.City.Store.GetLong(KeyGame.LAST_TIME_SPIN_DAILY, 0);
-        city.Host.JumpWallClock(TimeSpan.FromSeconds(stored + 7200 - city.Host.WallClock.UnixSeconds()));
+        city.SetClock(stored + 7200);
         city.Open();
 
         Assert.Equal("03:59:59", city.DailyLabel);

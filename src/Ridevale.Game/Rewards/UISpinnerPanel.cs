@@ -247,10 +247,13 @@ public sealed class UISpinnerPanel : Behaviour
         spinKey = key;
         spinStartedAt = Now();
         randomTime = fullTurns;
-        itemNumber = listItemWithRate[application.Services.Random.Range(0, listItemWithRate.Count)];
+        itemNumber = DrawItemNumber();
         var maxAngle = anglePerItem * itemNumber + randomTime * 360;
         StartCoroutine(IESpinTheWheel(spinSeconds, maxAngle));
     }
+
+    /// <summary>A slot drawn by weight: slot i wins with its rate over the sum of all rates.</summary>
+    public int DrawItemNumber() => listItemWithRate[application.Services.Random.Range(0, listItemWithRate.Count)];
 
     public void DiactiveAllButtonTemp()
     {

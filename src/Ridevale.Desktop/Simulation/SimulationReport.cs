@@ -10,6 +10,9 @@ public readonly record struct CitySnapshot(
     double GameSeconds, BigInt Coins, BigInt Cash, BigInt Diamonds, int BuildingsUnlocked, int Cars, BigInt CoinsPerSec, int Laps,
     int Passengers)
 {
+    /// <summary>Prizes of the lucky wheel that landed since the start.</summary>
+    public int Spins { get; init; }
+
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
         game.coinManager.totalCoin,
@@ -19,7 +22,10 @@ public readonly record struct CitySnapshot(
         game.carManager.GetTotalCar(),
         game.buildingManager.totalProductionPerSec,
         game.carManager.GetTotalLaps(),
-        PassengersOf(game));
+        PassengersOf(game))
+    {
+        Spins = game.uiManager.uiSpinnerPanel?.spinsPaid ?? 0,
+    };
 
     /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
     public static int PassengersOf(GameManager game)
@@ -48,6 +54,7 @@ public readonly record struct CitySnapshot(
             json.WriteString("coinsPerSec", CoinsPerSec.ToString());
             json.WriteNumber("laps", Laps);
             json.WriteNumber("passengers", Passengers);
+            json.WriteNumber("spins", Spins);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

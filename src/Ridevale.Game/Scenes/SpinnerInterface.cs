@@ -66,11 +66,14 @@ public static class SpinnerInterface
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(wheelSize, wheelSize));
         var angle = 360 / slots.Count;
         var sweep = 360f / slots.Count;
+        // Every wedge first, then the spokes, then the prizes: a later wedge must not cover an earlier prize.
+        for (var i = 0; i < slots.Count; i++)
+            Wedge(scene, wheel, i, slots[i], angle * i, sweep);
+        for (var i = 0; i < slots.Count; i++)
+            Divider(scene, wheel, angle * i + sweep / 2f);
         var items = new List<UISpinnerPanel.ItemSpinner>(slots.Count);
         for (var i = 0; i < slots.Count; i++)
             items.Add(Slot(scene, wheel, i, slots[i], angle * i, sweep));
-        for (var i = 0; i < slots.Count; i++)
-            Divider(scene, wheel, angle * i + sweep / 2f);
         var hub = Circle(scene, wheelArea, "Hub", Color.white, 150f);
         hub.outlineColor = rimColor;
         hub.outlineWidth = 10f;
@@ -114,7 +117,7 @@ public static class SpinnerInterface
     /// Slot i centred at <paramref name="degrees"/> clockwise from the top of the still wheel, which is
     /// where the pointer finds it once the wheel has turned that far anticlockwise.
     /// </summary>
-    private static UISpinnerPanel.ItemSpinner Slot(Scene scene, RectTransform wheel, int index, SpinnerSlotConfig slot, float degrees, float sweep)
+    private static void Wedge(Scene scene, RectTransform wheel, int index, SpinnerSlotConfig slot, float degrees, float sweep)
     {
         var wedge = scene.CreateWidget($"Wedge{index}", wheel.transform).Stretch();
         var image = wedge.gameObject.AddComponent<Image>();
@@ -124,12 +127,19 @@ public static class SpinnerInterface
         image.color = Shades(slot.kind)[index % 2];
         // The pie grows clockwise from twelve o'clock: turn it back by half its sweep to centre it.
         Turn(wedge, -(degrees - sweep / 2f));
+    }
 
+    private static UISpinnerPanel.ItemSpinner Slot(Scene scene, RectTransform wheel, int index, SpinnerSlotConfig slot, float degrees, float sweep)
+    {
         var holder = scene.CreateWidget($"Slot{index}", wheel.transform).Stretch();
         Turn(holder, -degrees);
-        Icon(scene, holder, "Icon", IconOf(slot.kind), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 56f), 104f);
+        // The amount near the rim, where the wedge is widest, kept inside the wedge's chord there; the icon below it.
+        const float amountTop = 50f;
+        const float amountHeight = 60f;
+        var chord = 2f * (wheelSize / 2f - amountTop - amountHeight) * MathF.Sin(sweep / 2f * MathF.PI / 180f);
         var amountRect = scene.CreateWidget("Amount", holder.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 168f), new Vector2(190f, 64f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, amountTop), new Vector2(MathF.Min(200f, chord - 16f), amountHeight));
+        Icon(scene, holder, "Icon", IconOf(slot.kind), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 128f), 100f);
         var amount = Label(amountRect, "", 52f, slotInk, bold: true, TextAlignment.Center);
         amount.shrinkToFit = true;
         amount.outlineColor = new Color(1f, 1f, 1f, 0.7f);

@@ -92,6 +92,7 @@ public sealed class UISpinnerPanel : Behaviour
     // Which stored time the running spin writes when its prize lands, and the moment it was started.
     private string? spinKey;
     private long spinStartedAt;
+    private bool prizeInFlight;
 
     protected override void Awake()
     {
@@ -115,8 +116,9 @@ public sealed class UISpinnerPanel : Behaviour
 
     protected override void OnDisable()
     {
-        // Hidden in the middle of a spin (the scene unloads): nothing landed and nothing was stored.
-        if (isSpinning)
+        // Hidden while the wheel still turned (the scene unloads): nothing landed and nothing was stored.
+        // A prize already flying lands on its own and stores the spin with it.
+        if (isSpinning && !prizeInFlight)
         {
             isSpinning = false;
             spinKey = null;
@@ -307,6 +309,7 @@ public sealed class UISpinnerPanel : Behaviour
     {
         var item = listItemSpinner[itemNumber];
         Log.Info("Prize: " + item.spinnerType);
+        prizeInFlight = true;
         // Each slot pays what its own label showed, also when two slots share a kind.
         switch (item.spinnerType)
         {
@@ -348,6 +351,7 @@ public sealed class UISpinnerPanel : Behaviour
             save.SaveTotals();
         }
         spinKey = null;
+        prizeInFlight = false;
         spinsPaid++;
         ActiveAllButtonTemp();
         if (owedAdvertSpin && gameObject.activeInHierarchy)

@@ -49,7 +49,6 @@ public sealed class UISpinnerPanel : Behaviour
     public const int timeCoolDownWatchAdsSpin = 300;
     public const float spinSeconds = 7f;
     public const int fullTurns = 7;
-    public const int sfxPrize = 5;
 
     public const string freeText = "Free";
     public const string spinText = "Spin";
@@ -325,7 +324,7 @@ public sealed class UISpinnerPanel : Behaviour
                 RewardDiamond((int)item.prize);
                 break;
         }
-        SoundManager.Instance?.PlaySingleSfx(sfxPrize, true);
+        // The reward show plays the prize sound (effect 5) as it starts; a second copy in the same frame would only be louder.
     }
 
     public void RewardCoin(BigInt amount) =>

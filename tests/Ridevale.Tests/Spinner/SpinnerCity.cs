@@ -33,7 +33,14 @@ internal sealed class SpinnerCity : IDisposable
         City.Host.Load("Start", scene => scene.CreateObject("AdsManager").AddComponent<AdsManager>().sdk = Network);
         City.Load();
         City.Host.Step();
+        if (SoundManager.Instance is { } sound)
+            sound.sfxSource.output = sounds;
     }
+
+    private readonly SoundRecorder sounds = new();
+
+    /// <summary>Effect sounds played since the city started, by name.</summary>
+    public List<string> Sounds => sounds.played;
 
     public ScriptedAdNetwork Network { get; } = new();
     public TestCity City { get; }

@@ -60,6 +60,7 @@ public sealed class SpinnerPanelTests
             ? gained.ToString()
             : BigNumber.ConvertBigNumberWithSuffixes(gained));
         Assert.True(gained > 0, $"the {drawn.spinnerType} prize paid nothing");
+        Assert.True(city.Sounds.Count(s => s == "reward") == 1, string.Join(", ", city.Sounds));
         Assert.Equal(pressedAt, game.settings().GetLong(KeyGame.LAST_TIME_SPIN_DAILY, 0));
         Assert.Contains(AnalyticsParameter.Of("type", "free"), Assert.Single(events.Named("spinner_spin")).Parameters);
         Assert.True(panel.btnClose.interactable);

@@ -217,6 +217,9 @@ public sealed class UISpinnerPanel : Behaviour
     /// </summary>
     public void WatchAdsSuccess()
     {
+        // A panel still shrinking away would hide under the turning wheel: it opens again instead.
+        if (popup.isClosing)
+            gameObject.SetActive(false);
         if (!gameObject.activeSelf)
             gameObject.SetActive(true);
         if (isSpinning)

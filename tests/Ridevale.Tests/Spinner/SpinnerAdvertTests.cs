@@ -68,21 +68,23 @@ public sealed class SpinnerAdvertTests
         Assert.Equal("Free", city.DailyLabel);
     }
 
-    [Fact]
-    public void An_advert_that_completes_after_the_panel_was_closed_still_spins_once_and_pays_once()
+    [Theory]
+    [InlineData("once the panel has gone", Popup.timeDisablePopup + 0.1)]
+    [InlineData("while the panel shrinks away", Popup.timeDisablePopup / 4)]
+    public void An_advert_that_completes_after_the_panel_was_closed_still_spins_once_and_pays_once(string when, double closing)
     {
         using var city = new SpinnerCity(SpinnerCity.Slots((SpinnerType.DIAMOND, 7, 1)));
         city.Open();
         city.Tap(city.Panel.btnWatchAdsSpin);
         // The player presses Escape while the advert's reward is still being checked.
         city.PressEscape();
-        city.Host.RunFor(Popup.timeDisablePopup + 0.1);
-        Assert.False(city.Shown);
+        city.Host.RunFor(closing);
+        Assert.True(city.Panel.popup.isClosing || !city.Shown, when);
 
         city.WatchAdvertToTheEnd();
 
-        Assert.True(city.Shown);
-        Assert.True(city.Panel.isSpinning);
+        Assert.True(city.Shown, when);
+        Assert.True(city.Panel.isSpinning, when);
         Assert.Equal(7, (int)city.LandAndMeasure());
         city.Host.RunFor(12);
         Assert.Equal(7, (int)city.City.Game.diamondManager.totalDiamond);

@@ -32,6 +32,16 @@ public sealed class SpinnerPanelTests
     }
 
     [Fact]
+    public void A_city_whose_content_has_no_slots_has_no_wheel_and_hides_its_button()
+    {
+        using var city = new Ridevale.Tests.Economy.TestCity();
+        city.Host.Step();
+
+        Assert.Null(city.Game.uiManager.uiSpinnerPanel);
+        Assert.False(city.Game.uiManager.uiHeaderButtonHUD.btnSpinner.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_free_spin_turns_seven_times_to_the_drawn_slot_pays_its_label_and_counts_down_from_six_hours()
     {
         var events = new RecordedEvents();

@@ -24,11 +24,14 @@ public sealed class GreedyBot(GameManager game)
 
     /// <summary>Quest stages claimed since the start.</summary>
     public int QuestClaims { get; private set; }
+    /// <summary>Free spins of the lucky wheel taken.</summary>
+    public int Spins { get; private set; }
 
     /// <summary>Called after a frame. Buys until nothing is affordable or the interface is held.</summary>
     /// <param name="onUnlock">Told the id of each building unlocked and the coins per second just before.</param>
     public void Act(Action<int, BigInt>? onUnlock = null)
     {
+        SpinWhenFree();
         Buy(onUnlock);
         ClaimQuests();
     }
@@ -58,6 +61,28 @@ public sealed class GreedyBot(GameManager game)
             if (cash != PurchaseResult.Done && coin != PurchaseResult.Done)
                 return;
         }
+    }
+
+    /// <summary>
+    /// Opens the wheel with the HUD's button when the free spin is ready, spins, and closes the panel
+    /// once the prize has landed, pressing the same buttons a player would.
+    /// </summary>
+    private void SpinWhenFree()
+    {
+        if (game.uiManager.uiSpinnerPanel is not { } spinner)
+            return;
+        if (spinner.gameObject.activeSelf)
+        {
+            if (!spinner.isSpinning && !spinner.popup.isClosing)
+                spinner.btnClose.Press();
+            return;
+        }
+        // A look once a second of play is soon enough for a six-hour cooldown.
+        if (game.application.Clock.frameCount % 60 != 0 || !spinner.IsDailySpinReady())
+            return;
+        game.uiManager.uiHeaderButtonHUD.btnSpinner.Press();
+        if (spinner.btnDailySpin.Press())
+            Spins++;
     }
 
     private PurchaseResult BuyWithCash()

@@ -15,6 +15,8 @@ public readonly record struct CitySnapshot(
     /// <summary>What the offline-earnings panel paid at the start of the run; 0 when it was not offered.</summary>
     public BigInt OfflineCoins { get; init; }
     public BigInt OfflineCash { get; init; }
+    /// <summary>Prizes of the lucky wheel that landed since the start.</summary>
+    public int Spins { get; init; }
 
     public static CitySnapshot Of(GameManager game) => new(
         game.application.Clock.timeAsDouble,
@@ -25,7 +27,10 @@ public readonly record struct CitySnapshot(
         game.carManager.GetTotalCar(),
         game.buildingManager.totalProductionPerSec,
         game.carManager.GetTotalLaps(),
-        PassengersOf(game));
+        PassengersOf(game))
+    {
+        Spins = game.uiManager.uiSpinnerPanel?.spinsPaid ?? 0,
+    };
 
     /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
     public static int PassengersOf(GameManager game)
@@ -57,6 +62,7 @@ public readonly record struct CitySnapshot(
             json.WriteNumber("questClaims", QuestClaims);
             json.WriteString("offlineCoins", OfflineCoins.ToString());
             json.WriteString("offlineCash", OfflineCash.ToString());
+            json.WriteNumber("spins", Spins);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

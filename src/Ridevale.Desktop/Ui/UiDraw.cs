@@ -25,6 +25,8 @@ public static class UiDraw
         Codepoint,
         BeginScissor,
         EndScissor,
+        PushTurn,
+        PopTurn,
     }
 
     /// <summary>One call and its arguments; which fields count depends on the kind.</summary>
@@ -117,6 +119,31 @@ public static class UiDraw
         Raylib.EndScissorMode();
     }
 
+    /// <summary>
+    /// Draws what follows turned by <paramref name="turn"/> (a rotation and a move, screen pixels to screen
+    /// pixels) until <see cref="PopTurn"/>. Raylib moves each vertex as it is given, so shapes, pictures and
+    /// letters all turn alike.
+    /// </summary>
+    public static void PushTurn(Matrix3x2 turn)
+    {
+        var degrees = MathF.Atan2(turn.M12, turn.M11) * (180f / MathF.PI);
+        recording?.Add(new Call { kind = Kind.PushTurn, f0 = turn.M31, f1 = turn.M32, f2 = degrees });
+        Turn(turn.M31, turn.M32, degrees);
+    }
+
+    public static void PopTurn()
+    {
+        recording?.Add(new Call { kind = Kind.PopTurn });
+        Rlgl.PopMatrix();
+    }
+
+    private static void Turn(float x, float y, float degrees)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0f);
+        Rlgl.Rotatef(degrees, 0f, 0f, 1f);
+    }
+
     /// <summary>Makes the recorded calls again, straight to raylib, with nothing worked out.</summary>
     public static void Replay(List<Call> calls)
     {
@@ -137,6 +164,8 @@ public static class UiDraw
                 case Kind.Codepoint: Raylib.DrawTextCodepoint(c.font, c.n, new Vector2(c.a.X, c.a.Y), c.f0, c.color); break;
                 case Kind.BeginScissor: Raylib.BeginScissorMode((int)c.a.X, (int)c.a.Y, (int)c.a.Width, (int)c.a.Height); break;
                 case Kind.EndScissor: Raylib.EndScissorMode(); break;
+                case Kind.PushTurn: Turn(c.f0, c.f1, c.f2); break;
+                case Kind.PopTurn: Rlgl.PopMatrix(); break;
             }
         }
     }

@@ -35,6 +35,8 @@ public sealed class UiRenderer
     private readonly Clip[] clips = new Clip[16];
     private int pressDepth;
     private int clipDepth;
+    private bool turnApplied;
+    private Matrix3x2 appliedTurn;
     private bool loaded;
     private GUILog? guiLog;
     private int guiLogSearchCountdown;
@@ -106,6 +108,7 @@ public sealed class UiRenderer
     {
         pressDepth = 0;
         clipDepth = 0;
+        turnApplied = false;
         for (var i = 0; i < nodes.Length; i++)
         {
             while (pressDepth > 0 && presses[pressDepth - 1].end <= i)
@@ -131,6 +134,7 @@ public sealed class UiRenderer
                 presses[pressDepth] = new Press { end = node.end, centre = at.center, scale = pressedScale, shade = darker };
                 pressDepth++;
             }
+            ApplyTurn(in node);
             var rect = Pressed(node.rect);
             var shade = Shade();
             var unit = MathF.Min(node.scale.X, node.scale.Y) * Scale();
@@ -149,6 +153,22 @@ public sealed class UiRenderer
             }
         }
         PopClips(int.MaxValue);
+        if (turnApplied)
+            UiDraw.PopTurn();
+        turnApplied = false;
+    }
+
+    // Neighbouring widgets mostly share one turn (all of a wheel's pieces), so it changes only at the edges of a turned tree.
+    private void ApplyTurn(in UiNode node)
+    {
+        if (node.turned == turnApplied && (!node.turned || node.turn == appliedTurn))
+            return;
+        if (turnApplied)
+            UiDraw.PopTurn();
+        turnApplied = node.turned;
+        appliedTurn = node.turn;
+        if (node.turned)
+            UiDraw.PushTurn(node.turn);
     }
 
     private void PopClips(int index)

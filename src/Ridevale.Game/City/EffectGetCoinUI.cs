@@ -170,7 +170,7 @@ public sealed class EffectGetCoinUI : Behaviour
             return Vector3.Zero;
         if (target.gameObject.GetComponent<RectTransform>() is { } rt)
         {
-            var centre = rt.screenRect.center;
+            var centre = rt.seenCenter;
             return new Vector3(centre.X, centre.Y, 0f);
         }
         var camera = mainCamera ?? application.MainCamera;

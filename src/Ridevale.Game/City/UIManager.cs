@@ -22,6 +22,8 @@ public sealed class UIManager : Behaviour
     public Rewards.UIGuideTipDialog uiGuideTipDialog = null!;
     public Rewards.UISettingPanel uiSettingPanel = null!;
     public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
+    /// <summary>The lucky wheel; absent in a city whose content has no slots.</summary>
+    public Rewards.UISpinnerPanel? uiSpinnerPanel;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
     /// <summary>Opened by the HUD's quest button.</summary>

@@ -156,4 +156,6 @@ public sealed class GameContent
     public required CityLayout City { get; init; }
     /// <summary>Empty in a city built without routes: its cars then stand where they appear.</summary>
     public RouteContent Routes { get; init; } = new();
+    /// <summary>The lucky wheel's slots in wheel order; empty in a city built without them, which has no spinner.</summary>
+    public IReadOnlyList<SpinnerSlotConfig> Spinner { get; init; } = [];
 }

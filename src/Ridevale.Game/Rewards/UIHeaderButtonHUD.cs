@@ -45,10 +45,17 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuShopClick();
             uiManager.ActiveUIShop();
         });
-        // The journey and the spinner have no panel in this city yet; their buttons stay out of sight
-        // rather than open nothing. The chests show when a gift has landed.
+        // The journey has no panel in this city yet; its button stays out of sight rather than open
+        // nothing. The chests show when a gift has landed.
         btnCamJourney.gameObject.SetActive(false);
-        btnSpinner.gameObject.SetActive(false);
+        if (uiManager.uiSpinnerPanel is { } spinner)
+            btnSpinner.AddListener(() =>
+            {
+                GameEventTracker.LogMenuSpinnerClick();
+                spinner.gameObject.SetActive(true);
+            });
+        else
+            btnSpinner.gameObject.SetActive(false);
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);
     }

@@ -45,7 +45,7 @@ public static class HeadlessUi
         rect = rect.Intersect(screen);
         if (rect.width <= 0f || rect.height <= 0f)
             throw new InvalidOperationException($"Cannot tap '{path}': it lies off the screen at {node.rect}.");
-        var point = rect.center;
+        var point = node.Seen(rect.center);
         if (!ui.Raycast(point, out var hit))
             throw new InvalidOperationException($"Cannot tap '{path}': nothing takes a touch at {point}.");
         if (hit.button != button)

@@ -117,6 +117,19 @@ public struct UiNode
     public Button? button;
     public Slider? slider;
     public ListView? list;
+    /// <summary>
+    /// Set when this widget or one above it is turned about z; <see cref="turn"/> then carries the
+    /// unturned screen rectangle to where it is seen (screen pixels to screen pixels).
+    /// </summary>
+    public bool turned;
+    public Matrix3x2 turn;
+
+    /// <summary>A seen screen point in the widget's unturned frame, where <see cref="rect"/> applies.</summary>
+    public readonly Vector2 Unturn(Vector2 seen) =>
+        turned && Matrix3x2.Invert(turn, out var back) ? Vector2.Transform(seen, back) : seen;
+
+    /// <summary>Where a point of the unturned rectangle is seen on the screen.</summary>
+    public readonly Vector2 Seen(Vector2 point) => turned ? Vector2.Transform(point, turn) : point;
 
     /// <summary>Whether a touch on this widget stops here.</summary>
     public readonly bool takesTouch =>

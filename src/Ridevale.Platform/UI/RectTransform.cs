@@ -68,6 +68,12 @@ public sealed class RectTransform : Component
     /// <summary>The widget's rectangle in screen pixels, from the last layout.</summary>
     public Rect screenRect { get; internal set; }
 
+    /// <summary>Where the middle of <see cref="screenRect"/> is seen, after any turn of this widget or one above it.</summary>
+    public Vector2 seenCenter => screenTurned ? Vector2.Transform(screenRect.center, screenTurn) : screenRect.center;
+
+    internal bool screenTurned;
+    internal Matrix3x2 screenTurn;
+
     /// <summary>The canvas it was last laid out under, if any.</summary>
     public Canvas? canvas { get; internal set; }
 

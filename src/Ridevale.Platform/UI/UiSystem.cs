@@ -132,7 +132,7 @@ public sealed class UiSystem
             for (var i = nodes.Length - 1; i >= 0; i--)
             {
                 ref readonly var node = ref nodes[i];
-                if (!node.takesTouch || !node.rect.Contains(point) || (node.clipped && !node.clip.Contains(point)))
+                if (!node.takesTouch || !node.rect.Contains(node.Unturn(point)) || (node.clipped && !node.clip.Contains(point)))
                     continue;
                 if (!node.gameObject.activeInHierarchy)
                     continue;
@@ -324,6 +324,7 @@ public sealed class UiSystem
         }
 
         var root = NewNode(go, own, screenRect, scale, -1, false, default);
+        // A canvas's own rotation is not drawn: only widgets under it turn.
         canvas.nodes.Add(root);
         if (root.list != null)
         {
@@ -334,7 +335,7 @@ public sealed class UiSystem
         var childClip = screenRect;
         var t = canvas.transform;
         for (var i = 0; i < t.childCount; i++)
-            Visit(canvas, t.GetChild(i), 0, units, scale, offset, childClipped, childClip, laidOutLists);
+            Visit(canvas, t.GetChild(i), 0, units, scale, offset, childClipped, childClip, laidOutLists, false, Matrix3x2.Identity);
         var nodes = CollectionsMarshal.AsSpan(canvas.nodes);
         nodes[0].end = nodes.Length;
 
@@ -357,7 +358,8 @@ public sealed class UiSystem
         return true;
     }
 
-    private static void Visit(Canvas canvas, Transform t, int parent, Rect parentUnits, Vector2 scale, Vector2 offset, bool clipped, Rect clip, List<ListView> lists)
+    private static void Visit(Canvas canvas, Transform t, int parent, Rect parentUnits, Vector2 scale, Vector2 offset, bool clipped, Rect clip, List<ListView> lists,
+        bool turned, Matrix3x2 turn)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.isDestroyed)
@@ -390,8 +392,26 @@ public sealed class UiSystem
             rt.canvas = canvas;
         }
 
+        // A turn about z spins the widget and everything in it about its pivot; the rectangles stay
+        // unturned and the turn is kept beside them, for the drawing and the hit test.
+        var q = t.localRotation;
+        if (q.Z != 0f)
+        {
+            var degrees = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+            var own = TurnAbout(degrees, offset + scale * pivot);
+            turn = turned ? own * turn : own;
+            turned = true;
+        }
+
         var index = canvas.nodes.Count;
         var node = NewNode(go, rt, screenRect, newScale, parent, clipped, clip);
+        node.turned = turned;
+        node.turn = turn;
+        if (rt != null)
+        {
+            rt.screenTurned = turned;
+            rt.screenTurn = turn;
+        }
         canvas.nodes.Add(node);
         if (node.list != null)
         {
@@ -401,9 +421,15 @@ public sealed class UiSystem
             clipped = true;
         }
         for (var i = 0; i < t.childCount; i++)
-            Visit(canvas, t.GetChild(i), index, units, newScale, newOffset, clipped, clip, lists);
+            Visit(canvas, t.GetChild(i), index, units, newScale, newOffset, clipped, clip, lists, turned, turn);
         CollectionsMarshal.AsSpan(canvas.nodes)[index].end = canvas.nodes.Count;
     }
+
+    /// <summary>
+    /// A turn of <paramref name="degrees"/> about a screen point. Positive turns anticlockwise as seen, as
+    /// a rotation about z does with y up; on the screen, whose y runs down, that is a negative angle.
+    /// </summary>
+    public static Matrix3x2 TurnAbout(float degrees, Vector2 centre) => Matrix3x2.CreateRotation(-degrees * (MathF.PI / 180f), centre);
 
     private static UiNode NewNode(GameObject go, RectTransform? rt, Rect rect, Vector2 scale, int parent, bool clipped, Rect clip)
     {

@@ -1,0 +1,113 @@
+using Ridevale.Game.Core;
+using Ridevale.Platform.Services;
+using Ridevale.Platform.Storage;
+using Ridevale.Tests.Saves;
+using Ridevale.Tests.Storage;
+
+namespace Ridevale.Tests.Spinner;
+
+/// <summary>
+/// The two cooldowns against a clock the player moves, on a real store file: a clock set back never
+/// gives a negative or a longer countdown than the full one, a clock set forward only lets the spin come
+/// sooner, and a spin stopped half-way has used nothing.
+/// </summary>
+public sealed class SpinnerTimeTests
+{
+    public static TheoryData<string, long, string, string> ClockMoves => new()
+    {
+        // Both spins were taken 100 s before the clock moves; the label is the countdown's first pass.
+        { "1 s back", -1, "05:58:20", "03:20" },
+        { "1 h back", -3600, "05:59:59", "04:59" },
+        { "1 year back", -365L * 24 * 3600, "05:59:59", "04:59" },
+        { "10 years forward", 10L * 365 * 24 * 3600, "Free", "Spin" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockMoves))]
+    public void A_moved_clock_never_gives_a_negative_or_runaway_countdown(string name, long shiftSeconds, string daily, string advert)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ridevale.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        using (var city = new SpinnerCity(store: store))
+        {
+            city.Open();
+            var pressedAt = city.Host.WallClock.UnixSeconds();
+            city.Tap(city.Panel.btnDailySpin);
+            city.RunUntilLanded();
+            // The advert spin from the same second, so both countdowns start together.
+            city.SetClock(pressedAt);
+            city.Tap(city.Panel.btnWatchAdsSpin);
+            city.WatchAdvertToTheEnd();
+            city.RunUntilLanded();
+            city.Close();
+            Assert.Equal(pressedAt, store.GetLong(KeyGame.LAST_TIME_SPIN_WATCH_ADS, 0));
+
+            city.SetClock(pressedAt + 100 + shiftSeconds);
+            city.Open();
+
+            Assert.Equal((daily, advert), (city.DailyLabel, city.AdvertLabel));
+            Assert.Equal(daily == "Free", city.Panel.btnDailySpin.interactable);
+            Assert.Equal(advert == "Spin", city.Panel.btnWatchAdsSpin.interactable);
+            Assert.InRange(city.Panel.timeElapeDailySpin, 0, 21600);
+            Assert.InRange(city.Panel.timeElapeWatchAdsSpin, 0, 300);
+            OnDisk.WaitForWriter(store);
+            var now = city.Host.WallClock.UnixSeconds();
+            // A start that lay in the future is now, on the disk too: the countdown cannot be moved again by it.
+            var disk = OnDisk.Read(path);
+            Assert.True(long.Parse(disk.Text(KeyGame.LAST_TIME_SPIN_DAILY)) <= now, name);
+            Assert.True(long.Parse(disk.Text(KeyGame.LAST_TIME_SPIN_WATCH_ADS)) <= now, name);
+        }
+    }
+
+    [Fact]
+    public void A_game_stopped_in_the_middle_of_a_spin_has_paid_nothing_and_used_nothing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ridevale.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        using (var city = new SpinnerCity(store: store))
+        {
+            city.Open();
+            city.Tap(city.Panel.btnDailySpin);
+            city.Host.RunFor(3);
+            Assert.True(city.Panel.isSpinning);
+            OnDisk.WaitForWriter(store);
+            // What a kill now would leave on the disk.
+            var disk = OnDisk.Read(path);
+            Assert.False(disk.ContainsKey(KeyGame.LAST_TIME_SPIN_DAILY));
+            Assert.Equal(0, disk.Amount(KeyGame.TOTAL_DIAMOND_KEY));
+
+            city.RunUntilLanded();
+            OnDisk.WaitForWriter(store);
+            // Landed: the prize and the spin's time in the same write.
+            disk = OnDisk.Read(path);
+            Assert.True(disk.ContainsKey(KeyGame.LAST_TIME_SPIN_DAILY));
+            Assert.Equal((long)city.City.Game.diamondManager.totalDiamond.Value, (long)disk.Amount(KeyGame.TOTAL_DIAMOND_KEY));
+        }
+    }
+
+    [Fact]
+    public void After_a_restart_the_free_spin_of_a_stopped_spin_is_still_there_and_a_landed_one_counts_down()
+    {
+        var store = new InMemoryKeyValueStore();
+        using (var city = new SpinnerCity(store: store))
+        {
+            city.Open();
+            city.Tap(city.Panel.btnDailySpin);
+            city.Host.RunFor(2);
+            city.City.Reload();
+            city.Host.Step();
+            city.Open();
+            Assert.Equal("Free", city.DailyLabel);
+
+            city.Tap(city.Panel.btnDailySpin);
+            city.RunUntilLanded();
+            city.City.Reload();
+            city.Host.Step();
+            city.Open();
+            Assert.False(city.Panel.btnDailySpin.interactable);
+            Assert.InRange(city.Panel.timeElapeDailySpin, 21500, 21599);
+        }
+    }
+}

@@ -133,10 +133,12 @@ public sealed class CityRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>Draws through the game's main camera; nothing when the scene has none.</summary>
+    /// <summary>Draws through the journey camera during a ride, else the game's main camera; nothing when the scene has none.</summary>
     public void Draw()
     {
-        if (application.MainCamera is { } camera)
+        if (game?.journeyInCity?.journeyCamera is { gameObject.activeInHierarchy: true } journey)
+            Draw(CameraMapping.ToRaylib(journey));
+        else if (application.MainCamera is { } camera)
             Draw(CameraMapping.ToRaylib(camera));
     }
 

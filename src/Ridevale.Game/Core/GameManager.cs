@@ -26,6 +26,7 @@ public sealed class GameManager : Behaviour
     public CameraManager cameraManager = null!;
     public EffectManager effectManager = null!;
     public Notification notification = null!;
+    public JourneyInCity journeyInCity = null!;
     public Transform trfPeopleContainer = null!;
 
     /// <summary>The person templates that passengers and customers are made from.</summary>
@@ -84,6 +85,8 @@ public sealed class GameManager : Behaviour
         var config = GameConfig.GetInstance();
         config.UpdateConfigData();
         startConfig = config.Copy();
+        journeyInCity.journeyFactorReward = startConfig.JourneyFactorReward;
+        journeyInCity.journeyMaxTimeGetReward = startConfig.JourneyMaxTimeGetReward;
     }
 
     public void UpdateLastBuildingSprite()

@@ -35,15 +35,23 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuSettingClick();
             uiManager.uiSettingPanel.gameObject.SetActive(true);
         });
-        // The journey, the shop, the quests and the spinner have no panel in this city yet; their buttons
-        // stay out of sight rather than open nothing. The chests show when a gift has landed.
-        btnCamJourney.gameObject.SetActive(false);
+        btnCamJourney.AddListener(() =>
+        {
+            GameEventTracker.LogMenuJourneyClick();
+            uiManager.gameManager.journeyInCity.gameObject.SetActive(true);
+        });
+        RefreshJourneyButton();
+        // The shop, the quests and the spinner have no panel in this city yet; their buttons stay out of
+        // sight rather than open nothing. The chests show when a gift has landed.
         btnShop.gameObject.SetActive(false);
         btnQuest.gameObject.SetActive(false);
         btnSpinner.gameObject.SetActive(false);
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);
     }
+
+    /// <summary>A ride needs a car to ride in: the journey button shows once the fleet has one.</summary>
+    public void RefreshJourneyButton() => btnCamJourney.gameObject.SetActive(uiManager.gameManager.carManager.listCarActive.Count > 0);
 
     public void RefreshQuestDotNotification() => goImgDotNotifyQuest.SetActive(CheckHasQuestComplete(uiManager.gameManager));
 

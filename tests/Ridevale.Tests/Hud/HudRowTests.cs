@@ -15,7 +15,8 @@ public sealed class HudRowTests
         using var city = new HudCity();
         var row = city.Row;
         Assert.True(row.btnSetting.gameObject.activeInHierarchy);
-        Assert.All(new[] { row.btnCamJourney, row.btnShop, row.btnQuest, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
+        Assert.True(row.btnCamJourney.gameObject.activeInHierarchy);
+        Assert.All(new[] { row.btnShop, row.btnQuest, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
             b => Assert.False(b.gameObject.activeInHierarchy));
 
         var panel = city.Game.uiManager.uiSettingPanel.gameObject;

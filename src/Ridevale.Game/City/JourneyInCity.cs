@@ -33,6 +33,8 @@ public sealed class JourneyInCity : Behaviour
     public Behaviour animatorWhenFull = null!;
     public Image imgProgressFill = null!;
     public Text txtEarn = null!;
+    /// <summary>The main interface's canvas: blocked and out of sight during a ride, so the city is seen whole.</summary>
+    public Canvas? canvasOfMainUI;
 
     public float timeEnter;
     public int timeElapse;
@@ -92,6 +94,8 @@ public sealed class JourneyInCity : Behaviour
         imgProgressFill.fillAmount = 0f;
         shownSeconds = -1;
         gameManager.uiManager.graphicRaycasterOfMainUI.enabled = false;
+        if (canvasOfMainUI != null)
+            canvasOfMainUI.enabled = false;
         animatorWhenFull.enabled = false;
         RefreshReward();
     }
@@ -133,6 +137,9 @@ public sealed class JourneyInCity : Behaviour
         followScript.gameObject.SetActive(false);
         currentCar = null;
 
+        // Back before the reward panel opens: the panel is part of the main interface.
+        if (canvasOfMainUI != null)
+            canvasOfMainUI.enabled = true;
         var seconds = ElapsedSeconds();
         var (coins, cash) = RewardFor(seconds);
         gameManager.uiManager.uiConfirmGetCoinJourneyCity.ActivePanel(coins, cash, seconds);

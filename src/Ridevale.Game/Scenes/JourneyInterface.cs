@@ -12,7 +12,7 @@ namespace Ridevale.Game.Scenes;
 
 /// <summary>
 /// The city journey: the camera rig that rides behind a car, the ride's own screen (a banner with the exit
-/// over the HUD row, the running reward and its bar over the footer) and the reward panel. Sizes are units
+/// at the top, the running reward and its bar at the bottom; the main interface is hidden meanwhile) and the reward panel. Sizes are units
 /// of the 1080 x 1920 reference.
 /// </summary>
 public static class JourneyInterface
@@ -25,7 +25,7 @@ public static class JourneyInterface
     public const string collectText = "Collect";
     public const string x2Text = "x2 Watch Ad";
 
-    // Over the main interface, which is blocked during a ride, and under the reward shows and the toast.
+    // Over the main interface's place and under the reward shows and the toast.
     private const int journeyOrder = 10;
 
     // The rig: the camera a little behind and above the car, looking down past it, a wide lens like a
@@ -34,7 +34,7 @@ public static class JourneyInterface
     private const float cameraPitchDegrees = 20f;
     private const float fieldOfViewDegrees = 60f;
 
-    private static readonly Color cardColor = new(1f, 1f, 1f, 0.97f);
+    private static readonly Color cardColor = Color.white;
     private static readonly Color barBack = ColorHex.GetColorFromString("E8ECF4");
     private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
     private static readonly Color barRim = ColorHex.GetColorFromString("E3A21A");
@@ -69,9 +69,9 @@ public static class JourneyInterface
         canvas.sortingOrder = journeyOrder;
         var root = canvas.gameObject.Rect();
 
-        // The banner over the HUD row: the title, the hint and the way out.
+        // The banner at the top, where the header is outside a ride: the title, the hint and the way out.
         var banner = Card(scene, root, "Banner");
-        banner.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(1020f, 190f));
+        banner.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(1020f, 190f));
         var title = Label(scene.CreateWidget("Title", banner.transform).Stretch(left: 48f, top: 22f, right: 300f, bottom: 84f),
             titleText, 62f, ink, bold: true, TextAlignment.Left);
         title.shrinkToFit = true;
@@ -132,6 +132,7 @@ public static class JourneyInterface
         journey.animatorWhenFull = pulse;
         journey.imgProgressFill = fill;
         journey.txtEarn = earn;
+        journey.canvasOfMainUI = gameManager.uiManager.gameObject.GetComponent<Canvas>();
 
         // Escape leaves the ride as the exit does.
         var popup = canvas.gameObject.AddComponent<Popup>();

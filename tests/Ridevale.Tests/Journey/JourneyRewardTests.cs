@@ -202,6 +202,46 @@ public sealed class JourneyRewardTests
     }
 
     [Fact]
+    public void Escape_leaves_the_ride_as_the_exit_does_and_a_second_ride_offers_its_own_reward()
+    {
+        using var city = new JourneyCity();
+        city.StartJourney();
+        city.City.RunGameSeconds(3.5);
+        city.App().Input.KeyDown(Key.Escape);
+        city.Host.Step();
+        Assert.False(city.Riding);
+        Assert.True(city.PanelShown);
+        Assert.Equal(3, city.Panel.timeJourney);
+        city.Host.Tap(city.Panel.btnCollect);
+        var first = city.Landed();
+
+        city.StartJourney();
+        city.City.RunGameSeconds(6.5);
+        city.Host.Tap(city.Journey.btnExitCamJourney);
+        Assert.Equal(6, city.Panel.timeJourney);
+        city.Host.Tap(city.Panel.btnCollect);
+        Assert.Equal(city.Expected(6), city.Landed());
+        Assert.Equal(city.Expected(3), first);
+        Assert.Equal([(3L, "false"), (6L, "false")], city.Finishes());
+    }
+
+    [Fact]
+    public void A_city_closed_during_a_ride_starts_again_on_its_own_view_with_nothing_owed()
+    {
+        using var city = new JourneyCity();
+        city.StartJourney();
+        city.City.RunGameSeconds(4.0);
+        city.City.Reload();
+        city.Host.Step(2);
+        Assert.False(city.Riding);
+        Assert.True(city.MainCamera.gameObject.activeInHierarchy);
+        Assert.False(city.Panel.gameObject.activeInHierarchy);
+        Assert.True(city.Game.uiManager.graphicRaycasterOfMainUI.enabled);
+        city.StartJourney();
+        Assert.True(city.Journey.journeyCamera.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void The_remote_factor_and_length_are_those_of_the_start()
     {
         using var city = new JourneyCity("""{"journey_factor_reward": 2.25, "journey_max_time_get_reward": 40}""");

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Makes docs/journey.png: a game played 45 minutes by the simulation's bot, then the real window under
-# Xvfb, a click on the HUD's journey button, a drag to turn the view, and the ride a little later with
-# its bar and running reward. Needs: apt-get install -y xvfb xdotool imagemagick. Positions are those of
+# Makes docs/journey.png and docs/journey-reward.png: a game played 45 minutes by the simulation's bot,
+# then the real window under Xvfb, a click on the HUD's journey button, a drag to turn the view, the ride
+# a little later with its bar and running reward, and the reward panel after a click on Exit. Needs: apt-get install -y xvfb xdotool imagemagick. Positions are those of
 # the 540 x 960 layout.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -28,4 +28,7 @@ for x in 320 310 300 290 280 270; do sleep 0.05; xdotool mousemove "$x" 500; don
 xdotool mouseup 1
 sleep "${JOURNEY_SECONDS:-12}"
 import -window root docs/journey.png
+click 448 61
+sleep 1.5
+import -window root docs/journey-reward.png
 kill "$pid"; wait "$pid" 2>/dev/null || true

@@ -145,7 +145,7 @@ public static class JourneyInterface
     private static UIConfirmGetCoinJourneyCity BuildRewardPanel(Scene scene, GameManager gameManager)
     {
         var ui = gameManager.uiManager;
-        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmGetCoinJourneyCity", new Vector2(900f, 980f), panelTitleText);
+        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmGetCoinJourneyCity", new Vector2(900f, 840f), panelTitleText);
         var body = shell.body;
         var intro = Label(scene.CreateWidget("Intro", body.transform)
                 .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(780f, 70f)),

@@ -72,7 +72,7 @@ public sealed class JourneyInCity : Behaviour
         if (cars.Count == 0)
         {
             // Nothing to ride in: the button that starts a ride is hidden then, so this is only a stray call.
-            Platform.Diagnostics.Log.Warning("plimbolog: a journey was asked for with no car in the city.");
+            Platform.Diagnostics.Log.Warning(Platform.Diagnostics.Log.GamePrefix + "a journey was asked for with no car in the city.");
             riding = false;
             Services.ToolUtils.DelayFunction(this, () => gameObject.SetActive(false), 0f);
             return;

@@ -46,6 +46,9 @@ public sealed class JourneyRewardTests
         city.Host.Tap(city.Panel.btnCollect);
         Assert.Equal((coins, cash), city.Landed());
         Assert.Equal([(paidSeconds, "false")], city.Finishes());
+        var finish = city.Events.Named("journey_finish").Single();
+        Assert.Equal(BigNumber.ConvertBigNumberWithSuffixes(new BigInt(coins)), JourneyCity.Parameter(finish, "gold").Text);
+        Assert.Equal(BigNumber.ConvertBigNumberWithSuffixes(new BigInt(cash)), JourneyCity.Parameter(finish, "cash").Text);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using GameCamera = Ridevale.Platform.Rendering.Camera;
 namespace Ridevale.Desktop.Rendering;
 
 /// <summary>
-/// The game's orthographic camera as a raylib camera. The game's camera stands about 1056 units from the
+/// The game's camera as a raylib camera. The orthographic main camera stands about 1056 units from the
 /// ground it looks at, past raylib's far clip plane (1000); an orthographic image does not change when the
 /// eye slides along its view line, so raylib's eye is put <see cref="EyeDistance"/> before the ground instead.
 /// </summary>
@@ -15,6 +15,19 @@ public static class CameraMapping
 
     public static Camera3D ToRaylib(GameCamera camera)
     {
+        if (!camera.orthographic)
+        {
+            // A perspective camera stands close to what it sees: its own eye is used as it is.
+            var eyeAt = camera.transform.position;
+            return new Camera3D
+            {
+                Position = eyeAt,
+                Target = eyeAt + camera.forward,
+                Up = camera.up,
+                FovY = camera.fieldOfView,
+                Projection = CameraProjection.Perspective,
+            };
+        }
         var forward = camera.forward;
         var position = camera.transform.position;
         // Where the view line meets the ground; a camera looking level keeps its own position.

@@ -133,12 +133,16 @@ public sealed class CityRenderer : IDisposable
         EndMode3D();
     }
 
-    /// <summary>Draws through the game's main camera; nothing when the scene has none.</summary>
+    /// <summary>Draws through the camera the city is seen through (<see cref="ViewOf"/>); nothing when the scene has none.</summary>
     public void Draw()
     {
-        if (application.MainCamera is { } camera)
+        if (ViewOf(application, game) is { } camera)
             Draw(CameraMapping.ToRaylib(camera));
     }
+
+    /// <summary>The journey camera during a ride, else the game's main camera.</summary>
+    public static Platform.Rendering.Camera? ViewOf(Application application, GameManager? game) =>
+        game?.journeyInCity?.journeyCamera is { gameObject.activeInHierarchy: true } journey ? journey : application.MainCamera;
 
     /// <summary>
     /// A copy of this frame's instances, for a benchmark's bare loop to draw the same shapes; in each

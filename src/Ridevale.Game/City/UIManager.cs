@@ -24,6 +24,7 @@ public sealed class UIManager : Behaviour
     public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
     /// <summary>The lucky wheel; absent in a city whose content has no slots.</summary>
     public Rewards.UISpinnerPanel? uiSpinnerPanel;
+    public Rewards.UIConfirmGetCoinJourneyCity uiConfirmGetCoinJourneyCity = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
     /// <summary>Opened by the HUD's quest button.</summary>

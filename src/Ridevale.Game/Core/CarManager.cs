@@ -225,6 +225,7 @@ public sealed class CarManager : Behaviour
 
         UpdateTotalCar();
         uiManager.uiHeaderButtonHUD.RefreshQuestDotNotification();
+        uiManager.uiHeaderButtonHUD.RefreshJourneyButton();
         GameEventTracker.LogBuyCar(listCarPrefab[indexCarType].carId, listUnlockCarAmount[indexCarType], GetTotalCar());
         SoundManager.Instance?.PlaySingleSfx(7, true);
     }

@@ -26,6 +26,7 @@ public sealed class GameManager : Behaviour
     public CameraManager cameraManager = null!;
     public EffectManager effectManager = null!;
     public Notification notification = null!;
+    public JourneyInCity journeyInCity = null!;
     public Transform trfPeopleContainer = null!;
 
     /// <summary>The person templates that passengers and customers are made from.</summary>
@@ -91,6 +92,8 @@ public sealed class GameManager : Behaviour
         uiManager.uiShop.LoadRemoteConfig(startConfig);
         if (uiManager.uiOfflineEarningPanel is { } offline)
             offline.maxTimeGetReward = startConfig.MaxTimeGetRewardOfflineEarning;
+        journeyInCity.journeyFactorReward = startConfig.JourneyFactorReward;
+        journeyInCity.journeyMaxTimeGetReward = startConfig.JourneyMaxTimeGetReward;
     }
 
     public void UpdateLastBuildingSprite()

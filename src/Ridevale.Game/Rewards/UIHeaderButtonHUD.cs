@@ -45,9 +45,13 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuShopClick();
             uiManager.ActiveUIShop();
         });
-        // The journey has no panel in this city yet; its button stays out of sight rather than open
-        // nothing. The chests show when a gift has landed.
-        btnCamJourney.gameObject.SetActive(false);
+        btnCamJourney.AddListener(() =>
+        {
+            GameEventTracker.LogMenuJourneyClick();
+            uiManager.gameManager.journeyInCity.gameObject.SetActive(true);
+        });
+        RefreshJourneyButton();
+        // A city without spinner slots has no wheel to show. The chests show when a gift has landed.
         if (uiManager.uiSpinnerPanel is { } spinner)
             btnSpinner.AddListener(() =>
             {
@@ -59,6 +63,9 @@ public sealed class UIHeaderButtonHUD : Behaviour
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);
     }
+
+    /// <summary>A ride needs a car to ride in: the journey button shows once the fleet has one.</summary>
+    public void RefreshJourneyButton() => btnCamJourney.gameObject.SetActive(uiManager.gameManager.carManager.listCarActive.Count > 0);
 
     public void RefreshQuestDotNotification() =>
         goImgDotNotifyQuest.SetActive(uiManager.uiQuestPanel.questScrollController.CheckHasQuestComplete());

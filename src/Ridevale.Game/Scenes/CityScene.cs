@@ -107,6 +107,7 @@ public static partial class CityScene
         OfflineEarningInterface.Build(scene, gameManager);
         SpinnerInterface.Build(scene, gameManager, content.Spinner);
         AdvertsInterface.Build(scene, ui);
+        JourneyInterface.Build(scene, gameManager);
         return gameManager;
     }
 

@@ -9,13 +9,19 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
 }
 
 /// <summary>
-/// An orthographic camera looking along its transform's forward axis. Screen points are pixels from the
-/// top-left corner; screen right is forward × up, as the renderer's look-at camera draws it.
+/// A camera looking along its transform's forward axis, orthographic unless told otherwise. Screen points
+/// are pixels from the top-left corner; screen right is forward × up, as the renderer's look-at camera
+/// draws it.
 /// </summary>
 public sealed class Camera : Component
 {
     /// <summary>Half the visible height, in world units.</summary>
     public float orthographicSize = 20f;
+
+    /// <summary>False for a perspective camera, which sees <see cref="fieldOfView"/> degrees from top to bottom.</summary>
+    public bool orthographic = true;
+
+    public float fieldOfView = 60f;
 
     public ScreenInfo screen => application.Screen;
 
@@ -31,6 +37,17 @@ public sealed class Camera : Component
     public Vector2 WorldToScreenPoint(Vector3 world)
     {
         var offset = world - transform.position;
+        if (!orthographic)
+        {
+            // A point behind the eye is given no place on the screen rather than a mirrored one.
+            var depth = Vector3.Dot(offset, forward);
+            if (depth <= 1e-4f)
+                return new Vector2(float.NaN, float.NaN);
+            var focal = screen.height / 2f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+            return new Vector2(
+                screen.width / 2f + Vector3.Dot(offset, right) * focal / depth,
+                screen.height / 2f - Vector3.Dot(offset, up) * focal / depth);
+        }
         var perPixel = worldPerPixel;
         return new Vector2(
             screen.width / 2f + Vector3.Dot(offset, right) / perPixel,

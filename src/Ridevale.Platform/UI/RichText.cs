@@ -22,7 +22,7 @@ public readonly record struct RichRun(RichRunKind kind, int start, int length, b
 /// <summary>
 /// Reads the tags a label may hold: <c>&lt;sprite="EmojiOne" index=N&gt;</c> (also <c>&lt;sprite=N&gt;</c>,
 /// <c>&lt;sprite index=N&gt;</c> and <c>name="coin"</c>), <c>&lt;color=#RRGGBB&gt;</c> or #RRGGBBAA (or a
-/// plain colour name) up to <c>&lt;/color&gt;</c>, which may nest, and <c>&lt;b&gt;</c> up to
+/// plain colour name, or the short <c>&lt;#RRGGBB&gt;</c>) up to <c>&lt;/color&gt;</c>, which may nest, and <c>&lt;b&gt;</c> up to
 /// <c>&lt;/b&gt;</c>. Tag names are not case-sensitive. Anything else between angle brackets, and a tag
 /// whose value cannot be read (an unknown icon set, an index past the set), is shown as written.
 /// Allocates nothing beyond the caller's list.
@@ -82,7 +82,7 @@ public static class RichText
                 if (colorDepth > 0)
                     colorDepth--;
             }
-            else if (StartsWithWord(tag, "color") && TryReadColorTag(tag[5..], out color))
+            else if ((StartsWithWord(tag, "color") && TryReadColorTag(tag[5..], out color)) || (tag.StartsWith('#') && TryParseColor(tag, out color)))
             {
                 Flush(runs, textStart, i, boldDepth, colors, colorDepth);
                 if (colorDepth < maxColorDepth)

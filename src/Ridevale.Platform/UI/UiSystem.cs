@@ -192,7 +192,8 @@ public sealed class UiSystem
     {
         layoutFrame = application.Clock.frameCount;
         var screen = application.Screen;
-        var camera = application.MainCamera;
+        // While the main camera is switched off (the city seen through another), labels in the world have no place.
+        var camera = application.MainCamera is { gameObject.activeInHierarchy: true } main ? main : null;
         var whole = dirty || screen.width != laidOutWidth || screen.height != laidOutHeight || ListsNeedLayout();
         dirty = false;
         laidOutWidth = screen.width;
@@ -299,7 +300,9 @@ public sealed class UiSystem
         {
             if (camera is null)
             {
+                // Nothing from the last placement may still take touches.
                 canvas.isPlaced = false;
+                canvas.nodes.Clear();
                 return;
             }
             var placement = Placement(canvas, screenWidth, screenHeight, camera);

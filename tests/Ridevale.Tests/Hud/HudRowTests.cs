@@ -17,7 +17,8 @@ public sealed class HudRowTests
         Assert.True(row.btnSetting.gameObject.activeInHierarchy);
         Assert.True(row.btnQuest.gameObject.activeInHierarchy);
         Assert.True(row.btnShop.gameObject.activeInHierarchy);
-        Assert.All(new[] { row.btnCamJourney, row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
+        Assert.True(row.btnCamJourney.gameObject.activeInHierarchy);
+        Assert.All(new[] { row.btnSpinner, row.btnBigCoinChest, row.btnCashChest },
             b => Assert.False(b.gameObject.activeInHierarchy));
 
         var panel = city.Game.uiManager.uiSettingPanel.gameObject;

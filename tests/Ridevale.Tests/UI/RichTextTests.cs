@@ -52,6 +52,8 @@ public class RichTextTests
     [InlineData("<color=#FDB913>a<color=#D1D1D180>b</color>c</color>d", "{FDB913:\"a\"} {D1D1D180:\"b\"} {FDB913:\"c\"} \"d\"")]
     [InlineData("<color=\"#FF0000\">x", "{FF0000:\"x\"}")]
     [InlineData("<color=white>x</color>", "{FFFFFF:\"x\"}")]
+    [InlineData("<#EEB23A>+5</color> <#009D00>x", "{EEB23A:\"+5\"} \" \" {009D00:\"x\"}")]
+    [InlineData("<#12>x", "\"<#12>x\"")]
     [InlineData("<b>Level</b> 3", "*\"Level\"* \" 3\"")]
     [InlineData("<b><color=#000000>x</color></b>", "{000000:*\"x\"*}")]
     [InlineData("a</b></color>b", "\"a\" \"b\"")]

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Ridevale.Game.City;
+using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.Rendering;
+using Ridevale.Platform.UI;
+using static Ridevale.Game.Scenes.UiLook;
+
+namespace Ridevale.Game.Scenes;
+
+/// <summary>
+/// The city journey: the camera rig that rides behind a car, the ride's own screen (a banner with the exit
+/// at the top, the running reward and its bar at the bottom; the main interface is hidden meanwhile) and the reward panel. Sizes are units
+/// of the 1080 x 1920 reference.
+/// </summary>
+public static class JourneyInterface
+{
+    public const string titleText = "City Journey";
+    public const string hintText = "Drag to look around";
+    public const string barRidingText = "Keep riding to earn more";
+    public const string barFullText = "Full! Tap to collect";
+    public const string panelTitleText = "Journey Reward";
+    public const string collectText = "Collect";
+    public const string x2Text = "x2 Watch Ad";
+
+    // Over the main interface's place and under the reward shows and the toast.
+    private const int journeyOrder = 10;
+
+    // The rig: the camera a little behind and above the car, looking down past it, a wide lens like a
+    // passenger's. At 13 units back and 6.5 up a car of about 4 units fills a fifth of the width.
+    private static readonly Vector3 cameraOffset = new(0f, 6.5f, -13f);
+    private const float cameraPitchDegrees = 20f;
+    private const float fieldOfViewDegrees = 60f;
+
+    private static readonly Color cardColor = Color.white;
+    private static readonly Color barBack = ColorHex.GetColorFromString("E8ECF4");
+    private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
+    private static readonly Color barRim = ColorHex.GetColorFromString("E3A21A");
+    private static readonly Color coinSoft = ColorHex.GetColorFromString("FFF0C7");
+    private static readonly Color cashSoft = ColorHex.GetColorFromString("E0F2D4");
+    private static readonly Color closeFill = ColorHex.GetColorFromString("F0483E");
+
+    public static void Build(Scene scene, GameManager gameManager)
+    {
+        var journey = BuildRide(scene, gameManager);
+        gameManager.journeyInCity = journey;
+        gameManager.uiManager.uiConfirmGetCoinJourneyCity = BuildRewardPanel(scene, gameManager);
+    }
+
+    private static JourneyInCity BuildRide(Scene scene, GameManager gameManager)
+    {
+        var rig = scene.CreateObject("JourneyRig");
+        var follow = rig.AddComponent<ObjFollowObj>();
+        // The rig sits on the car; the camera's distance is the child's, the same for every car.
+        follow.ignoreOffset = true;
+        var turn = scene.CreateObject("JourneyTurn", rig.transform);
+        var cameraObject = scene.CreateObject("JourneyCamera", turn.transform);
+        cameraObject.transform.localPosition = cameraOffset;
+        cameraObject.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, cameraPitchDegrees * MathF.PI / 180f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.orthographic = false;
+        camera.fieldOfView = fieldOfViewDegrees;
+        cameraObject.SetActive(false);
+        rig.SetActive(false);
+
+        var canvas = scene.CreateCanvas("JourneyInCity", CanvasRenderMode.ScreenSpace, takesTouches: true);
+        canvas.sortingOrder = journeyOrder;
+        var root = canvas.gameObject.Rect();
+
+        // The banner at the top, where the header is outside a ride: the title, the hint and the way out.
+        var banner = Card(scene, root, "Banner");
+        banner.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(1020f, 190f));
+        var title = Label(scene.CreateWidget("Title", banner.transform).Stretch(left: 48f, top: 22f, right: 300f, bottom: 84f),
+            titleText, 62f, ink, bold: true, TextAlignment.Left);
+        title.shrinkToFit = true;
+        var hint = Label(scene.CreateWidget("Hint", banner.transform).Stretch(left: 48f, top: 108f, right: 300f, bottom: 24f),
+            hintText, 42f, inkSoft, bold: false, TextAlignment.Left);
+        hint.shrinkToFit = true;
+        var exitRect = scene.CreateWidget("BtnExitCamJourney", banner.transform)
+            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(236f, 118f));
+        var exitImage = exitRect.gameObject.AddComponent<Image>();
+        exitImage.color = closeFill;
+        exitImage.cornerRadius = 59f;
+        exitImage.shadowColor = shadow;
+        var exitLabel = Label(scene.CreateWidget("Label", exitRect.transform).Stretch(left: 20f, right: 20f), "Exit", 54f, Color.white, bold: true, TextAlignment.Center);
+        exitLabel.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        var exit = exitRect.gameObject.AddComponent<Button>();
+
+        // The reward card over the footer: the running amounts, then the bar that ends the ride once full.
+        var card = Card(scene, root, "RewardCard");
+        card.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1020f, 420f));
+        var earn = Label(scene.CreateWidget("TxtEarn", card.transform).Stretch(left: 40f, top: 24f, right: 40f, bottom: 196f),
+            "", 66f, ink, bold: true, TextAlignment.Center);
+        earn.shrinkToFit = true;
+        earn.outlineColor = Color.white;
+
+        var barRect = scene.CreateWidget("BtnBgProgress", card.transform)
+            .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 128f));
+        var back = barRect.gameObject.AddComponent<Image>();
+        back.color = barBack;
+        back.cornerRadius = 64f;
+        back.outlineColor = barRim;
+        back.outlineWidth = 6f;
+        var fillRect = scene.CreateWidget("Fill", barRect.transform).Stretch(12f, 12f, 12f, 12f);
+        var fill = fillRect.gameObject.AddComponent<Image>();
+        fill.color = barFill;
+        fill.cornerRadius = 52f;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0f;
+        var barLabel = Label(scene.CreateWidget("Label", barRect.transform).Stretch(left: 30f, right: 30f), barRidingText, 46f, ink, bold: true, TextAlignment.Center);
+        barLabel.shrinkToFit = true;
+        barLabel.outlineColor = Color.white;
+        var bar = barRect.gameObject.AddComponent<Button>();
+
+        var pulse = barRect.gameObject.AddComponent<PulseAnimation>();
+        pulse.target = barRect;
+        pulse.enabled = false;
+        var fullLabel = barRect.gameObject.AddComponent<JourneyBarLabel>();
+        fullLabel.pulse = pulse;
+        fullLabel.label = barLabel;
+
+        var journey = canvas.gameObject.AddComponent<JourneyInCity>();
+        journey.gameManager = gameManager;
+        journey.journeyCamera = camera;
+        journey.followScript = follow;
+        journey.trfTurn = turn.transform;
+        journey.btnExitCamJourney = exit;
+        journey.btnBgProgress = bar;
+        journey.animatorWhenFull = pulse;
+        journey.imgProgressFill = fill;
+        journey.txtEarn = earn;
+        journey.canvasOfMainUI = gameManager.uiManager.gameObject.GetComponent<Canvas>();
+
+        // Escape leaves the ride as the exit does.
+        var popup = canvas.gameObject.AddComponent<Popup>();
+        popup.objectWillDisable = canvas.gameObject;
+        popup.btnClose = exit;
+        canvas.gameObject.SetActive(false);
+        return journey;
+    }
+
+    private static UIConfirmGetCoinJourneyCity BuildRewardPanel(Scene scene, GameManager gameManager)
+    {
+        var ui = gameManager.uiManager;
+        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmGetCoinJourneyCity", new Vector2(900f, 840f), panelTitleText);
+        var body = shell.body;
+        var intro = Label(scene.CreateWidget("Intro", body.transform)
+                .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(780f, 70f)),
+            "Your ride earned", 46f, inkSoft, bold: false, TextAlignment.Center);
+        intro.shrinkToFit = true;
+        var coins = AmountRow(scene, body, "Coin", 90f, coinSoft);
+        var cash = AmountRow(scene, body, "Cash", 270f, cashSoft);
+
+        var x2 = PillButton(scene, body, "BtnGetX2Reward", x2Text, ColorPalette.colorButtonOrange,
+            new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(384f, 130f));
+        var collect = PillButton(scene, body, "BtnCollect", collectText, ColorPalette.colorButtonGreen,
+            new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(384f, 130f));
+
+        var panel = shell.root.AddComponent<UIConfirmGetCoinJourneyCity>();
+        panel.gameManager = gameManager;
+        panel.popup = shell.popup;
+        panel.btnGetX2Reward = x2;
+        panel.btnCollect = collect;
+        panel.btnClose = shell.btnClose!;
+        panel.txtCoinEarning = coins;
+        panel.txtCashEarning = cash;
+        shell.root.SetActive(false);
+        return panel;
+    }
+
+    private static Text AmountRow(Scene scene, RectTransform body, string name, float top, Color fill)
+    {
+        var row = scene.CreateWidget(name + "Row", body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(780f, 150f));
+        var image = row.gameObject.AddComponent<Image>();
+        image.color = fill;
+        image.cornerRadius = 44f;
+        var text = Label(scene.CreateWidget("Txt" + name + "Earning", row.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f),
+            "", 78f, ink, bold: true, TextAlignment.Center);
+        text.shrinkToFit = true;
+        return text;
+    }
+
+    private static RectTransform Card(Scene scene, RectTransform parent, string name)
+    {
+        var rt = scene.CreateWidget(name, parent.transform);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = cardColor;
+        image.cornerRadius = 48f;
+        image.shadowColor = shadow;
+        image.shadowOffset = 10f;
+        // The cards take their touches, so a drag that starts on one is no tap on the city.
+        image.raycastTarget = true;
+        return rt;
+    }
+
+    private static Button PillButton(Scene scene, RectTransform parent, string name, string text, Color color,
+        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, size);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = size.Y / 2f;
+        image.shadowColor = shadow;
+        var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f), text, 54f, Color.white, bold: true, TextAlignment.Center);
+        label.shrinkToFit = true;
+        label.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        return rt.gameObject.AddComponent<Button>();
+    }
+}
+
+/// <summary>The bar's line: how to finish once the bar is full, written only when that changes.</summary>
+public sealed class JourneyBarLabel : Behaviour
+{
+    public Behaviour pulse = null!;
+    public Text label = null!;
+    private bool shownFull;
+
+    protected override void OnEnable()
+    {
+        shownFull = pulse.enabled;
+        label.text = shownFull ? JourneyInterface.barFullText : JourneyInterface.barRidingText;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pulse.enabled == shownFull)
+            return;
+        shownFull = pulse.enabled;
+        label.text = shownFull ? JourneyInterface.barFullText : JourneyInterface.barRidingText;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Storage;
+using Ridevale.Platform.UI;
+using Ridevale.Tests.Dialogs;
+using Ridevale.Tests.Economy;
+
+namespace Ridevale.Tests.Journey;
+
+/// <summary>What the player sees during a ride, and that the city's own view is given back untouched.</summary>
+public sealed class JourneyCameraTests
+{
+    private static (Vector3 position, Quaternion rotation, float size, bool touch, bool active) MainView(JourneyCity city) =>
+        (city.MainCamera.transform.position, city.MainCamera.transform.rotation, city.MainCamera.orthographicSize,
+         city.Game.cameraManager.touchCamera.enabled, city.MainCamera.gameObject.activeInHierarchy);
+
+    private static int PlacedLabels(UiSystem ui)
+    {
+        var count = 0;
+        foreach (var canvas in ui.DrawOrder)
+        {
+            if (canvas.renderMode == CanvasRenderMode.WorldSpace && canvas.isPlaced && canvas.isActiveAndEnabled)
+                count++;
+        }
+        return count;
+    }
+
+    private static Vector2 Middle(JourneyCity city) => new(city.App().Screen.width / 2f, city.App().Screen.height / 2f);
+
+    [Fact]
+    public void The_ride_is_seen_through_its_own_camera_behind_and_above_the_car_and_the_city_view_comes_back_as_it_was()
+    {
+        using var city = new JourneyCity();
+        // The player has moved the view first: that is what must come back.
+        city.Host.Drag(new Vector2(300f, 600f), new Vector2(200f, 520f));
+        city.Host.Step(30);
+        var before = MainView(city);
+
+        city.StartJourney();
+        var journey = city.Journey;
+        var camera = journey.journeyCamera;
+        Assert.False(city.MainCamera.gameObject.activeInHierarchy);
+        Assert.True(camera.gameObject.activeInHierarchy);
+        Assert.False(camera.orthographic);
+        Assert.False(city.Game.uiManager.graphicRaycasterOfMainUI.enabled);
+        var car = journey.currentCar!;
+        Assert.Contains(car, city.Game.carManager.listCarActive);
+
+        for (var second = 0; second < 20; second++)
+        {
+            city.City.RunGameSeconds(1.0);
+            // The car stays in the middle of the view, in front of the camera, seen from above and behind.
+            var offset = car.transform.position - camera.transform.position;
+            Assert.True(offset.Length() is > 5f and < 30f, $"{offset.Length()} units from the car at {second} s");
+            Assert.True(camera.transform.position.Y > car.transform.position.Y + 3f);
+            var onScreen = camera.WorldToScreenPoint(car.transform.position);
+            Assert.True(Vector2.Distance(onScreen, Middle(city)) < city.App().Screen.height * 0.3f, $"the car is drawn at {onScreen} at {second} s");
+        }
+
+        // Drags during the ride turn the ride's view, never the city's camera.
+        city.Host.Drag(new Vector2(100f, 500f), new Vector2(400f, 480f));
+        city.Host.Tap(journey.btnExitCamJourney);
+        Assert.False(camera.gameObject.activeInHierarchy);
+        Assert.False(journey.followScript.gameObject.activeInHierarchy);
+        Assert.True(city.Game.uiManager.graphicRaycasterOfMainUI.enabled);
+        Assert.Equal(before, MainView(city));
+        city.Host.Tap(city.Panel.btnCollect);
+        city.Host.Step(60);
+        Assert.Equal(before, MainView(city));
+    }
+
+    [Theory]
+    [InlineData(200f, 1)]
+    [InlineData(-200f, -1)]
+    public void A_drag_turns_the_view_against_its_direction_and_the_turn_is_kept_for_the_next_ride(float dragPixels, int toward)
+    {
+        using var city = new JourneyCity();
+        city.StartJourney();
+        var journey = city.Journey;
+        var camera = journey.journeyCamera;
+        city.Host.Step(5);
+        var right = camera.right;
+        var forward = camera.forward;
+        var start = new Vector2(270f - dragPixels / 2f, 500f);
+        city.Host.Drag(start, start + new Vector2(dragPixels, 0f), moveFrames: 8);
+
+        // 0.15 degrees a pixel; the car may also have turned a little under it in those frames.
+        Assert.Equal(dragPixels * Ridevale.Game.City.JourneyInCity.smoothFactor, journey.turnDegrees, 3);
+        var turned = camera.forward;
+        // A drag to the right turns the view to the left: the new forward leans toward the old screen-left.
+        Assert.True(Math.Sign(Vector3.Dot(turned - forward, -right)) == toward, $"forward {forward} became {turned}");
+
+        city.Host.Tap(journey.btnExitCamJourney);
+        city.Host.Tap(city.Panel.btnCollect);
+        city.City.RunReal(1.0);
+        city.StartJourney();
+        Assert.Equal(dragPixels * Ridevale.Game.City.JourneyInCity.smoothFactor, journey.turnDegrees, 3);
+    }
+
+    [Fact]
+    public void While_riding_the_main_interface_is_out_of_sight_and_takes_no_touch_and_the_city_labels_are_hidden()
+    {
+        using var city = new JourneyCity();
+        var ui = UiSystem.Of(city.App());
+        ui.UpdateLayout();
+        var mainCanvas = city.Game.uiManager.gameObject.GetComponent<Canvas>()!;
+        var labelsBefore = PlacedLabels(ui);
+        Assert.True(labelsBefore > 0);
+
+        city.StartJourney();
+        city.Host.Step(3);
+        ui.UpdateLayout();
+        Assert.False(mainCanvas.isActiveAndEnabled);
+        Assert.Equal(0, PlacedLabels(ui));
+        var hud = city.Game.uiManager.uiHeaderButtonHUD.btnCamJourney;
+        Assert.Throws<InvalidOperationException>(() => city.Host.Tap(hud));
+
+        city.Host.Tap(city.Journey.btnExitCamJourney);
+        ui.UpdateLayout();
+        Assert.True(mainCanvas.isActiveAndEnabled);
+        Assert.Equal(labelsBefore, PlacedLabels(ui));
+    }
+
+    [Fact]
+    public void With_no_car_in_the_city_there_is_no_journey_button_and_a_bought_car_brings_it()
+    {
+        // The store always grants the first car, so an empty fleet is made by hand here: the guard is what is tried.
+        using var city = new TestCity(content: JourneyCity.Real);
+        city.Host.Step();
+        var hud = city.Game.uiManager.uiHeaderButtonHUD;
+        Assert.True(hud.btnCamJourney.gameObject.activeInHierarchy);
+        foreach (var car in city.Cars.listCarActive)
+            car.gameObject.SetActive(false);
+        city.Cars.listCarActive.Clear();
+        hud.RefreshJourneyButton();
+        Assert.False(hud.btnCamJourney.gameObject.activeInHierarchy);
+
+        // A stray start with no car ends by itself and offers nothing.
+        city.Game.journeyInCity.gameObject.SetActive(true);
+        city.Host.Step(2);
+        Assert.False(city.Game.journeyInCity.gameObject.activeInHierarchy);
+        Assert.False(city.Game.uiManager.uiConfirmGetCoinJourneyCity.gameObject.activeInHierarchy);
+        Assert.True(city.Game.cameraManager.mainCamera.gameObject.activeInHierarchy);
+        Assert.True(city.Game.uiManager.graphicRaycasterOfMainUI.enabled);
+
+        city.Cars.BuyNewCar(0);
+        Assert.True(hud.btnCamJourney.gameObject.activeInHierarchy);
+    }
+}

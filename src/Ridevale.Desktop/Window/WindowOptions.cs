@@ -19,6 +19,8 @@ public sealed record WindowOptions
           --cheats           the developer cheat keys and buttons (never in normal play)
           --show-advert KIND show the game's own advert 3 s after the start, to look at it:
                              rewarded (the card) or banner (the strip, whatever the switch says)
+          --show-import      3 s after the start, open the settings and press "Import save", to look
+                             at what it asks about the code on the clipboard or in the data folder
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -40,6 +42,9 @@ public sealed record WindowOptions
     /// <summary>The advert to show after the start, "rewarded" or "banner"; null for none.</summary>
     public string? ShowAdvert { get; init; }
 
+    /// <summary>Press "Import save" after the start, to look at its question.</summary>
+    public bool ShowImport { get; init; }
+
     /// <summary>The reminder whose click started the game; null for any other start.</summary>
     public Platform.Services.NotificationContent? OpenedReminder { get; init; }
 
@@ -52,6 +57,7 @@ public sealed record WindowOptions
         error = null;
         string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null;
         var cheats = false;
+        var showImport = false;
         Platform.Services.NotificationContent? openedReminder = null;
         int? frames = null;
         for (var i = 0; i < args.Count; i++)
@@ -96,6 +102,9 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--show-import":
+                    showImport = true;
+                    break;
                 case "--opened-reminder":
                     if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
                         return null;
@@ -127,7 +136,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowImport = showImport };
     }
 
     /// <summary>

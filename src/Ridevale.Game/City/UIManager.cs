@@ -22,6 +22,7 @@ public sealed class UIManager : Behaviour
     public Rewards.UIGuideTipDialog uiGuideTipDialog = null!;
     public Rewards.UISettingPanel uiSettingPanel = null!;
     public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
+    public Rewards.UISaveTransfer uiSaveTransfer = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
 

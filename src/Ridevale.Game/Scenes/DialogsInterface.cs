@@ -171,7 +171,7 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1060f), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1060f + SaveTransferInterface.rowHeight), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;
@@ -184,6 +184,7 @@ public static class DialogsInterface
         (panel.remindersSlider, panel.txtRemindersState, panel.imgRemindersSwitch) =
             SwitchRow(scene, shell.body, "Reminders", "Reminders", 340f);
         (panel.statsSlider, panel.txtStatsState, panel.imgStatsSwitch) = SwitchRow(scene, shell.body, "Stats", "Share usage statistics", 510f);
+        SaveTransferInterface.Build(scene, ui, shell.body, 680f);
 
         var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
         panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", ColorPalette.colorButtonOrange,

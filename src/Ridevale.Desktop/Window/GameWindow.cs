@@ -229,7 +229,8 @@ public static class GameWindow
                         if (restoredMessage is not null)
                             game.loadReport.Add(restoredMessage);
                     }, reminders, analytics, new RaylibClipboard(),
-                    new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName)));
+                    new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
+                        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
                 exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;

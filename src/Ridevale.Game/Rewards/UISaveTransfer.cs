@@ -77,7 +77,7 @@ public sealed class UISaveTransfer : Behaviour
         try
         {
             file.Write(code + "\n");
-            Toast($"Save code copied, and written to {file.Location}");
+            Toast($"Save code copied to the clipboard\nand written to {file.Location}");
         }
         catch (IOException e)
         {
@@ -101,7 +101,8 @@ public sealed class UISaveTransfer : Behaviour
         }
         else
         {
-            from = file.Location;
+            // It is the file "Export save" wrote beside the store: its name says enough.
+            from = "the file " + Path.GetFileName(file.Location);
             try
             {
                 text = file.Read();
@@ -161,9 +162,11 @@ public sealed class UISaveTransfer : Behaviour
         var message = kept is null ? "Save imported." : $"Save imported. Your previous game is kept as {kept}";
         Log.Info(message);
         lastMessage = message;
+        // The folder is the store's own: its name is what the player looks for there.
+        var toast = kept is null ? message : $"Save imported. Your previous game\nis kept as {Path.GetFileName(kept)}";
         // This city and its dialog go with the reload; the toast lives across it.
         CityReload.Reload(gameManager);
-        ToastUIScript.Instance?.ShowToast(message);
+        ToastUIScript.Instance?.ShowToast(toast);
     }
 
     private void ShowRefusal(string message)

@@ -16,22 +16,33 @@ public interface ITextFile
 }
 
 /// <summary>A file on the disk.</summary>
-public sealed class DiskTextFile(string path) : ITextFile
+public sealed class DiskTextFile : ITextFile
 {
     /// <summary>The longest file read: far more than any text the game writes.</summary>
     public const int MaxBytes = 4 << 20;
 
-    public string Location { get; } = Path.GetFullPath(path);
+    private readonly string path;
+
+    /// <param name="home">The user's home folder, shown as "~" in <see cref="Location"/>; none when null.</param>
+    public DiskTextFile(string path, string? home = null)
+    {
+        this.path = Path.GetFullPath(path);
+        var prefix = string.IsNullOrEmpty(home) ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(home)) + Path.DirectorySeparatorChar;
+        Location = prefix is not null && this.path.StartsWith(prefix, StringComparison.Ordinal) ? "~" + Path.DirectorySeparatorChar + this.path[prefix.Length..] : this.path;
+    }
+
+    /// <summary>The full path, or from "~/" when it lies in the home folder given.</summary>
+    public string Location { get; }
 
     public string? Read()
     {
         try
         {
-            if (!File.Exists(Location))
+            if (!File.Exists(path))
                 return null;
-            if (new FileInfo(Location).Length > MaxBytes)
+            if (new FileInfo(path).Length > MaxBytes)
                 throw new IOException($"{Location} is larger than {MaxBytes / (1 << 20)} MB, which no file of the game is.");
-            return File.ReadAllText(Location);
+            return File.ReadAllText(path);
         }
         catch (UnauthorizedAccessException e)
         {
@@ -41,12 +52,12 @@ public sealed class DiskTextFile(string path) : ITextFile
 
     public void Write(string text)
     {
-        var fresh = Location + ".new";
+        var fresh = path + ".new";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Location)!);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(fresh, text);
-            File.Move(fresh, Location, overwrite: true);
+            File.Move(fresh, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

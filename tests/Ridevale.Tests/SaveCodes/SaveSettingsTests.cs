@@ -65,7 +65,7 @@ public sealed class SaveSettingsTests : IDisposable
         var code = city.App.Services.Clipboard.GetText();
         var file = (InMemoryTextFile)city.App.Services.SaveCodeFile;
         Assert.Equal(code + "\n", file.Text);
-        Assert.Equal($"Save code copied, and written to {file.Location}", transfer.lastMessage);
+        Assert.Equal($"Save code copied to the clipboard\nand written to {file.Location}", transfer.lastMessage);
         var contents = SaveCode.Decode(code, Real);
         Assert.Equal(BigInt.Parse("5000000000000000000000000000000000"), contents.Coins);
         Assert.Equal(Real.Buildings.Count, contents.Buildings);
@@ -108,7 +108,8 @@ public sealed class SaveSettingsTests : IDisposable
 
         // The game it replaced: in a file of its own and as the newest backup.
         var kept = Assert.Single(Directory.GetFiles(folder.FullPath, "ridevale.db.before-import-*"));
-        Assert.Equal($"Save imported. Your previous game is kept as {kept}", ToastUIScript.Instance!.txtContent.text);
+        Assert.Equal($"Save imported. Your previous game is kept as {kept}", transfer.lastMessage);
+        Assert.Equal($"Save imported. Your previous game\nis kept as {Path.GetFileName(kept)}", ToastUIScript.Instance!.txtContent.text);
         Assert.Equal("777", OnDisk.Read(kept)[KeyGame.TOTAL_COIN_KEY]);
         Assert.Equal("777", OnDisk.Read(StoreBackup.NewestPath(StorePath))[KeyGame.TOTAL_COIN_KEY]);
 
@@ -182,8 +183,8 @@ public sealed class SaveSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", true, "from ridevale-save.txt")]
-    [InlineData("a shopping list", true, "from ridevale-save.txt")]
+    [InlineData("", true, "from the file ridevale-save.txt")]
+    [InlineData("a shopping list", true, "from the file ridevale-save.txt")]
     [InlineData("", false, "There is no save code on the clipboard, and no file ridevale-save.txt")]
     public void Without_a_code_on_the_clipboard_the_exported_file_is_read(string clipboard, bool fileHolds, string said)
     {

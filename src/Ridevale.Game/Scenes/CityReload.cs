@@ -25,6 +25,9 @@ public static class CityReload
         var application = old.application;
         var content = old.content;
         application.UnloadScene(old.gameObject.scene);
+        // A boost running at the moment ends with its city; the new one starts at normal speed.
+        application.Clock.timeScale = 1f;
+        Services.SoundManager.Instance?.SetMusicPitch(1f);
         var scene = application.CreateScene(CityScene.sceneName);
         var game = CityScene.Build(scene, content);
         application.LoadScene(scene);

@@ -118,6 +118,70 @@ public sealed class SaveSettingsTests : IDisposable
         Assert.Equal(Coins, Progress(store)[KeyGame.TOTAL_COIN_KEY]);
     }
 
+    [Fact]
+    public void A_boost_running_at_the_import_ends_with_its_city_and_the_new_one_answers_escape()
+    {
+        var (city, store) = Open(EarlyGame);
+        using var _ = store;
+        using var __ = city;
+        GameManager? reloaded = null;
+        CityReload.OnReloaded(city.App, g => reloaded = g);
+        var transfer = OpenSettings(city);
+        city.Game.boostGame.PressBoostGame();
+        Assert.Equal(5f, city.App.Clock.timeScale);
+        city.App.Services.Clipboard.SetText(Code.Value);
+
+        city.Host.Tap(transfer.btnImportSave);
+        city.RunReal(0.3);
+        city.Host.Tap(transfer.btnConfirm);
+        city.Host.Step(2);
+
+        Assert.Equal(1f, city.App.Clock.timeScale);
+        Assert.False(reloaded!.boostGame.isBoostGame);
+        var settings = reloaded.uiManager.uiSettingPanel;
+        Assert.False(settings.gameObject.activeSelf);
+        settings.gameObject.SetActive(true);
+        city.RunReal(0.3);
+        city.PressEscape();
+        city.RunReal(0.6);
+        Assert.False(settings.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void When_no_copy_of_the_store_can_be_made_nothing_is_imported()
+    {
+        var failing = false;
+        var store = SqliteKeyValueStore.Open(StorePath, options: new SqliteStoreOptions
+        {
+            BeforeCommit = () =>
+            {
+                if (failing)
+                    throw new IOException("the disk is full");
+            },
+        });
+        using var _ = store;
+        EarlyGame(store);
+        using var city = new TestCity(store, Real);
+        city.Host.Step();
+        var transfer = OpenSettings(city);
+        city.App.Services.Clipboard.SetText(Code.Value);
+        city.Host.Tap(transfer.btnImportSave);
+        city.RunReal(0.3);
+        var game = city.Game;
+        failing = true;
+
+        city.Host.Tap(transfer.btnConfirm);
+        city.RunReal(0.3);
+
+        Assert.Contains("The save was not imported", transfer.lastMessage);
+        Assert.Contains("the disk is full", transfer.lastMessage);
+        Assert.False(transfer.btnConfirm.gameObject.activeSelf);
+        Assert.False(game.gameObject.isDestroyed);
+        Assert.Equal("777", store.GetString(KeyGame.TOTAL_COIN_KEY));
+        Assert.Empty(Directory.GetFiles(folder.FullPath, "ridevale.db.before-import-*"));
+        failing = false;
+    }
+
     [Theory]
     [InlineData("cancel")]
     [InlineData("escape")]

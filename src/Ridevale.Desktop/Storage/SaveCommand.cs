@@ -117,21 +117,53 @@ public static class SaveCommand
             return Failed(errors, "export", $"The store {storePath} cannot be read ({problem}); starting the game keeps it aside, and 'Ridevale restore-backup' puts a backup back.");
 
         string code;
-        using (var store = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
+        try
         {
-            try
-            {
-                code = SaveCode.Export(store, content, SystemClock.Instance.UnixSeconds());
-            }
-            catch (SaveCodeException e)
-            {
-                return Failed(errors, "export", e.Message);
-            }
+            code = SaveCode.Export(ReadProgress(storePath, content), content, SystemClock.Instance.UnixSeconds());
+        }
+        catch (SaveCodeException e)
+        {
+            return Failed(errors, "export", e.Message);
         }
         var target = new DiskTextFile(file);
         target.Write(code + "\n");
         output.WriteLine($"Wrote the save code of {storePath} to {target.Location}: {SaveCode.Decode(code, content).Summary()}.");
         return ExitOk;
+    }
+
+    /// <summary>
+    /// The progress in the store, read through a read-only connection of its own: an export writes
+    /// nothing, so it may run beside the game, which sees a snapshot of its last commit.
+    /// </summary>
+    private static InMemoryKeyValueStore ReadProgress(string storePath, GameContent content)
+    {
+        var keys = SaveCode.ProgressKeys(content).ToHashSet(StringComparer.Ordinal);
+        var progress = new InMemoryKeyValueStore();
+        var builder = new SqliteConnectionStringBuilder { DataSource = storePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT key, value, typeof(value) FROM settings";
+        using var reader = select.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (!keys.Contains(key))
+                continue;
+            switch (reader.GetString(2))
+            {
+                case "text":
+                    progress.SetString(key, reader.GetString(1));
+                    break;
+                case "integer" when reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue:
+                    progress.SetInt(key, reader.GetInt32(1));
+                    break;
+                default:
+                    throw new SaveCodeException(SaveCodeProblem.ImpossibleValue,
+                        $"The store holds \"{key}\" as a {reader.GetString(2)}, a kind the game never writes; start the game once to correct it.");
+            }
+        }
+        return progress;
     }
 
     private static int Import(string storePath, string file, GameContent content, bool yes, TextReader input, bool inputIsTerminal,

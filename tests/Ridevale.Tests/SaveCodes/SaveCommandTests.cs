@@ -187,6 +187,53 @@ public sealed class SaveCommandTests : IDisposable
     }
 
     [Fact]
+    public void Export_reads_beside_a_running_game_what_it_has_committed_and_writes_nothing()
+    {
+        using var running = SqliteKeyValueStore.Open(StorePath(late));
+        Fill(running);
+        Assert.True(running.Flush(TimeSpan.FromSeconds(10)));
+        var before = File.ReadAllBytes(StorePath(late));
+
+        var (code, output, errors) = Run("", false, "export", early.File("code.txt"), "--data-dir", late.FullPath);
+
+        Assert.Equal((SaveCommand.ExitOk, ""), (code, errors));
+        Assert.Contains($"{Real.Buildings.Count} buildings, {Fleet} cars", output);
+        Assert.Equal(before, File.ReadAllBytes(StorePath(late)));
+        running.SetString(KeyGame.TOTAL_COIN_KEY, "1");
+        OnDisk.WaitForWriter(running);
+        Assert.Equal(SaveCommand.ExitOk, Run("", false, "export", early.File("code.txt"), "--data-dir", late.FullPath).Code);
+        Assert.Equal(BigInt.Parse("1"), SaveCode.Decode(File.ReadAllText(early.File("code.txt")), Real).Coins);
+    }
+
+    [Fact]
+    public void Export_refuses_progress_stored_as_a_kind_the_game_never_writes()
+    {
+        Write(late, Fill);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath(late)};Pooling=False"))
+        {
+            connection.Open();
+            using var update = connection.CreateCommand();
+            update.CommandText = $"UPDATE settings SET value = 2.5 WHERE key = '{KeyGame.TOTAL_DIAMOND_KEY}'";
+            Assert.Equal(1, update.ExecuteNonQuery());
+        }
+        var (code, _, errors) = Run("", false, "export", early.File("code.txt"), "--data-dir", late.FullPath);
+        Assert.Equal(SaveCommand.ExitFailed, code);
+        Assert.Contains($"\"{KeyGame.TOTAL_DIAMOND_KEY}\" as a real", errors);
+        Assert.False(File.Exists(early.File("code.txt")));
+    }
+
+    [Fact]
+    public void Help_gives_both_actions_and_the_exit_codes()
+    {
+        var (code, output, _) = Run("", false, "--help");
+        Assert.Equal(SaveCommand.ExitOk, code);
+        Assert.Contains("save export FILE [--data-dir DIR]", output);
+        Assert.Contains("save import FILE [--data-dir DIR] [--yes]", output);
+        Assert.Contains("Exit codes: 0 done, 1 the code was refused", output);
+        Assert.Contains("3 the import was not confirmed", output);
+    }
+
+    [Fact]
     public void Export_refuses_a_folder_without_a_store_and_a_store_that_cannot_be_read()
     {
         var file = early.File("code.txt");

@@ -104,7 +104,8 @@ public sealed class SaveHostTests : IDisposable
     public void The_window_session_follows_the_city_an_import_builds()
     {
         var clipboard = new InMemoryClipboard();
-        var session = CitySession.StartBehindLoadingScreen(Real, new InMemoryKeyValueStore(), 540, 960, null, false, _ => { },
+        // The log stays on: the start-up's switch is the whole process's, and other tests read the log.
+        var session = CitySession.StartBehindLoadingScreen(Real, new InMemoryKeyValueStore(), 540, 960, null, true, _ => { },
             clipboard: clipboard, saveCodeFile: new InMemoryTextFile("code.txt"));
         for (var frames = 0; !session.IsCityLoaded && frames < 600; frames++)
             session.Application.Frame(1.0 / 60.0);

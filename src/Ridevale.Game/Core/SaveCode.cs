@@ -104,6 +104,8 @@ public static class SaveCode
     // Deflate packs some data a thousand to one: a cap keeps a crafted code from filling the memory.
     private const int maxPayloadBytes = 4 << 20;
     private const int checksumBytes = 16;
+    // 9999-12-31 23:59:59 UTC, the last second a date prints.
+    private const long maxMadeAt = 253_402_300_799;
     private static readonly int checksumLength = Base64Url(new byte[checksumBytes]).Length;
 
     // Progress the store keeps under one key each. A key of progress added later belongs here, and a key
@@ -411,6 +413,10 @@ public static class SaveCode
                 || !long.TryParse(stored.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
                 throw Impossible($"This save code holds \"{key}\" as {Show(stored)}, not a time.");
         }
+
+        // The date is shown to the player: it must be one a calendar has.
+        if (madeAt < 0 || madeAt > maxMadeAt)
+            throw Impossible($"This save code says it was made at {madeAt}, which is no date.");
 
         return new SaveCodeContents(version, madeAt, values, buildings, cars, amounts[0], amounts[1], amounts[2]);
     }

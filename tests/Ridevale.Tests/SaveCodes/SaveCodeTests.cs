@@ -141,6 +141,18 @@ public sealed class SaveCodeTests
         Assert.Contains(named, refused.Message);
     }
 
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(253_402_300_800L)]
+    [InlineData(long.MaxValue)]
+    public void A_code_made_at_no_date_is_refused(long madeAt)
+    {
+        var values = new Dictionary<string, SaveValue>(SaveCode.Decode(Code.Value, Real).Values);
+        var refused = Assert.Throws<SaveCodeException>(() => SaveCode.Decode(SaveCode.Encode(values, madeAt), Real));
+        Assert.Equal(SaveCodeProblem.ImpossibleValue, refused.Problem);
+        Assert.Contains("which is no date", refused.Message);
+    }
+
     [Fact]
     public void Every_top_the_content_allows_is_taken()
     {

@@ -33,6 +33,23 @@ public sealed class SaveCodeTests
         Assert.Equal(SaveCode.Decode(code, Real).Values, SaveCode.Decode(wrapped, Real).Values);
     }
 
+    // Keys of the game's table that stay on the machine: never read, or about this machine's clock.
+    private static readonly string[] staysHere =
+        [KeyGame.ENABLE_SHOW_HEART_EARNING, KeyGame.GUIDE_STEP_INDEX, KeyGame.GUIDE_N_TIME_RESTART, KeyGame.LATEST_TIME_SEEN];
+
+    [Fact]
+    public void Every_key_of_the_game_travels_in_a_code_or_is_known_to_stay()
+    {
+        var travels = SaveCode.ProgressKeys(Real);
+        var keys = typeof(KeyGame).GetFields().Where(f => f.IsLiteral).Select(f => (string)f.GetRawConstantValue()!);
+        foreach (var key in keys)
+        {
+            var inCode = travels.Any(k => k == key || k.StartsWith(key, StringComparison.Ordinal) && char.IsAsciiDigit(k[key.Length]));
+            Assert.True(inCode ^ staysHere.Contains(key),
+                $"\"{key}\": decide whether it is progress a save code carries (SaveCode) or stays on the machine (here).");
+        }
+    }
+
     [Fact]
     public void Only_progress_travels_and_a_missing_kind_of_progress_stays_missing()
     {

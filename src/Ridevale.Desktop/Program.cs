@@ -13,6 +13,7 @@ public static class Program
         Usage: Ridevale [--data-dir DIR] [--screenshot FILE --frames N]   play the city in a window
                Ridevale simulate ...    run the city headless; 'Ridevale simulate --help' for its arguments
                Ridevale restore-backup [--data-dir DIR]   put the newest good backup in place of the store
+               Ridevale save export|import FILE [--data-dir DIR] [--yes]   write the progress to a save code, or replace it with one
                Ridevale import-buildings FILE [--content DIR]   fill buildings.json from a sheet export
                Ridevale --remind TITLE BODY   show one reminder; a click starts the game (run by the reminder timers)
                Ridevale --help          this text
@@ -26,6 +27,8 @@ public static class Program
             return ImportBuildingsCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == RemindCommand.Name)
             return RemindCommand.Run(args[1..], Console.Error);
+        if (args.Length > 0 && args[0] == SaveCommand.Name)
+            return SaveCommand.Run(args[1..], Console.In, !Console.IsInputRedirected, Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == RestoreBackupCommand.Name)
             return RestoreBackupCommand.Run(args[1..], Console.Out, Console.Error);
 

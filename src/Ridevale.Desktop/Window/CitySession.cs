@@ -33,10 +33,12 @@ public sealed class CitySession
     /// </summary>
     public static CitySession StartBehindLoadingScreen(GameContent content, IKeyValueStore store, int width, int height,
         IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded, ILocalNotificationService? notifications = null,
-        IAnalyticsService? analytics = null)
+        IAnalyticsService? analytics = null, IClipboard? clipboard = null, ITextFile? saveCodeFile = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics);
+        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics, clipboard, saveCodeFile);
         var session = new CitySession(application, null);
+        // An imported save builds the city again: what is drawn follows it.
+        CityReload.OnReloaded(application, g => session.game = g);
         var startup = application.CreateScene(StartupScene.sceneName);
         StartupScene.Build(startup, isEnableLog, () => StartupScene.LoadCity(startup, () => content, g =>
         {
@@ -53,7 +55,7 @@ public sealed class CitySession
     public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null,
         IAnalyticsService? analytics = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, null, analytics);
+        var application = NewApplication(store, width, height, remoteConfig, null, analytics, null, null);
         var scene = application.CreateScene(CityScene.sceneName);
         var game = CityScene.Build(scene, content);
         application.LoadScene(scene);
@@ -61,7 +63,7 @@ public sealed class CitySession
     }
 
     private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig,
-        ILocalNotificationService? notifications, IAnalyticsService? analytics)
+        ILocalNotificationService? notifications, IAnalyticsService? analytics, IClipboard? clipboard, ITextFile? saveCodeFile)
     {
         var clock = SystemClock.Instance;
         var application = new Application(new AppServices
@@ -73,6 +75,8 @@ public sealed class CitySession
             Network = new SystemNetworkReachability(),
             RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
             Analytics = analytics ?? NoAnalyticsService.Instance,
+            Clipboard = clipboard ?? new InMemoryClipboard(),
+            SaveCodeFile = saveCodeFile ?? new InMemoryTextFile(Storage.SaveCommand.ExportFileName),
         });
         application.Screen.width = width;
         application.Screen.height = height;

@@ -223,12 +223,16 @@ public static class GameWindow
                             AdvertsInterface.Preview(game, advert);
                         if (options.ShowShop is { } section)
                             ShopInterface.Preview(game, section);
+                        if (options.ShowImport)
+                            SaveTransferInterface.Preview(game);
                         StoreFindings.Report(store.Current!, game, () => restore = true);
                         if (game.saveManager.brokenSavedGameKey is { } brokenKey)
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");
                         if (restoredMessage is not null)
                             game.loadReport.Add(restoredMessage);
-                    }, reminders, analytics);
+                    }, reminders, analytics, new RaylibClipboard(),
+                    new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
+                        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
                 exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;
@@ -269,6 +273,7 @@ public static class GameWindow
         // Made once the city is active; until then only the loading overlay is drawn.
         CityRenderer? renderer = null;
         ModelIcons? icons = null;
+        GameManager? rendered = null;
         var cityFrames = 0;
         var ui = new UiRenderer(application);
         ui.Load();
@@ -315,8 +320,12 @@ public static class GameWindow
                 }
                 audio.Current?.Update();
                 (application.Services.Notifications as DesktopNotificationService)?.Pump();
-                if (renderer is null && session.IsCityLoaded)
+                // A new city after an imported save is drawn by a renderer of its own.
+                if (session.IsCityLoaded && session.Game != rendered)
                 {
+                    renderer?.Dispose();
+                    icons?.Dispose();
+                    rendered = session.Game;
                     renderer = new CityRenderer(application, content, session.Game);
                     renderer.Load();
                     if (!renderer.ShaderIsValid)

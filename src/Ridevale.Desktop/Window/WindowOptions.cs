@@ -21,6 +21,8 @@ public sealed record WindowOptions
                              rewarded (the card) or banner (the strip, whatever the switch says)
           --show-shop SECTION  open the shop at a section 3 s after the start, to look at it:
                              coins, cash, diamonds, or confirm (an exchange's confirmation)
+          --show-import      3 s after the start, open the settings and press "Import save", to look
+                             at what it asks about the code on the clipboard or in the data folder
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -44,6 +46,8 @@ public sealed record WindowOptions
 
     /// <summary>The shop section to open after the start ("coins", "cash", "diamonds", or "confirm" for an exchange's confirmation); null for none.</summary>
     public string? ShowShop { get; init; }
+    /// <summary>Press "Import save" after the start, to look at its question.</summary>
+    public bool ShowImport { get; init; }
 
     /// <summary>The reminder whose click started the game; null for any other start.</summary>
     public Platform.Services.NotificationContent? OpenedReminder { get; init; }
@@ -57,6 +61,7 @@ public sealed record WindowOptions
         error = null;
         string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null;
         var cheats = false;
+        var showImport = false;
         Platform.Services.NotificationContent? openedReminder = null;
         int? frames = null;
         for (var i = 0; i < args.Count; i++)
@@ -110,6 +115,9 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--show-import":
+                    showImport = true;
+                    break;
                 case "--opened-reminder":
                     if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
                         return null;
@@ -141,7 +149,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport };
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public sealed class UIManager : Behaviour
     /// <summary>The lucky wheel; absent in a city whose content has no slots.</summary>
     public Rewards.UISpinnerPanel? uiSpinnerPanel;
     public Rewards.UIConfirmGetCoinJourneyCity uiConfirmGetCoinJourneyCity = null!;
+    public Rewards.UISaveTransfer uiSaveTransfer = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
     /// <summary>Opened by the HUD's quest button.</summary>

@@ -171,7 +171,7 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1230f), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1230f + SaveTransferInterface.rowHeight), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;
@@ -185,6 +185,7 @@ public static class DialogsInterface
             SwitchRow(scene, shell.body, "Reminders", "Reminders", 340f);
         (panel.statsSlider, panel.txtStatsState, panel.imgStatsSwitch) = SwitchRow(scene, shell.body, "Stats", "Share usage statistics", 510f);
         NumbersRow(scene, shell.body, ui.gameManager, 680f);
+        SaveTransferInterface.Build(scene, ui, shell.body, 850f);
 
         var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
         panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", ColorPalette.colorButtonOrange,

@@ -29,6 +29,12 @@ public sealed class AppServices
 
     private ILocalNotificationService? notifications;
 
+    /// <summary>The clipboard; one of the process alone unless the host sets the system's.</summary>
+    public IClipboard Clipboard { get; init; } = new InMemoryClipboard();
+
+    /// <summary>Where an exported save code is written and looked for; in memory unless the host sets a file.</summary>
+    public ITextFile SaveCodeFile { get; init; } = new InMemoryTextFile("ridevale-save.txt");
+
     /// <summary>Where analytics events are kept for the collector; nowhere unless the host configures one.</summary>
     public IAnalyticsService Analytics { get; init; } = NoAnalyticsService.Instance;
 }

@@ -45,4 +45,14 @@ public interface IKeyValueStore
     /// the key holds a string, a 32-bit integer or nothing.
     /// </summary>
     string? GetOtherKindText(string key) => null;
+
+    /// <summary>
+    /// Puts every write so far on the disk and keeps a checked copy of the store, before the game
+    /// replaces the player's progress: a file of its own beside the store, which nothing removes, and
+    /// the newest backup too (so putting the backup back undoes the change), unless the backups are
+    /// held for progress the start could not read.
+    /// </summary>
+    /// <returns>Where the lasting copy is; null for a store with no file, which has nothing to keep.</returns>
+    /// <exception cref="IOException">No copy could be made; nothing was changed.</exception>
+    string? KeepCopy(TimeSpan timeout) => null;
 }

@@ -340,6 +340,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return done;
     }
 
+    public string? KeepCopy(TimeSpan timeout)
+    {
+        ThrowIfDisposed();
+        if (writeError is { } failing)
+            throw new IOException($"No copy of {FilePath} was made: saving fails ({failing}).");
+        var job = new WriterJob(0, null) { Done = new ManualResetEventSlim(false), Copy = true };
+        lock (gate)
+        {
+            jobs.Enqueue(job);
+            Monitor.Pulse(gate);
+        }
+        if (!job.Done.Wait(timeout))
+            throw new IOException($"No copy of {FilePath} was made within {timeout.TotalSeconds:0} s: the disk is too slow.");
+        job.Done.Dispose();
+        return job.CopyPath ?? throw new IOException($"No copy of {FilePath} was made: {job.CopyError}.");
+    }
+
     /// <summary>
     /// Lets the writer finish what is queued (at most <see cref="CloseTimeout"/>), then closes the file,
     /// checkpointing the WAL into it. Later calls on the store throw.
@@ -531,6 +548,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void FlushOnWriter(WriterJob job)
     {
+        if (job.Copy)
+        {
+            CopyOnWriter(job);
+            return;
+        }
         try
         {
             if (writeError is null)
@@ -546,6 +568,40 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (SqliteException e)
         {
             Log.Warning($"Settings store '{FilePath}': the checkpoint at a pause failed ({Describe(e)}); the WAL keeps the writes.");
+        }
+        finally
+        {
+            job.Done!.Set();
+        }
+    }
+
+    private void CopyOnWriter(WriterJob job)
+    {
+        try
+        {
+            if (writeError is { } failing)
+            {
+                job.CopyError = "saving fails (" + failing + ")";
+                return;
+            }
+            using (var checkpoint = connection.CreateCommand())
+            {
+                checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                checkpoint.ExecuteNonQuery();
+            }
+            // A file of its own lasts: the backups that follow push the newest one out within minutes.
+            job.CopyPath = StoreBackup.MakeAside(connection, FilePath, SystemClock.Instance.UtcNow, "before-import", out var why);
+            job.CopyError = why;
+            // Held backups keep progress the start could not read: this copy must not push them out.
+            if (job.CopyPath is not null && !backupsHeld && StoreBackup.Make(connection, FilePath))
+            {
+                sinceBackup.Restart();
+                changedSinceBackup = false;
+            }
+        }
+        catch (SqliteException e)
+        {
+            job.CopyError = Describe(e);
         }
         finally
         {
@@ -614,12 +670,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         public ManualResetEventSlim? Done { get; init; }
 
         public bool Backup { get; init; }
+
+        /// <summary>A copy for <see cref="KeepCopy"/>: where it went, or why there is none.</summary>
+        public bool Copy { get; init; }
+
+        public string? CopyPath { get; set; }
+
+        public string? CopyError { get; set; }
     }
 
     // Pooling off: a pooled handle would keep the file open after Dispose, and a set-aside or a
     // reopen needs it truly released.
     private static string ConnectionString(string path, SqliteOpenMode mode) =>
         new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false }.ToString();
+
+    /// <summary>
+    /// Why the file cannot be read as a store, or null when it can; reads only, so a tool can refuse a
+    /// damaged store without the set-aside that <see cref="Open"/> does.
+    /// </summary>
+    public static string? ProblemOf(string path) => FindProblem(Path.GetFullPath(path))?.TrimEnd('.');
 
     /// <summary>
     /// Why the existing file cannot be used as a store, or null when it can (including an empty

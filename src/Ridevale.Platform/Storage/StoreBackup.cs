@@ -69,6 +69,41 @@ public static class StoreBackup
         }
     }
 
+    /// <summary>
+    /// Copies the store open on <paramref name="source"/> to a checked file of its own beside it,
+    /// "&lt;store&gt;.&lt;label&gt;-&lt;UTC time&gt;", leaving the backups alone; null, with why, when it fails.
+    /// On the thread that owns the connection.
+    /// </summary>
+    internal static string? MakeAside(SqliteConnection source, string storePath, DateTime utcNow, string label, out string? why)
+    {
+        var stem = $"{storePath}.{label}-{utcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)}";
+        var target = stem;
+        for (var n = 2; File.Exists(target); n++)
+            target = $"{stem}-{n}";
+        try
+        {
+            using (var copy = new SqliteConnection(ConnectionString(target, SqliteOpenMode.ReadWriteCreate)))
+            {
+                copy.Open();
+                source.BackupDatabase(copy);
+                Execute(copy, "PRAGMA journal_mode=DELETE");
+            }
+            if (Problem(target) is { } problem)
+            {
+                DeleteWithCompanions(target);
+                why = "the copy failed its check (" + problem + ")";
+                return null;
+            }
+            why = null;
+            return target;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            why = e.Message.TrimEnd('.');
+            return null;
+        }
+    }
+
     /// <summary>The newest backup that opens as a good store, or null with the reason none does.</summary>
     public static string? FindNewestGood(string storePath, out string why)
     {

@@ -205,13 +205,13 @@ public static class DialogsInterface
         fill.color = rowFill;
         fill.cornerRadius = 36f;
         var label = Label(scene, row, "Title", "Numbers", 52f, ink, bold: true, TextAlignment.Left);
-        label.gameObject.Rect().Stretch(left: 40f, top: 10f, right: 520f, bottom: 10f);
+        label.gameObject.Rect().Stretch(left: 40f, top: 10f, right: 490f, bottom: 10f);
         label.shrinkToFit = true;
         var setting = row.gameObject.AddComponent<NumberFormatSetting>();
         setting.gameManager = game;
         (Button, Text) Choice(string name, string text, int fromRight)
         {
-            const float width = 156f, gap = 10f;
+            const float width = 140f, gap = 10f;
             var x = -28f - fromRight * (width + gap);
             var rt = scene.CreateWidget(name, row.transform)
                 .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(x, 0f), new Vector2(width, 92f));

@@ -33,9 +33,9 @@ public sealed class CitySession
     /// </summary>
     public static CitySession StartBehindLoadingScreen(GameContent content, IKeyValueStore store, int width, int height,
         IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded, ILocalNotificationService? notifications = null,
-        IAnalyticsService? analytics = null)
+        IAnalyticsService? analytics = null, IWindowControl? window = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics);
+        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics, window);
         var session = new CitySession(application, null);
         var startup = application.CreateScene(StartupScene.sceneName);
         StartupScene.Build(startup, isEnableLog, () => StartupScene.LoadCity(startup, () => content, g =>
@@ -53,7 +53,7 @@ public sealed class CitySession
     public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null,
         IAnalyticsService? analytics = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, null, analytics);
+        var application = NewApplication(store, width, height, remoteConfig, null, analytics, null);
         var scene = application.CreateScene(CityScene.sceneName);
         var game = CityScene.Build(scene, content);
         application.LoadScene(scene);
@@ -61,7 +61,7 @@ public sealed class CitySession
     }
 
     private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig,
-        ILocalNotificationService? notifications, IAnalyticsService? analytics)
+        ILocalNotificationService? notifications, IAnalyticsService? analytics, IWindowControl? window)
     {
         var clock = SystemClock.Instance;
         var application = new Application(new AppServices
@@ -73,6 +73,7 @@ public sealed class CitySession
             Network = new SystemNetworkReachability(),
             RemoteConfig = remoteConfig ?? NoRemoteConfigService.Instance,
             Analytics = analytics ?? NoAnalyticsService.Instance,
+            Window = window ?? new RecordingWindowControl(),
         });
         application.Screen.width = width;
         application.Screen.height = height;

@@ -24,6 +24,8 @@ public sealed class UIManager : Behaviour
     public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
+    /// <summary>The main screen's button that opens <see cref="uiBuildingPanel"/>; also what the B key presses.</summary>
+    public Button? btnOpenBuildingPanel;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;

@@ -103,6 +103,7 @@ public static partial class CityScene
         HudInterface.Build(scene, gameManager);
         DialogsInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
+        ComfortInterface.Build(scene, gameManager);
         return gameManager;
     }
 

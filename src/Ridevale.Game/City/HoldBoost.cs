@@ -28,6 +28,7 @@ public sealed class HoldBoost : Behaviour
 
     private bool isHolding;
     private Vector2 holdStartPosition;
+    private float holdStartTime;
     private double nextHoldPressTime;
     private bool isSpaceHeld;
     private double nextSpacePressTime;
@@ -53,10 +54,8 @@ public sealed class HoldBoost : Behaviour
             case TouchPhase.Began:
                 isHolding = !input.IsPointerOverControl(touch.position);
                 holdStartPosition = touch.position;
+                holdStartTime = time.unscaledTime;
                 nextHoldPressTime = now + pressIntervalSeconds;
-                break;
-            case TouchPhase.Ended:
-                isHolding = false;
                 break;
             default:
                 if (!isHolding)
@@ -67,12 +66,18 @@ public sealed class HoldBoost : Behaviour
                     isHolding = false;
                     break;
                 }
-                if (now + slackSeconds >= nextHoldPressTime)
+                // Also on the release: a touch let go just as its interval ends is no tap any more and
+                // must not count for nothing. It is judged as the tap is, so the two never both count.
+                var due = now + slackSeconds >= nextHoldPressTime
+                    && (touch.phase != TouchPhase.Ended || time.unscaledTime - holdStartTime >= pressIntervalSeconds);
+                if (due)
                 {
                     nextHoldPressTime = NextTime(nextHoldPressTime, now);
                     if (!input.IsPointerOverControl(touch.position) && IsCityInFront(gameManager))
                         Press(touch.position);
                 }
+                if (touch.phase == TouchPhase.Ended)
+                    isHolding = false;
                 break;
         }
     }

@@ -14,7 +14,7 @@ public readonly record struct MonitorArea(int x, int y, int width, int height)
 /// full screen, so leaving full screen goes back there) and whether it was full screen. Kept in the
 /// store under keys of its own, as whole numbers.
 /// </summary>
-public sealed record WindowPlacement(int x, int y, int width, int height, bool isFullScreen)
+public sealed record WindowPlacement(int x, int y, int width, int height, bool isFullScreen = false)
 {
     public const string WINDOW_X_KEY = "WINDOW_X";
     public const string WINDOW_Y_KEY = "WINDOW_Y";

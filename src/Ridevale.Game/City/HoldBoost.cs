@@ -14,7 +14,7 @@ namespace Ridevale.Game.City;
 /// </summary>
 public sealed class HoldBoost : Behaviour
 {
-    /// <summary>Also how long a touch must last before it is a hold and not a tap, so the two never count twice.</summary>
+    /// <summary>Also how long a touch must be held before it is a hold and no tap, so the two never count twice.</summary>
     public const float pressIntervalSeconds = 0.2f;
 
     // The frame clock adds up in doubles: twelve 1/60 s frames come to a hair under 0.2 s.
@@ -28,7 +28,6 @@ public sealed class HoldBoost : Behaviour
 
     private bool isHolding;
     private Vector2 holdStartPosition;
-    private float holdStartTime;
     private double nextHoldPressTime;
     private bool isSpaceHeld;
     private double nextSpacePressTime;
@@ -54,8 +53,10 @@ public sealed class HoldBoost : Behaviour
             case TouchPhase.Began:
                 isHolding = !input.IsPointerOverControl(touch.position);
                 holdStartPosition = touch.position;
-                holdStartTime = time.unscaledTime;
                 nextHoldPressTime = now + pressIntervalSeconds;
+                break;
+            case TouchPhase.Ended:
+                isHolding = false;
                 break;
             default:
                 if (!isHolding)
@@ -66,18 +67,13 @@ public sealed class HoldBoost : Behaviour
                     isHolding = false;
                     break;
                 }
-                // Also on the release: a touch let go just as its interval ends is no tap any more and
-                // must not count for nothing. It is judged as the tap is, so the two never both count.
-                var due = now + slackSeconds >= nextHoldPressTime
-                    && (touch.phase != TouchPhase.Ended || time.unscaledTime - holdStartTime >= pressIntervalSeconds);
-                if (due)
+                // Only while still held: a touch let go at 0.2 s is neither a tap nor a hold, as before.
+                if (now + slackSeconds >= nextHoldPressTime)
                 {
                     nextHoldPressTime = NextTime(nextHoldPressTime, now);
                     if (!input.IsPointerOverControl(touch.position) && IsCityInFront(gameManager))
                         Press(touch.position);
                 }
-                if (touch.phase == TouchPhase.Ended)
-                    isHolding = false;
                 break;
         }
     }

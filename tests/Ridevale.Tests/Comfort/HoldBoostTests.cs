@@ -22,15 +22,16 @@ public class HoldBoostTests
         city.Host.Step();
     }
 
-    // A touch shorter than 0.2 s is the tap; from 0.2 s on it is a hold pressing every 0.2 s, never both.
+    // A touch let go before 0.2 s is the tap; one still held at 0.2 s is a hold pressing every 0.2 s
+    // (frames 12, 24, ... after the press), never both. Let go at exactly 0.2 s it is neither, as before.
     [Theory]
     [InlineData(6, 1)]
     [InlineData(11, 1)]
-    [InlineData(12, 1)]
+    [InlineData(12, 0)]
     [InlineData(13, 1)]
-    [InlineData(30, 2)]
-    [InlineData(60, 5)]
-    [InlineData(120, 10)]
+    [InlineData(25, 2)]
+    [InlineData(61, 5)]
+    [InlineData(121, 10)]
     public void Holding_the_city_presses_the_boost_every_fifth_of_a_second(int frames, int expected)
     {
         using var city = DialogsFixture.StartedCity();
@@ -129,7 +130,7 @@ public class HoldBoostTests
         guide.SetEnable(true);
         city.RunReal(0.5);
         Assert.True(guide.gameObject.activeSelf);
-        Hold(city, city.CityPoint(), 36);
+        Hold(city, city.CityPoint(), 49);
         city.RunReal(1.0);
         Assert.False(guide.gameObject.activeSelf);
     }

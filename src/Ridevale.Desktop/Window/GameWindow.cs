@@ -146,7 +146,9 @@ public static class GameWindow
     private static void OpenWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib would otherwise block in its event wait while the window is minimised, and the game
+        // must go on: it shows reminders that fall due and paces its paused frames itself.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(DefaultWidth, DefaultHeight, title);
         // Below this the interface's text and buttons get too small to read and hit.
         SetWindowMinSize(MinWidth, MinHeight);
@@ -282,6 +284,7 @@ public static class GameWindow
         var hadFocus = false;
         var frames = 0;
         var stopwatch = new Stopwatch();
+        Action? drawPausedScene = null;
         try
         {
             while (!WindowShouldClose() && !restoreAsked() && !comfort.isQuitAsked)
@@ -338,16 +341,35 @@ public static class GameWindow
                 }
                 var updateTicks = stopwatch.ElapsedTicks;
 
-                BeginDrawing();
-                ClearBackground(CityRenderer.Sky);
-                if (!IsWindowMinimized())
+                // A minimised window is not drawn at all: nobody sees it, and a swap of a window that is
+                // not shown may wait until it is shown again.
+                if (IsWindowMinimized())
                 {
-                    renderer?.Draw();
-                    ui.Draw();
-                    if (renderer is not null)
-                        overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                    PollInputEvents();
                 }
-                EndDrawing();
+                else
+                {
+                    BeginDrawing();
+                    if (paused && renderer is not null)
+                    {
+                        // The picture covers the whole window: no clear under it.
+                        comfort.DrawPaused(CityRenderer.Sky, drawPausedScene ??= () =>
+                        {
+                            renderer.Draw();
+                            ui.Draw();
+                        });
+                    }
+                    else
+                    {
+                        ClearBackground(CityRenderer.Sky);
+                        comfort.DropPausedPicture();
+                        renderer?.Draw();
+                        ui.Draw();
+                        if (renderer is not null)
+                            overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                    }
+                    EndDrawing();
+                }
                 if (frames == 0)
                     afterFirstFrame();
                 frames++;
@@ -376,6 +398,7 @@ public static class GameWindow
                 comfort.Save(application.Services.Settings);
             if (!paused && !restoreAsked())
                 application.SetPaused(true);
+            comfort.DropPausedPicture();
             ui.Unload();
             icons?.Dispose();
             renderer?.Dispose();

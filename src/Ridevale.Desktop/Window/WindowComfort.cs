@@ -20,6 +20,7 @@ public sealed class WindowComfort : IWindowControl
 
     private bool fullScreenAsked;
     private WindowPlacement? lastWindowed;
+    private RenderTexture2D? pausedPicture;
 
     public bool isFullScreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -93,6 +94,37 @@ public sealed class WindowComfort : IWindowControl
             if (WindowShouldClose() || (IsWindowFocused() && !IsWindowMinimized()))
                 return;
         }
+    }
+
+    /// <summary>
+    /// Draws a paused frame. Nothing moves while paused, so the city and its interface are drawn once
+    /// into a picture (again only when the window's size changes) and later frames show that picture:
+    /// drawing the whole city twice a second would cost more than all the rest of a paused window.
+    /// </summary>
+    public void DrawPaused(Color background, Action drawScene)
+    {
+        var width = Math.Max(1, GetRenderWidth());
+        var height = Math.Max(1, GetRenderHeight());
+        if (pausedPicture is not { } picture || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            DropPausedPicture();
+            picture = LoadRenderTexture(width, height);
+            pausedPicture = picture;
+            BeginTextureMode(picture);
+            ClearBackground(background);
+            drawScene();
+            EndTextureMode();
+        }
+        // Render textures are stored bottom up.
+        DrawTextureRec(picture.Texture, new Rectangle(0, 0, width, -height), System.Numerics.Vector2.Zero, Color.White);
+    }
+
+    /// <summary>Frees the paused picture; the next paused frame draws a fresh one.</summary>
+    public void DropPausedPicture()
+    {
+        if (pausedPicture is { } picture)
+            UnloadRenderTexture(picture);
+        pausedPicture = null;
     }
 
     private static List<MonitorArea> Monitors()

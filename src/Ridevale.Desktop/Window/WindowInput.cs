@@ -38,13 +38,21 @@ public sealed class WindowInput
         if (wheel != 0f)
             input.Scroll(wheel);
 
+        // Raylib's queue keeps a press that was let go again before this frame, which its key state
+        // alone would miss.
+        for (var pressed = GetKeyPressed(); pressed != 0; pressed = GetKeyPressed())
+        {
+            foreach (var (raylibKey, key) in keys)
+            {
+                if ((int)raylibKey == pressed)
+                    input.KeyDown(key);
+            }
+        }
         foreach (var (raylibKey, key) in keys)
         {
-            if (IsKeyPressed(raylibKey))
-                input.KeyDown(key);
             // Asked each frame rather than waiting for the release: a key let go while the game was
             // paused must not stay held.
-            else if (!IsKeyDown(raylibKey) && input.GetKey(key))
+            if (!IsKeyDown(raylibKey) && input.GetKey(key))
                 input.KeyUp(key);
         }
     }

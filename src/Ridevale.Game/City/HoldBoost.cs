@@ -80,7 +80,8 @@ public sealed class HoldBoost : Behaviour
 
     private void UpdateSpace(InputState input, double now)
     {
-        if (!input.GetKey(Key.Space))
+        // A press let go before this frame still counts once.
+        if (!input.GetKey(Key.Space) && !input.GetKeyDown(Key.Space))
         {
             isSpaceHeld = false;
             return;

@@ -103,8 +103,10 @@ public class HoldBoostTests
         Assert.Equal(0, Presses(city));
     }
 
-    // Space presses at once and then every 0.2 s while held: frames 0, 12, 24, ... of the hold.
+    // Space presses at once and then every 0.2 s while held: frames 0, 12, 24, ... of the hold. A press
+    // let go before the next frame (0 frames) still counts once.
     [Theory]
+    [InlineData(0, 1)]
     [InlineData(1, 1)]
     [InlineData(12, 1)]
     [InlineData(13, 2)]

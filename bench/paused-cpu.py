@@ -9,8 +9,9 @@ The game starts on a fresh data folder; once its city is up the window is given 
 process's CPU time (user + system, from /proc/PID/stat, every thread) is read over the given seconds
 of wall time. Then the focus goes to the root window (unfocused: the game pauses) and it is read
 again; then the window is minimised, which needs a window manager (Xvfb has none: the state is
-skipped unless one runs, e.g. `openbox &` before the script). Each figure is the share of one core.
-Needs xdotool and xwininfo (x11-utils).
+skipped unless one runs, e.g. `openbox &` before the script). A window manager may hand the focus
+straight back, so the unfocused figure is the one of a run without it. Each figure is the share of
+one core. Needs xdotool, xwininfo and xprop (x11-utils).
 """
 import argparse
 import os
@@ -87,7 +88,7 @@ def main():
             results.append(("unfocused (paused)", share_of_core(process.pid, args.seconds)))
 
             xdotool("windowfocus", "--sync", window)
-            xdotool("windowminimize", "--sync", window) if shutil.which("xprop") else None
+            xdotool("windowminimize", "--sync", window)
             time.sleep(args.settle)
             if shutil.which("xprop") and is_minimised(window):
                 results.append(("minimised (paused)", share_of_core(process.pid, args.seconds)))

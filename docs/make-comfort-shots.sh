@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Makes the desktop-comfort pictures of this folder in the real window under Xvfb: the Escape menu,
-# the boost badge while Space is held, and the settings with their keys, on a city of a 45-minute
+# the boost badge while Space is held, the settings with their keys and the paused game, on a city of a 45-minute
 # game played by the simulation's bot. Keys are pressed with xdotool, the screen grabbed with
-# ImageMagick's import. Needs: apt-get install -y xvfb xdotool imagemagick.
+# ImageMagick's import. Needs: apt-get install -y xvfb xdotool x11-utils imagemagick.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 dotnet build src/Ridevale.Desktop >/dev/null
@@ -41,5 +41,15 @@ sleep 1
 xdotool mousemove 270 497; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
 sleep 1.5
 import -window root docs/settings-keys.png
+xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
+sleep 1
+
+# Paused: the window had the focus and lost it to the root window.
+window=$(xdotool search --name '^Ridevale$' | head -1)
+xdotool windowfocus --sync "$window"
+sleep 0.5
+xdotool windowfocus "$(xwininfo -root | awk '/Window id/ { print $4 }')"
+sleep 2
+import -window root docs/paused.png
 
 kill "$pid"; wait "$pid" 2>/dev/null || true

@@ -44,7 +44,7 @@ public static class GameWindow
     /// <summary>A frame longer than this (a stall, a debugger) counts as this long.</summary>
     private const double longestFrameSeconds = 1.0;
     private const int defaultFrameRate = 60;
-    private const int pausedFrameRate = 10;
+    private const int unlimitedFrameRate = 0;
     /// <summary>How far raylib's image of a point may be from where the game's camera puts it.</summary>
     private const float projectionTolerancePixels = 1f;
 
@@ -66,11 +66,13 @@ public static class GameWindow
         }
         var (content, store, storePath, remoteConfig, analytics) = prepared;
         using var ownedRemoteConfig = remoteConfig;
+        var comfort = new WindowComfort();
+        comfort.Restore(store.Current!, MinWidth, MinHeight);
 
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, remoteConfig, AnalyticsLink.ServiceOf(analytics), output, errors);
+            exitCode = RunCity(options, content, store, sounds, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, output, errors);
         }
         finally
         {
@@ -144,7 +146,9 @@ public static class GameWindow
     private static void OpenWindow()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Raylib would otherwise block in its event wait while the window is minimised, and the game
+        // must go on: it shows reminders that fall due and paces its paused frames itself.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         InitWindow(DefaultWidth, DefaultHeight, title);
         // Below this the interface's text and buttons get too small to read and hit.
         SetWindowMinSize(MinWidth, MinHeight);
@@ -185,7 +189,7 @@ public static class GameWindow
     }
 
     private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds,
-        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, TextWriter output, TextWriter errors)
+        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, TextWriter output, TextWriter errors)
     {
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
         // frame did not wait for them.
@@ -232,8 +236,8 @@ public static class GameWindow
                             game.loadReport.Add(restoredMessage);
                     }, reminders, analytics, new RaylibClipboard(),
                     new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
-                        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)));
-                exitCode = RunSession(options, content, session, audio, () => restore, () => _ = sounds.Value, output, errors);
+                        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), comfort);
+                exitCode = RunSession(options, content, session, audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
                 if (!restore)
                     break;
                 try
@@ -266,7 +270,7 @@ public static class GameWindow
     }
 
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
-    private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, Func<bool> restoreAsked,
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, WindowComfort comfort, Func<bool> restoreAsked,
         Action afterFirstFrame, TextWriter output, TextWriter errors)
     {
         var application = session.Application;
@@ -287,23 +291,30 @@ public static class GameWindow
         var hadFocus = false;
         var frames = 0;
         var stopwatch = new Stopwatch();
+        Action? drawPausedScene = null;
         try
         {
-            while (!WindowShouldClose() && !restoreAsked())
+            while (!WindowShouldClose() && !restoreAsked() && !comfort.isQuitAsked)
             {
+                var frameStart = Stopwatch.GetTimestamp();
                 // Focus is judged only once the window has had it: a window manager may hand it over a
                 // few frames after the window opens, and that is no pause.
                 var focused = IsWindowFocused();
                 hadFocus |= focused;
                 var away = IsWindowMinimized() || (hadFocus && !focused);
+                var resumed = false;
                 if (away != paused)
                 {
                     paused = away;
+                    resumed = !paused;
+                    if (paused)
+                        comfort.Save(application.Services.Settings);
                     application.SetPaused(paused);
                     audio.Current?.SetSuspended(paused);
                 }
 
-                var wanted = paused ? pausedFrameRate : application.Clock.targetFrameRate > 0 ? application.Clock.targetFrameRate : defaultFrameRate;
+                // Paused, raylib does not wait: the frame sleeps itself out below, which costs no CPU.
+                var wanted = paused ? unlimitedFrameRate : application.Clock.targetFrameRate > 0 ? application.Clock.targetFrameRate : defaultFrameRate;
                 if (wanted != frameRate)
                 {
                     frameRate = wanted;
@@ -316,7 +327,9 @@ public static class GameWindow
                 if (!paused)
                 {
                     input.Feed(application.Input);
-                    application.Frame(FrameSeconds(GetFrameTime()));
+                    // The time spent paused is no game time: the first frame back is an ordinary one.
+                    application.Frame(resumed ? 1.0 / defaultFrameRate : FrameSeconds(GetFrameTime()));
+                    comfort.AfterFrame();
                 }
                 audio.Current?.Update();
                 (application.Services.Notifications as DesktopNotificationService)?.Pump();
@@ -339,16 +352,35 @@ public static class GameWindow
                 }
                 var updateTicks = stopwatch.ElapsedTicks;
 
-                BeginDrawing();
-                ClearBackground(CityRenderer.Sky);
-                if (!IsWindowMinimized())
+                // A minimised window is not drawn at all: nobody sees it, and a swap of a window that is
+                // not shown may wait until it is shown again.
+                if (IsWindowMinimized())
                 {
-                    renderer?.Draw();
-                    ui.Draw();
-                    if (renderer is not null)
-                        overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                    PollInputEvents();
                 }
-                EndDrawing();
+                else
+                {
+                    BeginDrawing();
+                    if (paused && renderer is not null)
+                    {
+                        // The picture covers the whole window: no clear under it.
+                        comfort.DrawPaused(CityRenderer.Sky, drawPausedScene ??= () =>
+                        {
+                            renderer.Draw();
+                            ui.Draw();
+                        });
+                    }
+                    else
+                    {
+                        ClearBackground(CityRenderer.Sky);
+                        comfort.DropPausedPicture();
+                        renderer?.Draw();
+                        ui.Draw();
+                        if (renderer is not null)
+                            overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                    }
+                    EndDrawing();
+                }
                 if (frames == 0)
                     afterFirstFrame();
                 frames++;
@@ -365,14 +397,19 @@ public static class GameWindow
                         output.WriteLine($"Saved {Path.GetFullPath(path)} after {frames} frames.");
                     break;
                 }
+                if (paused)
+                    comfort.SleepOutPausedFrame(frameStart);
             }
         }
         finally
         {
             // Closing is the last pause: it saves the totals and the play time, also when drawing failed.
             // A restore skips it: the store is about to be set aside for the backup.
+            if (!restoreAsked())
+                comfort.Save(application.Services.Settings);
             if (!paused && !restoreAsked())
                 application.SetPaused(true);
+            comfort.DropPausedPicture();
             ui.Unload();
             icons?.Dispose();
             renderer?.Dispose();

@@ -7,10 +7,17 @@ namespace Ridevale.Desktop.Window;
 
 /// <summary>
 /// The mouse as the game's one finger: the left button is the touch, in pixels of the drawing surface
-/// from the top-left corner; the wheel zooms; Escape, Enter and Space are the game's keys.
+/// from the top-left corner; the wheel zooms; the keyboard's keys the game knows are passed on, held or pressed.
 /// </summary>
 public sealed class WindowInput
 {
+    private static readonly (KeyboardKey, Key)[] keys =
+    [
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.C, Key.C), (KeyboardKey.H, Key.H), (KeyboardKey.D, Key.D),
+        (KeyboardKey.B, Key.B), (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11),
+    ];
+
     private Vector2 lastPosition = new(float.NaN);
 
     /// <summary>Reports what happened since the last frame; call once per frame before the game's frame.</summary>
@@ -31,18 +38,23 @@ public sealed class WindowInput
         if (wheel != 0f)
             input.Scroll(wheel);
 
-        if (IsKeyPressed(KeyboardKey.Escape))
-            input.KeyDown(Key.Escape);
-        if (IsKeyPressed(KeyboardKey.Enter))
-            input.KeyDown(Key.Enter);
-        if (IsKeyPressed(KeyboardKey.Space))
-            input.KeyDown(Key.Space);
-        if (IsKeyPressed(KeyboardKey.C))
-            input.KeyDown(Key.C);
-        if (IsKeyPressed(KeyboardKey.H))
-            input.KeyDown(Key.H);
-        if (IsKeyPressed(KeyboardKey.D))
-            input.KeyDown(Key.D);
+        // Raylib's queue keeps a press that was let go again before this frame, which its key state
+        // alone would miss.
+        for (var pressed = GetKeyPressed(); pressed != 0; pressed = GetKeyPressed())
+        {
+            foreach (var (raylibKey, key) in keys)
+            {
+                if ((int)raylibKey == pressed)
+                    input.KeyDown(key);
+            }
+        }
+        foreach (var (raylibKey, key) in keys)
+        {
+            // Asked each frame rather than waiting for the release: a key let go while the game was
+            // paused must not stay held.
+            if (!IsKeyDown(raylibKey) && input.GetKey(key))
+                input.KeyUp(key);
+        }
     }
 
     // Raylib reports the mouse in window points; the game's screen is the drawing surface, which is

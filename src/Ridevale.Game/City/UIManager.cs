@@ -33,6 +33,8 @@ public sealed class UIManager : Behaviour
     public Rewards.UIShop uiShop = null!;
     public Rewards.UIConfirmBuyItem uiConfirmBuyItem = null!;
     public Rewards.UIOfflineEarningPanel uiOfflineEarningPanel = null!;
+    /// <summary>The main screen's button that opens <see cref="uiBuildingPanel"/>; also what the B key presses.</summary>
+    public Button? btnOpenBuildingPanel;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;

@@ -174,6 +174,23 @@ public sealed class PopupStack : Behaviour
 
     public IReadOnlyList<Popup> OpenPopups => open;
 
+    /// <summary>What Escape does when no dialog is open at all; nothing when unset.</summary>
+    public Action? escapeWithNothingOpen;
+
+    /// <summary>Whether some dialog is shown, also one still closing; hints over the city do not count.</summary>
+    public bool HasOpenDialog
+    {
+        get
+        {
+            foreach (var popup in open)
+            {
+                if (popup.closeOnEscape && popup.gameObject.activeInHierarchy)
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The stack of the given game, made on first use and kept across scene loads.</summary>
     public static PopupStack Of(Application application)
     {
@@ -209,8 +226,12 @@ public sealed class PopupStack : Behaviour
 
     protected override void Update()
     {
-        if (application.Input.GetKeyDown(Key.Escape))
-            Topmost?.CloseByEscape();
+        if (!application.Input.GetKeyDown(Key.Escape))
+            return;
+        if (Topmost is { } top)
+            top.CloseByEscape();
+        else if (!HasOpenDialog)
+            escapeWithNothingOpen?.Invoke();
     }
 }
 

@@ -91,6 +91,26 @@ public sealed class UISettingPanel : Behaviour
         RefreshStates();
     }
 
+    /// <summary>
+    /// Turns music and effects both on or off as their switches would (the mute key); a switch already
+    /// so is left alone. Works with the panel hidden: its switches are read from the store when it shows.
+    /// </summary>
+    public void SetSoundOn(bool on)
+    {
+        var value = on ? 1f : 0f;
+        var settings = application.Services.Settings;
+        if (settings.GetBool(SoundManager.IS_SETTING_MUSIC_ON_KEY, true) != on)
+        {
+            musicSlider.SetValueWithoutNotify(value);
+            OnMusicChanged(value);
+        }
+        if (settings.GetBool(SoundManager.IS_SETTING_SFX_ON_KEY, true) != on)
+        {
+            sfxSlider.SetValueWithoutNotify(value);
+            OnSfxChanged(value);
+        }
+    }
+
     /// <summary>Off cancels every pending reminder at once; on schedules again at the next pause.</summary>
     private void OnRemindersChanged(float value)
     {

@@ -108,6 +108,7 @@ public static partial class CityScene
         SpinnerInterface.Build(scene, gameManager, content.Spinner);
         AdvertsInterface.Build(scene, ui);
         JourneyInterface.Build(scene, gameManager);
+        ComfortInterface.Build(scene, gameManager);
         return gameManager;
     }
 

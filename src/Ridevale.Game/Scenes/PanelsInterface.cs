@@ -40,6 +40,7 @@ public static class PanelsInterface
         var ui = gameManager.uiManager;
         // Built before the panels, so an open panel's backdrop covers it.
         var open = BuildOpenButton(scene, ui.transform);
+        ui.btnOpenBuildingPanel = open;
         ui.uiBuildingPanel = BuildBuildingPanel(scene, ui.transform, gameManager);
         ui.uiConfirmUnlockPanel = BuildConfirmPanel(scene, ui.transform, ui);
 

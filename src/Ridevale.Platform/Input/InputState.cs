@@ -21,6 +21,9 @@ public enum Key
     C,
     D,
     H,
+    B,
+    M,
+    F11,
 }
 
 /// <summary>
@@ -45,6 +48,7 @@ public sealed class InputState
     private readonly List<Touch> touches = [];
     private readonly HashSet<Key> keysPending = [];
     private readonly HashSet<Key> keysDown = [];
+    private readonly HashSet<Key> keysHeld = [];
     private float wheelPending;
 
     /// <summary>Set by the interface: whether a control that takes touches lies under a screen point.</summary>
@@ -61,6 +65,9 @@ public sealed class InputState
     public Vector2 mousePosition { get; private set; }
 
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    /// <summary>Whether the key is held now: from its <see cref="KeyDown"/> until its <see cref="KeyUp"/>.</summary>
+    public bool GetKey(Key key) => keysHeld.Contains(key);
 
     /// <summary>Whether a control lies under the given finger's position; false when no interface answers.</summary>
     public bool IsPointerOverControl(Vector2 position) => pointerOverControl?.Invoke(position) ?? false;
@@ -103,7 +110,13 @@ public sealed class InputState
 
     public void Scroll(float delta) => wheelPending += delta;
 
-    public void KeyDown(Key key) => keysPending.Add(key);
+    public void KeyDown(Key key)
+    {
+        keysPending.Add(key);
+        keysHeld.Add(key);
+    }
+
+    public void KeyUp(Key key) => keysHeld.Remove(key);
 
     private Finger? Find(int id)
     {

@@ -37,4 +37,7 @@ public sealed class AppServices
 
     /// <summary>Where analytics events are kept for the collector; nowhere unless the host configures one.</summary>
     public IAnalyticsService Analytics { get; init; } = NoAnalyticsService.Instance;
+
+    /// <summary>The window the game runs in; headless runs record what was asked of it.</summary>
+    public IWindowControl Window { get; init; } = new RecordingWindowControl();
 }

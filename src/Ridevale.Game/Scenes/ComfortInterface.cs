@@ -1,0 +1,132 @@
+using System.Numerics;
+using Ridevale.Game.City;
+using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
+using Ridevale.Game.Services;
+using Ridevale.Platform;
+using Ridevale.Platform.UI;
+using static Ridevale.Game.Scenes.UiLook;
+
+namespace Ridevale.Game.Scenes;
+
+/// <summary>
+/// What the desktop adds to the city: hold to boost, the keys, the Escape menu, the boost badge, the
+/// paused label and the keys' lines in the settings. Sizes are units of the 1080 x 1920 reference screen.
+/// </summary>
+public static class ComfortInterface
+{
+    /// <summary>The keys as the settings list them.</summary>
+    public const string keysText = "Space or hold the city: boost   B: Buildings\nM: mute   F11: full screen   Esc: menu";
+
+    private static readonly Color badgeFill = ColorPalette.colorButtonPink;
+    private static readonly Color pausedDim = new(0.09f, 0.11f, 0.2f, 0.35f);
+    private static readonly Color pausedFill = new(0.13f, 0.15f, 0.24f, 0.9f);
+
+    // Over every dialog, under the toast.
+    private const int pausedOrder = 97;
+    // Under the header, in the middle of the HUD row, clear of its buttons at either side.
+    private const float badgeTop = 176f;
+
+    /// <summary>Called once from the city's builder, after the other interfaces.</summary>
+    public static void Build(Scene scene, GameManager gameManager)
+    {
+        var ui = gameManager.uiManager;
+        var camera = gameManager.cameraManager;
+
+        var hold = camera.gameObject.AddComponent<HoldBoost>();
+        hold.gameManager = gameManager;
+        hold.mainCamera = camera.mainCamera;
+
+        var menu = BuildEscapeMenu(scene, ui);
+        var keys = scene.CreateObject("ComfortKeys").AddComponent<ComfortKeys>();
+        keys.gameManager = gameManager;
+        keys.uiEscapeMenu = menu;
+
+        BuildBoostBadge(scene, ui, gameManager.boostGame);
+        BuildPausedLabel(scene);
+        BuildKeysSection(scene, ui.uiSettingPanel);
+    }
+
+    private static UIEscapeMenu BuildEscapeMenu(Scene scene, UIManager ui)
+    {
+        var shell = PopupShell.Create(scene, ui.transform, "UIEscapeMenu", new Vector2(720f, 700f), UIEscapeMenu.titleText);
+        shell.btnClose!.AddListener(shell.popup._Close);
+        var menu = shell.root.AddComponent<UIEscapeMenu>();
+        menu.uiManager = ui;
+        menu.popup = shell.popup;
+        menu.btnResume = MenuButton(scene, shell.body, "BtnResume", UIEscapeMenu.resumeText, ColorPalette.colorButtonGreen, 0f);
+        menu.btnSettings = MenuButton(scene, shell.body, "BtnSettings", UIEscapeMenu.settingsText, ColorPalette.colorButtonOrange, 170f);
+        menu.btnQuit = MenuButton(scene, shell.body, "BtnQuit", UIEscapeMenu.quitText, ColorPalette.colorButtonPink, 340f);
+        shell.root.SetActive(false);
+        return menu;
+    }
+
+    private static Button MenuButton(Scene scene, RectTransform body, string name, string text, Color color, float top)
+    {
+        var rt = scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(520f, 130f));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        image.cornerRadius = 65f;
+        image.shadowColor = shadow;
+        var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f),
+            text, 56f, Color.white, bold: true, TextAlignment.Center);
+        label.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        label.shrinkToFit = true;
+        return rt.gameObject.AddComponent<Button>();
+    }
+
+    /// <summary>A pink pill with "x5" and the seconds left, under the header's middle; it takes no touches.</summary>
+    private static void BuildBoostBadge(Scene scene, UIManager ui, BoostGame boostGame)
+    {
+        var holder = scene.CreateWidget("UIBoostBadge", ui.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, badgeTop), new Vector2(250f, 96f));
+        var badge = scene.CreateWidget("Badge", holder.transform).Stretch();
+        var pill = badge.gameObject.AddComponent<Image>();
+        pill.color = badgeFill;
+        pill.cornerRadius = 48f;
+        pill.shadowColor = shadow;
+        pill.outlineColor = Color.white;
+        pill.outlineWidth = 5f;
+        var multiplier = Label(scene.CreateWidget("Multiplier", badge.transform).Stretch(left: 26f, top: 6f, right: 120f, bottom: 6f),
+            UIBoostBadge.multiplierText, 60f, Color.white, bold: true, TextAlignment.Left);
+        multiplier.shadowColor = new Color(0f, 0f, 0f, 0.2f);
+        var timeLeft = Label(scene.CreateWidget("TimeLeft", badge.transform).Stretch(left: 128f, top: 10f, right: 24f, bottom: 10f),
+            "", 46f, Color.white, bold: true, TextAlignment.Right);
+
+        var view = holder.gameObject.AddComponent<UIBoostBadge>();
+        view.boostGame = boostGame;
+        view.goBadge = badge.gameObject;
+        view.txtTimeLeft = timeLeft;
+    }
+
+    /// <summary>A light dim over the whole window and a dark pill saying "Paused"; on a canvas of its own that takes no touches.</summary>
+    private static void BuildPausedLabel(Scene scene)
+    {
+        var canvas = scene.CreateCanvas("PausedUI", CanvasRenderMode.ScreenSpace, takesTouches: false);
+        canvas.sortingOrder = pausedOrder;
+        var overlay = scene.CreateWidget("Overlay", canvas.transform).Stretch();
+        overlay.gameObject.AddComponent<Image>().color = pausedDim;
+        var pill = scene.CreateWidget("Pill", overlay.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 150f));
+        var image = pill.gameObject.AddComponent<Image>();
+        image.color = pausedFill;
+        image.cornerRadius = 75f;
+        image.shadowColor = shadow;
+        Label(scene.CreateWidget("Text", pill.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f),
+            UIPausedLabel.pausedText, 76f, Color.white, bold: true, TextAlignment.Center);
+
+        var label = canvas.gameObject.AddComponent<UIPausedLabel>();
+        label.goLabel = overlay.gameObject;
+    }
+
+    /// <summary>Two short lines over the rate button, in the settings card's body.</summary>
+    private static void BuildKeysSection(Scene scene, UISettingPanel settings)
+    {
+        var body = settings.btnRateMe.transform.parent!;
+        var rt = scene.CreateWidget("Keys", body)
+            .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(784f, 80f));
+        var text = Label(rt, keysText, 30f, inkSoft, bold: false, TextAlignment.Center);
+        text.shrinkToFit = true;
+    }
+}

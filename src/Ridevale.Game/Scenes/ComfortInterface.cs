@@ -125,8 +125,12 @@ public static class ComfortInterface
     {
         var body = settings.btnRateMe.transform.parent!;
         var rt = scene.CreateWidget("Keys", body)
-            .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(784f, 80f));
-        var text = Label(rt, keysText, 30f, inkSoft, bold: false, TextAlignment.Center);
+            .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(784f, 130f));
+        var fill = rt.gameObject.AddComponent<Image>();
+        fill.color = new Color(0.95f, 0.96f, 0.98f, 1f);
+        fill.cornerRadius = 36f;
+        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 24f, top: 10f, right: 24f, bottom: 10f);
+        var text = Label(textRect, keysText, 36f, inkSoft, bold: true, TextAlignment.Center);
         text.shrinkToFit = true;
     }
 }

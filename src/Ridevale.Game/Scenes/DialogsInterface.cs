@@ -171,7 +171,7 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1230f + SaveTransferInterface.rowHeight), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1230f + SaveTransferInterface.rowHeight + 150f), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;

@@ -46,6 +46,11 @@ public sealed class SqliteKeyValueStoreThreadTests : IDisposable
 
         store.Dispose();
 
+        // A joined thread can linger in the system's list for a moment after it has finished; a busy
+        // machine makes the moment longer, a thread that never ends never leaves.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (SystemThreadNames().Intersect(names).Any() && DateTime.UtcNow < deadline)
+            Thread.Sleep(20);
         Assert.Empty(SystemThreadNames().Intersect(names));
         Assert.False(File.Exists(path + "-wal"));
         using var raw = OpenRaw(path);

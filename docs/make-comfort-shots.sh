@@ -40,7 +40,7 @@ sleep 1
 # The menu's Settings button, in the 540 x 960 layout.
 xdotool mousemove 270 497; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
 sleep 1.5
-import -window root docs/settings-keys.png
+import -window root docs/settings.png
 xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
 sleep 1
 

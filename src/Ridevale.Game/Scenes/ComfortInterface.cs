@@ -25,7 +25,8 @@ public static class ComfortInterface
     // Over every dialog, under the toast.
     private const int pausedOrder = 97;
     // Under the header, in the middle of the HUD row, clear of its buttons at either side.
-    private const float badgeTop = 176f;
+    // Under the HUD row's right end, clear of its buttons and of the chest queue on the left.
+    private const float badgeTop = 384f;
 
     /// <summary>Called once from the city's builder, after the other interfaces.</summary>
     public static void Build(Scene scene, GameManager gameManager)
@@ -80,7 +81,7 @@ public static class ComfortInterface
     private static void BuildBoostBadge(Scene scene, UIManager ui, BoostGame boostGame)
     {
         var holder = scene.CreateWidget("UIBoostBadge", ui.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, badgeTop), new Vector2(250f, 96f));
+            .Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, badgeTop), new Vector2(250f, 96f));
         var badge = scene.CreateWidget("Badge", holder.transform).Stretch();
         var pill = badge.gameObject.AddComponent<Image>();
         pill.color = badgeFill;

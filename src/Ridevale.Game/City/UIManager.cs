@@ -24,6 +24,8 @@ public sealed class UIManager : Behaviour
     public Rewards.UIStoreReportDialog uiStoreReportDialog = null!;
     /// <summary>Opened by its own button on the main screen.</summary>
     public UIBuildingPanel uiBuildingPanel = null!;
+    public Rewards.UIConfirmGetBigCoinPanel uiConfirmGetBigCoinPanel = null!;
+    public Rewards.UIConfirmGetHeartGift uiConfirmGetHeartGift = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;

@@ -77,7 +77,8 @@ public static class ContentLoader
         var quests = ReadFile(directory, QuestsFile, root => ReadQuests(root, buildings.Count, prices.listCarUnlockPrice.Count + 1));
         var city = ReadFile(directory, CityFile, root => ReadCity(root, buildings));
         var routes = ReadFile(directory, RouteLoader.RoutesFile, root => RouteLoader.Read(root, city, cars));
-        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes };
+        var gifts = ReadFile(directory, GiftLoader.GiftsFile, root => GiftLoader.Read(root, city));
+        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes, Gifts = gifts };
     }
 
     internal static T ReadFile<T>(string directory, string file, Func<JsonElement, T> read)

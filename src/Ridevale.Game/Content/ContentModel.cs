@@ -156,4 +156,6 @@ public sealed class GameContent
     public required CityLayout City { get; init; }
     /// <summary>Empty in a city built without routes: its cars then stand where they appear.</summary>
     public RouteContent Routes { get; init; } = new();
+    /// <summary>Empty in a city built without it: the secret chest then never shows up.</summary>
+    public GiftContent Gifts { get; init; } = new();
 }

@@ -35,6 +35,8 @@ public sealed class UIHeaderButtonHUD : Behaviour
             GameEventTracker.LogMenuSettingClick();
             uiManager.uiSettingPanel.gameObject.SetActive(true);
         });
+        btnBigCoinChest.AddListener(() => uiManager.gameManager.bigCoinGift.PressBtnShowDialogGetGift(true));
+        btnCashChest.AddListener(() => uiManager.gameManager.heartGift.PressBtnShowDialogGetGift(true));
         // The journey, the shop, the quests and the spinner have no panel in this city yet; their buttons
         // stay out of sight rather than open nothing. The chests show when a gift has landed.
         btnCamJourney.gameObject.SetActive(false);

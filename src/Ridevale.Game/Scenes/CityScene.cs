@@ -103,6 +103,7 @@ public static partial class CityScene
         HudInterface.Build(scene, gameManager);
         DialogsInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
+        GiftsInterface.Build(scene, gameManager);
         return gameManager;
     }
 

@@ -145,8 +145,9 @@ public abstract class DropGift : Behaviour
 
     protected void PressConfirm()
     {
-        // The chest may have been collected already (a second press during the panel's closing).
-        if (state != GiftState.Ready)
+        // The chest may have been collected already (a second press during the panel's closing), or its
+        // advert is up: a press then must not ask for a second one.
+        if (state != GiftState.Ready || gameManager.uiManager.goWaitLoadingAdsScreen is { activeSelf: true })
             return;
         LogGetReward(isFreeTrial);
         LogConfirm(isFreeTrial);

@@ -38,7 +38,7 @@ public static class GiftsInterface
         ui.uiConfirmGetHeartGift = heartPanel;
 
         var root = scene.CreateObject("Gifts");
-        gameManager.gift = BuildFreeGift(scene, root, gameManager, content.Routes.gifts.GetValueOrDefault("plane"));
+        gameManager.gift = BuildFreeGift(scene, root, gameManager, content.Routes.gifts.GetValueOrDefault("plane"), content.City.homeView.target);
 
         var bigCoin = scene.CreateObject("BigCoinGift", root.transform).AddComponent<BigCoinGift>();
         var (plane, planePath) = Carrier(scene, root, "BigCoinPlane", content.Routes.gifts.GetValueOrDefault("plane"), PlaneParts("F4F1EA", "D8443A"));
@@ -86,10 +86,10 @@ public static class GiftsInterface
         gameManager.secretGift = secret;
     }
 
-    private static Gift BuildFreeGift(Scene scene, GameObject root, GameManager gameManager, RouteConfig? route)
+    private static Gift BuildFreeGift(Scene scene, GameObject root, GameManager gameManager, RouteConfig? route, Vector3 home)
     {
         var gift = scene.CreateObject("Gift", root.transform).AddComponent<Gift>();
-        var (plane, path) = Carrier(scene, root, "FreeGiftPlane", route is null ? null : FreePlaneRoute(route), PlaneParts("BFE3F2", "6B5CA5"));
+        var (plane, path) = Carrier(scene, root, "FreeGiftPlane", route is null ? null : FreePlaneRoute(route, home), PlaneParts("BFE3F2", "6B5CA5"));
         // The gift rides on the plane's back, a parcel tied with a ribbon.
         var parcel = scene.CreateObject("Parcel", plane.transform);
         parcel.transform.localPosition = new Vector3(0f, 1.7f, -0.4f);
@@ -110,14 +110,17 @@ public static class GiftsInterface
         return gift;
     }
 
-    /// <summary>The big coin plane's route mirrored across the town, lifted, and without its stop.</summary>
-    private static RouteConfig FreePlaneRoute(RouteConfig route) => new()
+    /// <summary>
+    /// The big coin plane's route mirrored, lifted, without its stop, and moved so that its middle passes
+    /// over where the camera looks at the start: the free gift is the one a player should not miss.
+    /// </summary>
+    private static RouteConfig FreePlaneRoute(RouteConfig route, Vector3 home) => new()
     {
         name = "Free gift plane",
         Repeat = false,
         nodes = [.. route.nodes.Select(n => new RouteNodeConfig
         {
-            position = new Vector3(n.position.X, n.position.Y + freePlaneLift, -n.position.Z),
+            position = new Vector3(n.position.X + home.X, n.position.Y + freePlaneLift, home.Z - n.position.Z),
             CurvePoint = n.CurvePoint,
             StopPoint = false,
             EntryDistance = n.EntryDistance,

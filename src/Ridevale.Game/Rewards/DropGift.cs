@@ -177,7 +177,12 @@ public abstract class DropGift : Behaviour
         var usedTrial = isFreeTrial;
         isFreeTrial = false;
         var chest = goChest;
-        ToolUtils.DelayFunction(this, () => chest.SetActive(false), timeHideChest);
+        // Unless a short wait has already brought the next chest down.
+        ToolUtils.DelayFunction(this, () =>
+        {
+            if (state is GiftState.Waiting or GiftState.Flying)
+                chest.SetActive(false);
+        }, timeHideChest);
         animator.SetBool(ANIM_OPEN, true);
         var paid = amount;
         var key = trialKey;

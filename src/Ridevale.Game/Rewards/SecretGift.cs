@@ -93,7 +93,12 @@ public sealed class SecretGift : Behaviour
     public void CollectGift()
     {
         var chest = goSecretGift;
-        ToolUtils.DelayFunction(this, () => chest.SetActive(false), timeHideChest);
+        // Unless a short wait has already brought the next chest out.
+        ToolUtils.DelayFunction(this, () =>
+        {
+            if (state != GiftState.Ready)
+                chest.SetActive(false);
+        }, timeHideChest);
         animator.SetBool(ANIM_OPEN, true);
         var paid = amountReward;
         gameManager.effectManager.PlayEffectGetCoin(trfStartPointEffectGetCoin, () => gameManager.coinManager.PlusTotalCoin(paid));

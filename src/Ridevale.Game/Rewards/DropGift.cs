@@ -102,20 +102,25 @@ public abstract class DropGift : Behaviour
         // Set up here rather than at the carrier's first frame, so only the following started below runs.
         planePath.SetUp();
         planePath.StopAllCoroutines();
-        dropCallback ??= () => StartCoroutine(IEDropGift());
+        dropCallback ??= () =>
+        {
+            // A carrier passes its stop once a trip; a second stop on an authored path drops nothing more.
+            var dropping = state == GiftState.Flying;
+            if (dropping)
+                state = GiftState.Falling;
+            return StartCoroutine(IEDropGift(dropping));
+        };
         planePath.callbackTaxiStop = dropCallback;
         state = GiftState.Flying;
         if (planePath.Nodes.Count > 1)
             planePath.StartCoroutine(planePath.Following());
     }
 
-    private IEnumerator IEDropGift()
+    private IEnumerator IEDropGift(bool dropping)
     {
         yield return new WaitForSeconds(timeWaitDrop);
-        // A carrier passes its stop once a trip; a second stop on an authored path drops nothing more.
-        if (state != GiftState.Flying)
+        if (!dropping)
             yield break;
-        state = GiftState.Falling;
         var chest = goChest;
         chest.SetActive(true);
         animator.SetBool(ANIM_OPEN, false);

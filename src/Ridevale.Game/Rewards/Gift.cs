@@ -15,7 +15,7 @@ public enum GiftState
     Waiting,
     /// <summary>The carrier is on its way to the drop.</summary>
     Flying,
-    /// <summary>The chest is coming down.</summary>
+    /// <summary>The carrier has reached its stop and the chest is coming down.</summary>
     Falling,
     /// <summary>In the city with its tap button: the player may collect it.</summary>
     Ready,

@@ -19,7 +19,13 @@ public readonly record struct CitySnapshot(
         game.carManager.GetTotalCar(),
         game.buildingManager.totalProductionPerSec,
         game.carManager.GetTotalLaps(),
-        PassengersOf(game));
+        PassengersOf(game))
+    {
+        Gifts = GiftCollector.CollectedOf(game),
+    };
+
+    /// <summary>Timed gifts collected since the start of the run.</summary>
+    public int Gifts { get; init; }
 
     /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
     public static int PassengersOf(GameManager game)
@@ -48,6 +54,7 @@ public readonly record struct CitySnapshot(
             json.WriteString("coinsPerSec", CoinsPerSec.ToString());
             json.WriteNumber("laps", Laps);
             json.WriteNumber("passengers", Passengers);
+            json.WriteNumber("gifts", Gifts);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

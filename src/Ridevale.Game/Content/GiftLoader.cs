@@ -24,7 +24,7 @@ public sealed class GiftContent
 
 /// <summary>
 /// Reads and checks gifts.json: both landing points and every secret spot stand on the ground, outside
-/// the building lots (a chest inside a building could never be seen or tapped), and the spots have
+/// the building lots, the trees and the squares' props (a chest inside one could not be seen or tapped), and the spots have
 /// names of their own so a fault can name the one that is wrong.
 /// </summary>
 public static class GiftLoader
@@ -33,6 +33,10 @@ public static class GiftLoader
 
     private static readonly string[] RootFields = ["bigCoinGiftPoint", "heartGiftPoint", "secretSpots"];
     private static readonly string[] SpotFields = ["name", "position"];
+
+    // A chest is 3.4 by 2.2: this far from a trunk or a prop's edge it stands clear of it.
+    private const float treeClearance = 2.5f;
+    private const float propClearance = 1.2f;
 
     internal static GiftContent Read(JsonElement root, CityLayout city)
     {
@@ -80,6 +84,20 @@ public static class GiftLoader
             throw r.Fault(field, $"({Show(position.X)}, {Show(position.Z)}) is outside the ground, which reaches {Show(half)} from the centre");
         if (position.Y < 0f)
             throw r.Fault(field, $"is {Show(-position.Y)} below the ground");
+        foreach (var tree in city.trees)
+        {
+            if (Vector2.Distance(new Vector2(position.X, position.Z), new Vector2(tree.X, tree.Z)) < treeClearance)
+                throw r.Fault(field, $"({Show(position.X)}, {Show(position.Z)}) stands in the tree at ({Show(tree.X)}, {Show(tree.Z)})");
+        }
+        foreach (var plaza in city.plazas)
+        {
+            foreach (var prop in plaza.props)
+            {
+                var at = plaza.position + prop.offset;
+                if (MathF.Abs(position.X - at.X) < prop.size.X / 2f + propClearance && MathF.Abs(position.Z - at.Z) < prop.size.Z / 2f + propClearance)
+                    throw r.Fault(field, $"({Show(position.X)}, {Show(position.Z)}) stands in a {prop.shape} of {plaza.name} at ({Show(at.X)}, {Show(at.Z)})");
+            }
+        }
         foreach (var lot in city.lots)
         {
             if (MathF.Abs(position.X - lot.position.X) < lot.footprint.X / 2f && MathF.Abs(position.Z - lot.position.Z) < lot.footprint.Y / 2f)

@@ -114,7 +114,17 @@ public static class GiftsInterface
     /// The big coin plane's route mirrored, lifted, without its stop, and moved so that its middle passes
     /// over where the camera looks at the start: the free gift is the one a player should not miss.
     /// </summary>
-    private static RouteConfig FreePlaneRoute(RouteConfig route, Vector3 home) => new()
+    private static RouteConfig FreePlaneRoute(RouteConfig route, Vector3 home)
+    {
+        // Seen from the camera, a plane this high over a point shows far above it; the point whose sky
+        // shows over the home view's centre lies back along the camera's line of sight.
+        var height = route.nodes[route.nodes.Count / 2].position.Y + freePlaneLift;
+        var forward = Vector3.Transform(Vector3.UnitZ, CameraManager.viewRotation);
+        var over = forward.Y < -1e-3f ? home + forward * (height / forward.Y) : home;
+        return MirroredRoute(route, over);
+    }
+
+    private static RouteConfig MirroredRoute(RouteConfig route, Vector3 home) => new()
     {
         name = "Free gift plane",
         Repeat = false,
@@ -142,27 +152,28 @@ public static class GiftsInterface
     private static (GameObject chest, Animator animator, GameObject canvas, Button button) Chest(Scene scene, GameObject root, string name, string band, string icon)
     {
         var chest = scene.CreateObject(name, root.transform);
+        // A chest big enough to spot among the trees: 3.4 wide, a band of the gift's colour, a gold lock.
         chest.AddComponent<ShapeModel>().parts =
         [
-            new ModelPartConfig { shape = "box", offset = Vector3.Zero, size = new Vector3(2.4f, 1.3f, 1.6f), color = "9C5A2E" },
-            new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.35f, 0f), size = new Vector3(2.48f, 0.3f, 1.68f), color = band },
-            new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.9f, -0.84f), size = new Vector3(0.4f, 0.4f, 0.1f), color = "FFE27A" },
+            new ModelPartConfig { shape = "box", offset = Vector3.Zero, size = new Vector3(3.4f, 1.8f, 2.2f), color = "9C5A2E" },
+            new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.5f, 0f), size = new Vector3(3.5f, 0.42f, 2.3f), color = band },
+            new ModelPartConfig { shape = "box", offset = new Vector3(0f, 1.25f, -1.15f), size = new Vector3(0.55f, 0.55f, 0.14f), color = "FFE27A" },
         ];
         // The lid hinges at the back; the look turns it up when the animation's "Open" is set.
         var hinge = scene.CreateObject("Hinge", chest.transform);
-        hinge.transform.localPosition = new Vector3(0f, 1.3f, 0.8f);
+        hinge.transform.localPosition = new Vector3(0f, 1.8f, 1.1f);
         var lid = scene.CreateObject("Lid", hinge.transform);
-        lid.transform.localPosition = new Vector3(0f, 0f, -0.8f);
+        lid.transform.localPosition = new Vector3(0f, 0f, -1.1f);
         lid.AddComponent<ShapeModel>().parts =
         [
-            new ModelPartConfig { shape = "box", offset = Vector3.Zero, size = new Vector3(2.5f, 0.55f, 1.7f), color = "B86B38" },
-            new ModelPartConfig { shape = "box", offset = Vector3.Zero, size = new Vector3(0.4f, 0.6f, 1.74f), color = band },
+            new ModelPartConfig { shape = "box", offset = Vector3.Zero, size = new Vector3(3.5f, 0.75f, 2.35f), color = "B86B38" },
+            new ModelPartConfig { shape = "box", offset = Vector3.Zero, size = new Vector3(0.55f, 0.8f, 2.4f), color = band },
         ];
         var animator = chest.AddComponent<Animator>();
         var look = chest.AddComponent<ChestLidLook>();
         look.animator = animator;
         look.hinge = hinge.transform;
-        var (canvas, button) = TapButton(scene, chest.transform, "CanvasBtnGetGift", new Vector3(0f, 3.4f, 0f), icon, band);
+        var (canvas, button) = TapButton(scene, chest.transform, "CanvasBtnGetGift", new Vector3(0f, 6.5f, 0f), icon, band);
         canvas.SetActive(false);
         chest.SetActive(false);
         return (chest, animator, canvas, button);

@@ -23,3 +23,20 @@ run --screenshot "$work/first.png" --frames 60
 run --screenshot docs/gift-plane.png --frames 500
 # About 1000 frames: the big coin chest landed on the square's corner with its button, both chests in the HUD.
 run --screenshot docs/gift-chest.png --frames 1000
+
+# The big coin chest's panel, opened from its HUD button (needs xdotool and ImageMagick's import).
+if command -v xdotool >/dev/null && command -v import >/dev/null; then
+  export DISPLAY=:${GIFT_SHOTS_DISPLAY:-83}
+  Xvfb "$DISPLAY" -screen 0 540x960x24 >/dev/null 2>&1 &
+  xvfb=$!
+  sleep 1
+  dotnet "$game" --data-dir "$work/data" --config-url "http://127.0.0.1:$port/config.json" >/dev/null 2>&1 &
+  pid=$!
+  # The chests land about 15 s after the start; the front one's HUD button sits under the header.
+  sleep 20
+  xdotool mousemove 52 225; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+  sleep 1.5
+  import -window root docs/gift-panel.png
+  kill "$pid"; wait "$pid" 2>/dev/null || true
+  kill "$xvfb" 2>/dev/null || true
+fi

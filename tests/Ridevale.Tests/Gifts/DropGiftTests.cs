@@ -294,20 +294,70 @@ public sealed class DropGiftTests
         Assert.True(city.Panel(!firstIsCash).gameObject.activeSelf);
     }
 
-    [Fact]
-    public void The_panel_closes_with_its_close_button_or_escape_and_leaves_the_chest_ready()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_panel_closes_with_its_close_button_or_escape_and_leaves_the_chest_ready(bool cash, bool escape)
     {
         using var city = new GiftCity();
-        city.Landed(false);
-        OpenFromHud(city, false);
-        var panel = city.Panel(false);
+        city.Landed(cash);
+        OpenFromHud(city, cash);
+        var panel = city.Panel(cash);
         city.Run(0.5);
-        city.Host.Tap(panel.popup.btnClose!);
+        if (escape)
+        {
+            city.Host.Application.Input.KeyDown(Ridevale.Platform.Input.Key.Escape);
+            city.Host.Step();
+        }
+        else
+        {
+            city.Host.Tap(panel.popup.btnClose!);
+        }
         city.Run(1);
         Assert.False(panel.gameObject.activeSelf);
-        Assert.Equal(GiftState.Ready, city.BigCoin.state);
-        Assert.Equal(0, city.BigCoin.collectedCount);
-        Assert.True(city.Hud.btnBigCoinChest.gameObject.activeSelf);
+        Assert.Equal(GiftState.Ready, city.Drop(cash).state);
+        Assert.Equal(0, city.Drop(cash).collectedCount);
+        Assert.True(city.HudButton(cash).gameObject.activeSelf);
+        // And it opens again from the chest's own button, with the same marks.
+        TapChest(city, cash);
+        Assert.True(panel.gameObject.activeSelf);
+        Assert.True(panel.goFreeTrial.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_a_late_game_the_panel_shows_the_production_of_the_collect_seconds_in_letters(bool cash)
+    {
+        var store = Ridevale.Tests.Economy.TestCity.PrepareLateGame(GiftCity.Real, 25, 1);
+        using var city = new GiftCity(store);
+        city.Landed(cash);
+        OpenFromHud(city, cash);
+        var perSecond = cash ? city.Game.heartManager.GetProductionRatePerSec() : city.Game.buildingManager.totalProductionPerSec;
+        Assert.True(perSecond > new BigInt(1000));
+        var expected = perSecond * (cash ? city.Cash.collectCashTimeAmount : city.BigCoin.collectBigCoinTimeAmount);
+        Assert.Equal(expected, cash ? city.Cash.amountRewardHeart : city.BigCoin.amountReward);
+        Assert.EndsWith("> " + BigNumber.ConvertBigNumberWithSuffixes(expected), city.Panel(cash).txtAmoutReward.text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_waits_run_in_game_time_so_the_boost_brings_the_carrier_five_times_sooner(bool boost)
+    {
+        using var city = new GiftCity(shortWaits: false);
+        city.Cash.timeShowCashGift = 10;
+        city.Cash.ShowGift();
+        var end = city.Host.Clock.unscaledTimeAsDouble + 2.5;
+        while (city.Host.Clock.unscaledTimeAsDouble < end)
+        {
+            if (boost)
+                city.Game.boostGame.PressBoostGame();
+            city.Host.Step(1, 1.0 / 30);
+        }
+        Assert.Equal(boost ? GiftState.Flying : GiftState.Waiting, city.Cash.state);
     }
 
     [Fact]

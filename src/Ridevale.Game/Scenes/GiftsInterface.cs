@@ -306,7 +306,8 @@ public static class GiftsInterface
 /// <summary>Turns a chest's lid about its hinge toward open or shut as the animation's "Open" says.</summary>
 public sealed class ChestLidLook : Behaviour
 {
-    private const float openAngle = -1.9f;
+    // About the hinge at the back, positive turns the front edge up and over: about 110 degrees.
+    private const float openAngle = 1.9f;
     private const float turnPerSecond = 6f;
 
     public Animator animator = null!;

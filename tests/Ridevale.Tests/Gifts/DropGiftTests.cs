@@ -1,5 +1,6 @@
 using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
+using Ridevale.Game.Scenes;
 using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
@@ -324,6 +325,24 @@ public sealed class DropGiftTests
         TapChest(city, cash);
         Assert.True(panel.gameObject.activeSelf);
         Assert.True(panel.goFreeTrial.activeSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(BothChests))]
+    public void A_collected_chest_opens_its_lid_upward_and_hides_a_second_later(bool cash)
+    {
+        using var city = new GiftCity();
+        city.Landed(cash);
+        var chest = cash ? city.Cash.goHeartGift : city.BigCoin.goBigCoinGift;
+        var hinge = chest.GetComponent<ChestLidLook>()!.hinge;
+        var lid = hinge.GetChild(0);
+        var shut = lid.position.Y;
+        OpenFromHud(city, cash);
+        Confirm(city, cash);
+        city.Run(0.5);
+        Assert.True(lid.position.Y > hinge.position.Y + 0.8f, $"the lid's front is at {lid.position.Y}, the hinge at {hinge.position.Y}, shut at {shut}");
+        city.Run(0.6);
+        Assert.False(chest.activeSelf);
     }
 
     [Theory]

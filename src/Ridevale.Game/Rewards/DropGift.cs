@@ -78,12 +78,27 @@ public abstract class DropGift : Behaviour
         StartWait(timeShowGift);
     }
 
-    public void ShowGift() => StartWait(timeShowGift);
+    public void ShowGift()
+    {
+        ClearUncollected();
+        StartWait(timeShowGift);
+    }
+
+    // Sent again before its chest was collected: the old chest goes, so no button is left that opens nothing.
+    private void ClearUncollected()
+    {
+        if (state is not (GiftState.Falling or GiftState.Ready))
+            return;
+        goCanvasBtnGetGift.SetActive(false);
+        Remove(gameManager.uiManager.uiHeaderButtonHUD);
+        goChest.SetActive(false);
+    }
 
     /// <summary>The next chest comes after a short wait and is free, without touching the stored trial.</summary>
     protected void ShowFirstTime()
     {
         isFreeTrial = true;
+        ClearUncollected();
         StartWait(timeShowFirstTime);
     }
 

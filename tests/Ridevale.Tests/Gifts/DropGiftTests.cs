@@ -346,6 +346,30 @@ public sealed class DropGiftTests
     }
 
     [Theory]
+    [MemberData(nameof(BothChests))]
+    public void Showing_the_first_time_again_makes_the_next_chest_free_in_thirty_seconds_without_touching_the_store(bool cash)
+    {
+        var store = new InMemoryKeyValueStore();
+        var key = cash ? KeyGame.IS_TRIAL_HEART_GIFT : KeyGame.IS_TRIAL_BIG_COIN_GIFT;
+        store.SetBool(key, false);
+        using var city = new GiftCity(store);
+        city.Landed(cash);
+        if (cash)
+            city.Cash.ShowHeartGiftFirstTime();
+        else
+            city.BigCoin.ShowBigCoinGiftFirstTime();
+        // The chest that was waiting goes with its buttons.
+        Assert.False(city.HudButton(cash).gameObject.activeSelf);
+        Assert.DoesNotContain(city.HudButton(cash), city.Hud.listButtonInQueue);
+        city.Run(DropGift.timeShowFirstTime - 1);
+        Assert.Equal(GiftState.Waiting, city.Drop(cash).state);
+        city.Landed(cash);
+        OpenFromHud(city, cash);
+        Assert.True(city.Panel(cash).goFreeTrial.activeSelf);
+        Assert.False(store.GetBool(key, true));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void On_a_late_game_the_panel_shows_the_production_of_the_collect_seconds_in_letters(bool cash)

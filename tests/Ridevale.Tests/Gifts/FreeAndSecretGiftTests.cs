@@ -76,6 +76,32 @@ public sealed class FreeAndSecretGiftTests
         Assert.Equal(2, city.Events.Named("gift_secret_available").Length);
     }
 
+    [Theory]
+    [InlineData(12f, 9.1f)]
+    [InlineData(40f, 14f)]
+    [InlineData(80f, 21f)]
+    [InlineData(120f, 21f)]
+    public void The_secret_chest_bursts_at_its_spot_sized_to_the_zoom_within_its_bounds(float sizeCam, float scale)
+    {
+        using var city = new GiftCity(shortWaits: false);
+        var secret = city.Game.secretGift;
+        // Past the start's glide to the home view, which sets the zoom until it ends.
+        city.Run(2);
+        secret.timeShowSecretGift = 1;
+        secret.ShowGift();
+        city.Until(() => secret.state == GiftState.Ready, 5, "the secret chest");
+        city.Look(secret.goSecretGift.transform.position);
+        city.Game.cameraManager.mainCamera.orthographicSize = sizeCam;
+        city.Host.Step();
+        var at = secret.goSecretGift.transform.position;
+        city.Host.Tap(secret.btnGetGift);
+        Assert.Equal(GiftState.Waiting, secret.state);
+        var burst = city.Game.effectManager.listWorldSpacePS[Ridevale.Game.City.EffectManager.FX_SECRET_GIFT];
+        Assert.Equal(at, burst.transform.position);
+        Assert.Equal(scale, burst.transform.localScale.X, 3);
+        Assert.Equal(burst.transform.localScale.X, burst.transform.localScale.Z);
+    }
+
     [Fact]
     public void With_a_single_spot_the_secret_chest_always_shows_up_there()
     {

@@ -26,7 +26,10 @@ run --screenshot docs/gift-chest.png --frames 1000
 
 # The big coin chest's panel, opened from its HUD button (needs xdotool and ImageMagick's import).
 if command -v xdotool >/dev/null && command -v import >/dev/null; then
-  export DISPLAY=:${GIFT_SHOTS_DISPLAY:-83}
+  # A display of its own: the first number no X server holds.
+  n=${GIFT_SHOTS_DISPLAY:-83}
+  while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+  export DISPLAY=:$n
   Xvfb "$DISPLAY" -screen 0 540x960x24 >/dev/null 2>&1 &
   xvfb=$!
   sleep 1

@@ -173,6 +173,7 @@ public static class CitySimulation
             unlockedBefore[i] = buildings.listBuildingData[i].isUnlock;
 
         var bot = options.Bot == BotKind.Greedy ? new GreedyBot(game) : null;
+        var gifts = bot is null || !options.Gifts ? null : new GiftCollector(game);
         var rateBefore = new BigInt?[unlockedAt.Length];
         var rateAfter = new BigInt?[unlockedAt.Length];
         Action<int, BigInt> onUnlock = (id, before) =>
@@ -218,6 +219,7 @@ public static class CitySimulation
             host.Step(1, frameSeconds);
             frames++;
             bot?.Act(onUnlock);
+            gifts?.Act();
             if (options.StopWhenAllUnlocked && buildings.GetLastBuildingIdNotUnlock() < 0)
                 break;
             CheckNegative(game, negatives);

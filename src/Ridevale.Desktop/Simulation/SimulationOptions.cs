@@ -26,7 +26,7 @@ public sealed record SimulationOptions
 
     public const string Usage =
         """
-        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS]
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--no-gifts] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS]
 
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
@@ -35,11 +35,14 @@ public sealed record SimulationOptions
                           most 10080, a week)
           --bot KIND      none (default): nobody buys; greedy: after every frame buy the cheapest
                           affordable thing (next building, manager upgrade, car; building upgrades
-                          with cash), and claim every quest stage reached
+                          with cash), claim every quest stage reached and collect every timed
+                          gift as it comes (free trial or the advert card)
           --data-dir DIR  folder of the store DIR/ridevale.db, created when absent and continued when
                           present; a fresh temporary folder when omitted
           --boost         the player taps the city every 0.3 s of real time (five times as fast
                           while the boost lasts)
+          --no-gifts      the greedy bot leaves the timed gifts alone, to see the curve of the
+                          purchases alone
           --content DIR   read the authored content from DIR instead of the content beside the
                           program, to try a change of balance
           --config FILE   put the remote configuration document FILE in force as if it had been
@@ -67,6 +70,9 @@ public sealed record SimulationOptions
     public string? DataDirectory { get; init; }
 
     public bool Boost { get; init; }
+
+    /// <summary>The greedy bot also collects the timed gifts.</summary>
+    public bool Gifts { get; init; } = true;
 
     /// <summary>Print the save log (see SaveLog) among the progress lines.</summary>
     public bool LogSaves { get; init; }
@@ -125,6 +131,7 @@ public sealed record SimulationOptions
         string? contentDirectory = null;
         string? configFile = null;
         var boost = false;
+        var gifts = true;
         var logSaves = false;
         long awaySeconds = 0;
 
@@ -137,6 +144,9 @@ public sealed record SimulationOptions
                     return null;
                 case "--boost":
                     boost = true;
+                    break;
+                case "--no-gifts":
+                    gifts = false;
                     break;
                 case "--log-saves":
                     logSaves = true;
@@ -229,6 +239,7 @@ public sealed record SimulationOptions
             Bot = bot,
             DataDirectory = dataDirectory,
             Boost = boost,
+            Gifts = gifts,
             LogSaves = logSaves,
             ContentDirectory = contentDirectory,
             ConfigFile = configFile,

@@ -30,7 +30,11 @@ public readonly record struct CitySnapshot(
         PassengersOf(game))
     {
         Spins = game.uiManager.uiSpinnerPanel?.spinsPaid ?? 0,
+        Gifts = GiftCollector.CollectedOf(game),
     };
+
+    /// <summary>Timed gifts collected since the start of the run.</summary>
+    public int Gifts { get; init; }
 
     /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
     public static int PassengersOf(GameManager game)
@@ -63,6 +67,7 @@ public readonly record struct CitySnapshot(
             json.WriteString("offlineCoins", OfflineCoins.ToString());
             json.WriteString("offlineCash", OfflineCash.ToString());
             json.WriteNumber("spins", Spins);
+            json.WriteNumber("gifts", Gifts);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -35,6 +35,8 @@ public sealed class UIManager : Behaviour
     public Rewards.UIOfflineEarningPanel uiOfflineEarningPanel = null!;
     /// <summary>The main screen's button that opens <see cref="uiBuildingPanel"/>; also what the B key presses.</summary>
     public Button? btnOpenBuildingPanel;
+    public Rewards.UIConfirmGetBigCoinPanel uiConfirmGetBigCoinPanel = null!;
+    public Rewards.UIConfirmGetHeartGift uiConfirmGetHeartGift = null!;
 
     /// <summary>Shown while a rewarded advert is being requested; may be absent.</summary>
     public GameObject? goWaitLoadingAdsScreen;

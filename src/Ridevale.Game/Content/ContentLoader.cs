@@ -78,7 +78,8 @@ public static class ContentLoader
         var city = ReadFile(directory, CityFile, root => ReadCity(root, buildings));
         var routes = ReadFile(directory, RouteLoader.RoutesFile, root => RouteLoader.Read(root, city, cars));
         var spinner = SpinnerLoader.Load(directory);
-        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes, Spinner = spinner };
+        var gifts = ReadFile(directory, GiftLoader.GiftsFile, root => GiftLoader.Read(root, city));
+        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes, Spinner = spinner, Gifts = gifts };
     }
 
     internal static T ReadFile<T>(string directory, string file, Func<JsonElement, T> read)

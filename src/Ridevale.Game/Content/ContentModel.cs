@@ -158,4 +158,6 @@ public sealed class GameContent
     public RouteContent Routes { get; init; } = new();
     /// <summary>The lucky wheel's slots in wheel order; empty in a city built without them, which has no spinner.</summary>
     public IReadOnlyList<SpinnerSlotConfig> Spinner { get; init; } = [];
+    /// <summary>Empty in a city built without it: the secret chest then never shows up.</summary>
+    public GiftContent Gifts { get; init; } = new();
 }

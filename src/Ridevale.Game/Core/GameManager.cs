@@ -35,6 +35,10 @@ public sealed class GameManager : Behaviour
     /// <summary>Where every person comes from and goes back to.</summary>
     public readonly PeoplePool peoplePool = new();
     public ButtonUnlockNewBuilding btnUnlockNewBuilding = null!;
+    public Rewards.Gift gift = null!;
+    public Rewards.HeartGift heartGift = null!;
+    public Rewards.BigCoinGift bigCoinGift = null!;
+    public Rewards.SecretGift secretGift = null!;
 
     /// <summary>The quests in display order; their positions index <see cref="listCurrentValueQuestIndex"/>.</summary>
     public List<Quest> listQuest = [];
@@ -64,6 +68,9 @@ public sealed class GameManager : Behaviour
         carManager.InitialUnlockRequirement();
         buildingManager.EnableAllUnlockedBuilding();
         heartManager.UpdateProductionRate();
+        heartGift.InitialData();
+        bigCoinGift.InitialData();
+        secretGift.InitialData();
         carManager.InitialZombieCar();
         InitCurrentValueQuestIndex();
         if (time.targetFrameRate < minimumFrameRate)
@@ -94,6 +101,19 @@ public sealed class GameManager : Behaviour
             offline.maxTimeGetReward = startConfig.MaxTimeGetRewardOfflineEarning;
         journeyInCity.journeyFactorReward = startConfig.JourneyFactorReward;
         journeyInCity.journeyMaxTimeGetReward = startConfig.JourneyMaxTimeGetReward;
+        CopyGiftConfig(startConfig);
+    }
+
+    private void CopyGiftConfig(GameConfig config)
+    {
+        heartGift.timeShowCashGift = config.TimeShowCashGift;
+        heartGift.collectCashTimeAmount = config.CollectCashTimeAmount;
+        bigCoinGift.timeShowBigCoin = config.TimeShowBigCoin;
+        bigCoinGift.collectBigCoinTimeAmount = config.CollectBigCoinTimeAmount;
+        gift.timeShowFreeGift = config.TimeShowFreeGift;
+        gift.collectFreeGiftTimeAmount = config.CollectFreeGiftTimeAmount;
+        secretGift.timeShowSecretGift = config.TimeShowSecretGift;
+        secretGift.collectSecretGiftTimeAmount = config.CollectSecretGiftTimeAmount;
     }
 
     public void UpdateLastBuildingSprite()

@@ -60,6 +60,8 @@ public sealed class UIHeaderButtonHUD : Behaviour
             });
         else
             btnSpinner.gameObject.SetActive(false);
+        btnBigCoinChest.AddListener(() => uiManager.gameManager.bigCoinGift.PressBtnShowDialogGetGift(true));
+        btnCashChest.AddListener(() => uiManager.gameManager.heartGift.PressBtnShowDialogGetGift(true));
         btnBigCoinChest.gameObject.SetActive(false);
         btnCashChest.gameObject.SetActive(false);
     }

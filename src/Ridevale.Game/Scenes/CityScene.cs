@@ -109,6 +109,7 @@ public static partial class CityScene
         AdvertsInterface.Build(scene, ui);
         JourneyInterface.Build(scene, gameManager);
         ComfortInterface.Build(scene, gameManager);
+        GiftsInterface.Build(scene, gameManager);
         return gameManager;
     }
 

@@ -29,6 +29,8 @@ public sealed class PacingTests
             DataDirectory = folder.FullPath,
             FrameSeconds = 0.2,
             StopWhenAllUnlocked = true,
+            // The curve of the purchases alone: a gift's seconds of production come on top of it.
+            Gifts = false,
         }, output);
         return (result, output.ToString());
     });

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
+using Ridevale.Platform.Hosting;
+
+namespace Ridevale.Tests.Gifts;
+
+/// <summary>The free gift's plane and the secret chest, tapped in the real town as a player would.</summary>
+public sealed class FreeAndSecretGiftTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(250)]
+    public void The_free_gift_pays_its_seconds_of_production_when_its_coins_land_and_only_then_schedules_the_next(int production)
+    {
+        using var city = new GiftCity();
+        var gift = city.Game.gift;
+        city.Game.buildingManager.totalProductionPerSec = production;
+        var before = city.Total(false);
+        city.TapWhenReachable(gift.btnGetGift, 30);
+        Assert.Equal(GiftState.MovingAway, gift.state);
+        Assert.False(gift.btnGetGift.gameObject.activeSelf);
+        var stopped = gift.goGiftParent.transform.position;
+
+        // The plane shoots off along its heading while the coins fly; nothing is paid before they land.
+        city.Run(0.5);
+        Assert.True((gift.goGiftParent.transform.position - stopped).Length() > 100f);
+        Assert.Equal(before, city.Total(false));
+        Assert.Equal(GiftState.MovingAway, gift.state);
+
+        city.Until(() => gift.collectedCount == 1, 10, "the free gift's payment");
+        Assert.Equal(before + new BigInt(production) * gift.collectFreeGiftTimeAmount, city.Total(false));
+        Assert.Equal(GiftState.Waiting, gift.state);
+        Assert.Single(city.Events.Named("gift_free_collected"));
+
+        // The next plane comes its wait after the payment, from the start of its path.
+        city.Until(() => gift.state == GiftState.Ready, 3, "the next free gift");
+        Assert.Equal(2, city.Events.Named("gift_free_available").Length);
+    }
+
+    [Fact]
+    public void A_free_gift_left_alone_crosses_the_sky_once_and_waits_at_the_end_of_its_path_with_its_button()
+    {
+        using var city = new GiftCity();
+        var gift = city.Game.gift;
+        city.Run(60);
+        Assert.Equal(GiftState.Ready, gift.state);
+        Assert.True(gift.btnGetGift.gameObject.activeSelf);
+        Assert.Single(city.Events.Named("gift_free_available"));
+        Assert.True((gift.goGiftParent.transform.position - gift.carPath.points[^1]).Length() < 2f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void The_secret_chest_pays_its_seconds_fixed_at_the_tap_and_the_next_wait_starts_at_the_tap(int production)
+    {
+        using var city = new GiftCity();
+        var secret = city.Game.secretGift;
+        city.Game.buildingManager.totalProductionPerSec = production;
+        city.Until(() => secret.state == GiftState.Ready, 5, "the secret chest");
+        Assert.Contains(secret.goSecretGift.transform.position, GiftCity.Real.Gifts.secretSpots.Select(s => s.position));
+        city.Look(secret.goSecretGift.transform.position);
+        var before = city.Total(false);
+        city.Host.Tap(secret.btnGetGift);
+        Assert.Equal(GiftState.Waiting, secret.state);
+        Assert.False(secret.goCanvas.activeSelf);
+        Assert.True(secret.animator.GetBool("Open"));
+        // Production that rises after the tap does not change what the tap fixed.
+        city.Game.buildingManager.totalProductionPerSec = production * 10 + 5;
+        city.LetEffectsLand();
+        Assert.Equal(before + new BigInt(production) * secret.collectSecretGiftTimeAmount, city.Total(false));
+        Assert.Single(city.Events.Named("gift_secret_click"));
+        // Its wait of 1 s began at the tap, so the next chest is out long before the 4 s of the flying coins end.
+        Assert.Equal(2, city.Events.Named("gift_secret_available").Length);
+    }
+
+    [Theory]
+    [InlineData(12f, 9.1f)]
+    [InlineData(40f, 14f)]
+    [InlineData(80f, 21f)]
+    [InlineData(120f, 21f)]
+    public void The_secret_chest_bursts_at_its_spot_sized_to_the_zoom_within_its_bounds(float sizeCam, float scale)
+    {
+        using var city = new GiftCity(shortWaits: false);
+        var secret = city.Game.secretGift;
+        // Past the start's glide to the home view, which sets the zoom until it ends.
+        city.Run(2);
+        secret.timeShowSecretGift = 1;
+        secret.ShowGift();
+        city.Until(() => secret.state == GiftState.Ready, 5, "the secret chest");
+        city.Look(secret.goSecretGift.transform.position);
+        city.Game.cameraManager.mainCamera.orthographicSize = sizeCam;
+        city.Host.Step();
+        var at = secret.goSecretGift.transform.position;
+        city.Host.Tap(secret.btnGetGift);
+        Assert.Equal(GiftState.Waiting, secret.state);
+        var burst = city.Game.effectManager.listWorldSpacePS[Ridevale.Game.City.EffectManager.FX_SECRET_GIFT];
+        Assert.Equal(at, burst.transform.position);
+        Assert.Equal(scale, burst.transform.localScale.X, 3);
+        Assert.Equal(burst.transform.localScale.X, burst.transform.localScale.Z);
+    }
+
+    [Fact]
+    public void With_a_single_spot_the_secret_chest_always_shows_up_there()
+    {
+        var spot = new Vector3(-44f, 0f, 52f);
+        var content = new GameContent
+        {
+            Buildings = GiftCity.Real.Buildings,
+            CarPrices = GiftCity.Real.CarPrices,
+            Cars = GiftCity.Real.Cars,
+            Quests = GiftCity.Real.Quests,
+            City = GiftCity.Real.City,
+            Routes = GiftCity.Real.Routes,
+            Gifts = new GiftContent
+            {
+                bigCoinGiftPoint = GiftCity.Real.Gifts.bigCoinGiftPoint,
+                heartGiftPoint = GiftCity.Real.Gifts.heartGiftPoint,
+                secretSpots = [new SecretSpotConfig { name = "Only", position = spot }],
+            },
+        };
+        using var city = new GiftCity(content: content);
+        var secret = city.Game.secretGift;
+        for (var round = 0; round < 5; round++)
+        {
+            city.Until(() => secret.state == GiftState.Ready, 5, $"secret chest {round + 1}");
+            Assert.Equal(spot, secret.goSecretGift.transform.position);
+            city.Look(spot);
+            city.Host.Tap(secret.btnGetGift);
+        }
+    }
+
+    [Fact]
+    public void The_secret_chest_picks_among_all_its_spots_and_may_come_back_to_the_same_one_twice_running()
+    {
+        using var city = new GiftCity();
+        var secret = city.Game.secretGift;
+        var picked = new List<int>();
+        for (var round = 0; round < 40; round++)
+        {
+            city.Until(() => secret.state == GiftState.Ready, 5, $"secret chest {round + 1}");
+            picked.Add(secret.lastSpawnIndex);
+            city.Look(secret.goSecretGift.transform.position);
+            city.Host.Tap(secret.btnGetGift);
+        }
+        Assert.Equal(Enumerable.Range(0, GiftCity.Real.Gifts.secretSpots.Count), picked.Distinct().Order());
+        Assert.Contains(picked.Zip(picked.Skip(1)), pair => pair.First == pair.Second);
+    }
+}

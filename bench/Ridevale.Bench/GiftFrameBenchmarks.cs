@@ -15,7 +15,8 @@ namespace Ridevale.Bench;
 /// the time, their chests falling and waiting with their buttons, the secret chest out. A gift that has
 /// done its round is collected as a player would (the free trials kept on, so no advert stops the run),
 /// which sends the next one off. The setup prints how often a quiet frame (no amount changed, nothing
-/// saved, no gift changed its state) allocates.
+/// saved, no gift changed its state) allocates. With <see cref="Journey"/> the player rides along with a
+/// car meanwhile, its reward growing each second.
 /// </summary>
 [MemoryDiagnoser]
 public class GiftFrameBenchmarks
@@ -28,6 +29,9 @@ public class GiftFrameBenchmarks
     private SqliteKeyValueStore store = null!;
     private HeadlessHost host = null!;
     private GameManager game = null!;
+
+    [Params(false, true)]
+    public bool Journey;
 
     [GlobalSetup]
     public void Setup()
@@ -61,6 +65,8 @@ public class GiftFrameBenchmarks
         var end = host.Clock.timeAsDouble + CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle;
         while (host.Clock.timeAsDouble < end)
             GiftsFlyingFrame();
+        if (Journey)
+            game.journeyInCity.gameObject.SetActive(true);
         ProbeQuietFrames();
     }
 
@@ -130,13 +136,14 @@ public class GiftFrameBenchmarks
             var saves = game.saveManager.saveCount;
             var states = States();
             var made = game.peoplePool.CreatedCount;
+            var ridden = game.journeyInCity.timeElapse;
             var before = GC.GetAllocatedBytesForCurrentThread();
             GiftsFlyingFrame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (game.gift.state == GiftState.Ready || game.bigCoinGift.state is GiftState.Flying or GiftState.Falling || game.heartGift.state is GiftState.Flying or GiftState.Falling)
                 flying++;
             if (coins != game.coinManager.totalCoin || cash != game.heartManager.totalHeart || saves != game.saveManager.saveCount
-                || states != States() || made != game.peoplePool.CreatedCount)
+                || states != States() || made != game.peoplePool.CreatedCount || ridden != game.journeyInCity.timeElapse)
             {
                 busy++;
                 busyBytes += bytes;
@@ -147,7 +154,7 @@ public class GiftFrameBenchmarks
             if (bytes > 0)
                 quietAllocating++;
         }
-        Console.WriteLine($"// Gift frames: {flying} of {probeFrames} with a carrier or the free plane in the air, {collections - start} gifts collected. " +
+        Console.WriteLine($"// Journey {(Journey ? "running" : "off")}. Gift frames: {flying} of {probeFrames} with a carrier or the free plane in the air, {collections - start} gifts collected. " +
             $"Quiet frames: {quiet}, of which {quietAllocating} allocated ({Mean(quietBytes, quiet)} B each on average). " +
             $"Frames with a payout, a save or a gift's step: {busy} ({Mean(busyBytes, busy)} B each on average).");
     }

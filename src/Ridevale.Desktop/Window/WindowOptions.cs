@@ -21,6 +21,8 @@ public sealed record WindowOptions
                              rewarded (the card) or banner (the strip, whatever the switch says)
           --show-shop SECTION  open the shop at a section 3 s after the start, to look at it:
                              coins, cash, diamonds, or confirm (an exchange's confirmation)
+          --show-stats RANGE open the stats panel 3 s after the start, to look at it:
+                             hour (the last hour) or day (the last 24 hours)
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -45,6 +47,9 @@ public sealed record WindowOptions
     /// <summary>The shop section to open after the start ("coins", "cash", "diamonds", or "confirm" for an exchange's confirmation); null for none.</summary>
     public string? ShowShop { get; init; }
 
+    /// <summary>The stats panel's range to open after the start ("hour" or "day"); null for none.</summary>
+    public string? ShowStats { get; init; }
+
     /// <summary>The reminder whose click started the game; null for any other start.</summary>
     public Platform.Services.NotificationContent? OpenedReminder { get; init; }
 
@@ -55,7 +60,7 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null;
+        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null, showStats = null;
         var cheats = false;
         Platform.Services.NotificationContent? openedReminder = null;
         int? frames = null;
@@ -110,6 +115,15 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--show-stats":
+                    if (!TryValue(args, ref i, out showStats, out error))
+                        return null;
+                    if (showStats is not ("hour" or "day"))
+                    {
+                        error = $"--show-stats needs hour or day, not \"{showStats}\".";
+                        return null;
+                    }
+                    break;
                 case "--opened-reminder":
                     if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
                         return null;
@@ -141,7 +155,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowStats = showStats };
     }
 
     /// <summary>

@@ -105,6 +105,7 @@ public static partial class CityScene
         QuestsInterface.Build(scene, gameManager);
         ShopInterface.Build(scene, gameManager);
         OfflineEarningInterface.Build(scene, gameManager);
+        StatsInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
         return gameManager;
     }

@@ -117,6 +117,7 @@ public struct UiNode
     public Button? button;
     public Slider? slider;
     public ListView? list;
+    public LineChart? chart;
 
     /// <summary>Whether a touch on this widget stops here.</summary>
     public readonly bool takesTouch =>

@@ -18,7 +18,9 @@ internal sealed class StatsCity : IDisposable
     public StatsCity(IKeyValueStore? store = null, int buildings = 2, string coins = "1000")
     {
         store ??= new InMemoryKeyValueStore();
-        TestCity.Prepare(store, coins, "50", [.. Enumerable.Repeat((0, 0), buildings)]);
+        // A store played before is started as it is, as a restart would.
+        if (!store.HasKey(KeyGame.TOTAL_COIN_KEY))
+            TestCity.Prepare(store, coins, "50", [.. Enumerable.Repeat((0, 0), buildings)]);
         City = new TestCity(store);
         City.Host.Step();
     }

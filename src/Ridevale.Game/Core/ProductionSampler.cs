@@ -93,9 +93,14 @@ public sealed class ProductionRing : IReadOnlyList<ProductionSample>
     private static void Number(StringBuilder text, double log10)
     {
         if (double.IsNegativeInfinity(log10))
+        {
             text.Append('z');
-        else
-            text.Append(log10.ToString("0.######", CultureInfo.InvariantCulture));
+            return;
+        }
+        // Formatted in place: a full ring is 2880 numbers, written once a minute.
+        Span<char> digits = stackalloc char[32];
+        log10.TryFormat(digits, out var length, "0.######", CultureInfo.InvariantCulture);
+        text.Append(digits[..length]);
     }
 
     // Past this a logarithm stands for more digits than any amount of the game.

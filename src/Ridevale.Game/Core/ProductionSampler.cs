@@ -103,6 +103,8 @@ public sealed class ProductionRing : IReadOnlyList<ProductionSample>
         text.Append(digits[..length]);
     }
 
+    private const int longestText = 64 * capacity;
+
     // Past this a logarithm stands for more digits than any amount of the game.
     private const double largestLog10 = GameLimits.MaxAmountDigits + 1;
 
@@ -110,6 +112,12 @@ public sealed class ProductionRing : IReadOnlyList<ProductionSample>
     public bool TryRead(string text, out string fault)
     {
         Clear();
+        // Far more than a full ring takes (about 24 characters a sample); not worth splitting.
+        if (text.Length > longestText)
+        {
+            fault = $"it is {text.Length} characters long, more than a day of samples takes";
+            return false;
+        }
         var words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (words.Length == 0 || words[0] != formatTag)
         {
@@ -179,6 +187,8 @@ public sealed class ProductionSampler : Behaviour
     {
         ReadRing();
         playSeconds = ReadPlaySeconds();
+        // The minute runs on from the last run, so short sessions add up to samples too.
+        sinceSampleSeconds = playSeconds % sampleIntervalSeconds;
     }
 
     protected override void Update()

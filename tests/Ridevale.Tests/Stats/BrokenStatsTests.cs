@@ -28,6 +28,7 @@ public sealed class BrokenStatsTests
         { "r1 5000,1", "not two rates" },
         { "r1 1e3,1", "not two rates" },
         { "r1" + string.Concat(Enumerable.Repeat(" 1,1", ProductionRing.capacity + 1)), "1441 samples, more than 1440" },
+        { "r1" + new string(' ', 100_000), "100002 characters long, more than a day of samples takes" },
     };
 
     [Theory]

@@ -148,6 +148,22 @@ public sealed class SamplingTests
     }
 
     [Fact]
+    public void Sessions_shorter_than_a_minute_add_up_to_samples()
+    {
+        var store = new InMemoryKeyValueStore();
+        using var city = new StatsCity(store);
+        for (var session = 1; session <= 3; session++)
+        {
+            city.Play(40);
+            city.City.Host.Pause();
+            city.City.Reload();
+            city.City.Host.Resume();
+        }
+        // 40 s, 80 s, 120 s of play over three starts: the minutes were reached in the second and the third.
+        Assert.Equal(2, city.Sampler.samples.Count);
+    }
+
+    [Fact]
     public void A_save_without_a_new_sample_leaves_the_stored_ring_alone()
     {
         using var city = new StatsCity();

@@ -143,6 +143,8 @@ public sealed class UiRenderer
                 DrawImage(image, rect, unit, shade);
             if (node.slider is { } slider)
                 DrawSlider(slider, rect, shade);
+            if (node.chart is { } chart)
+                DrawChart(chart, rect, unit, shade);
             if (node.text is { } text)
                 DrawText(text, rect, node.scale.Y * Scale(), shade);
             if (node.list != null && clipDepth < clips.Length)
@@ -335,6 +337,32 @@ public sealed class UiRenderer
         UiDraw.Circle(new Vector2(x, rect.center.Y + knob * 0.12f), knob, new RlColor(30, 34, 60, 50));
         UiDraw.Circle(new Vector2(x, rect.center.Y), knob, Rl(slider.handleColor, shade));
     }
+
+    private static void DrawChart(LineChart chart, Rect rect, float unit, float shade)
+    {
+        var width = MathF.Max(1f, chart.lineWidth * unit);
+        var series = chart.Series;
+        for (var k = 0; k < series.Count; k++)
+        {
+            var line = series[k];
+            var points = line.Points;
+            var color = Rl(line.color, shade);
+            if (points.Length == 1)
+                UiDraw.Circle(ChartPoint(points[0], rect), width, color);
+            for (var i = 1; i < points.Length; i++)
+            {
+                var from = ChartPoint(points[i - 1], rect);
+                var to = ChartPoint(points[i], rect);
+                UiDraw.Line(from, to, width, color);
+                // A round joint, so a corner of a thick line has no notch; dense points need none.
+                if (width >= 3f && Vector2.DistanceSquared(from, to) > width * width)
+                    UiDraw.Circle(to, width / 2f, color);
+            }
+        }
+    }
+
+    private static Vector2 ChartPoint(Vector2 p, Rect rect) =>
+        new(rect.x + Math.Clamp(p.X, 0f, 1f) * rect.width, rect.yMax - Math.Clamp(p.Y, 0f, 1f) * rect.height);
 
     private TextLayout LayoutOf(Text text)
     {

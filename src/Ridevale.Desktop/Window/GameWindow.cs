@@ -229,6 +229,8 @@ public static class GameWindow
                             ShopInterface.Preview(game, section);
                         if (options.ShowImport)
                             SaveTransferInterface.Preview(game);
+                        if (options.ShowStats is { } range)
+                            StatsInterface.Preview(game, range == "day");
                         StoreFindings.Report(store.Current!, game, () => restore = true);
                         if (game.saveManager.brokenSavedGameKey is { } brokenKey)
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");

@@ -23,6 +23,8 @@ public sealed record WindowOptions
                              coins, cash, diamonds, or confirm (an exchange's confirmation)
           --show-import      3 s after the start, open the settings and press "Import save", to look
                              at what it asks about the code on the clipboard or in the data folder
+          --show-stats RANGE open the stats panel 3 s after the start, to look at it:
+                             hour (the last hour) or day (the last 24 hours)
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -49,6 +51,9 @@ public sealed record WindowOptions
     /// <summary>Press "Import save" after the start, to look at its question.</summary>
     public bool ShowImport { get; init; }
 
+    /// <summary>The stats panel's range to open after the start ("hour" or "day"); null for none.</summary>
+    public string? ShowStats { get; init; }
+
     /// <summary>The reminder whose click started the game; null for any other start.</summary>
     public Platform.Services.NotificationContent? OpenedReminder { get; init; }
 
@@ -59,7 +64,7 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null;
+        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null, showStats = null;
         var cheats = false;
         var showImport = false;
         Platform.Services.NotificationContent? openedReminder = null;
@@ -118,6 +123,15 @@ public sealed record WindowOptions
                 case "--show-import":
                     showImport = true;
                     break;
+                case "--show-stats":
+                    if (!TryValue(args, ref i, out showStats, out error))
+                        return null;
+                    if (showStats is not ("hour" or "day"))
+                    {
+                        error = $"--show-stats needs hour or day, not \"{showStats}\".";
+                        return null;
+                    }
+                    break;
                 case "--opened-reminder":
                     if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
                         return null;
@@ -149,7 +163,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport, ShowStats = showStats };
     }
 
     /// <summary>

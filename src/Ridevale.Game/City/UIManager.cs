@@ -30,6 +30,7 @@ public sealed class UIManager : Behaviour
     public UIBuildingPanel uiBuildingPanel = null!;
     /// <summary>Opened by the HUD's quest button.</summary>
     public Rewards.UIQuestPanel uiQuestPanel = null!;
+    public Rewards.UIStatsPanel uiStatsPanel = null!;
     public Rewards.UIShop uiShop = null!;
     public Rewards.UIConfirmBuyItem uiConfirmBuyItem = null!;
     public Rewards.UIOfflineEarningPanel uiOfflineEarningPanel = null!;

@@ -10,6 +10,8 @@ public sealed class CoinManager : Behaviour
     private const string startCoins = "100";
 
     public BigInt totalCoin;
+    /// <summary>Every coin credited, never lowered by spending; saved with the total.</summary>
+    public BigInt lifetimeCoin;
     public GameManager gameManager = null!;
     public UIManager uiManager = null!;
 
@@ -17,16 +19,28 @@ public sealed class CoinManager : Behaviour
 
     protected override void Awake()
     {
-        if (!settings.HasKey(KeyGame.TOTAL_COIN_KEY))
+        var newGame = !settings.HasKey(KeyGame.TOTAL_COIN_KEY);
+        if (newGame)
             settings.SetString(KeyGame.TOTAL_COIN_KEY, startCoins);
         totalCoin = StoredAmount.Read(settings, KeyGame.TOTAL_COIN_KEY, startCoins, application.Services.WallClock, "The coin total", gameManager?.loadReport);
+        // A game from before the count has earned at least what it holds; the start coins are a gift.
+        var earnedSoFar = newGame ? "0" : totalCoin.ToString();
+        lifetimeCoin = StoredAmount.Read(settings, StatsKeys.LIFETIME_COIN_KEY, earnedSoFar, application.Services.WallClock, "The lifetime coin count", gameManager?.loadReport);
         RefreshTotalCoinUI();
     }
 
     public void PlusTotalCoin(BigInt num)
     {
         totalCoin += num;
+        CountEarned(num);
         RefreshCoin();
+    }
+
+    /// <summary>For a credit written straight to <see cref="totalCoin"/>, so the lifetime count still sees it.</summary>
+    public void CountEarned(BigInt num)
+    {
+        if (num.Sign > 0)
+            lifetimeCoin += num;
     }
 
     /// <summary>Does not check the total: every caller makes sure the player can pay first.</summary>
@@ -46,5 +60,13 @@ public sealed class CoinManager : Behaviour
 
     public void RefreshTotalCoinUI() => uiManager.uiHeaderBar.UpdateTotalCoinUI(totalCoin);
 
-    public void SaveGame() => settings.SetString(KeyGame.TOTAL_COIN_KEY, totalCoin.ToString());
+    /// <summary>The total and the lifetime count; callers hold the write, so both land in one transaction.</summary>
+    public void SaveGame()
+    {
+        using (settings.Batch())
+        {
+            settings.SetString(KeyGame.TOTAL_COIN_KEY, totalCoin.ToString());
+            settings.SetString(StatsKeys.LIFETIME_COIN_KEY, lifetimeCoin.ToString());
+        }
+    }
 }

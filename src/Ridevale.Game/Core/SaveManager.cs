@@ -25,6 +25,8 @@ public sealed class SaveManager : Behaviour
     public DiamondManager diamondManager = null!;
     /// <summary>Stores the last-play time with every save; absent in a city without the panel.</summary>
     public Rewards.UIOfflineEarningPanel? uiOfflineEarningPanel;
+    /// <summary>Stores the production samples and the play time with every save; absent in a city without the stats panel.</summary>
+    public ProductionSampler? productionSampler;
 
     /// <summary>Fixed-step time since the last autosave.</summary>
     public float elapsedTime;
@@ -183,6 +185,7 @@ public sealed class SaveManager : Behaviour
         {
             SaveTotals();
             uiOfflineEarningPanel?.SaveGame();
+            productionSampler?.SaveGame();
         }
         saveCount++;
         if (settings.WriteError is { } reason)

@@ -20,6 +20,7 @@ public sealed class UIHeaderButtonHUD : Behaviour
     public Button btnSpinner = null!;
     public Button btnShop = null!;
     public Button btnQuest = null!;
+    public Button btnStats = null!;
     public GameObject goImgDotNotifyQuest = null!;
     public Button btnBigCoinChest = null!;
     public Button btnCashChest = null!;

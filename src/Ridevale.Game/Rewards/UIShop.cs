@@ -404,6 +404,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, now);
             coins.totalCoin += reward;
+            coins.CountEarned(reward);
             gameManager.saveManager.SaveTotals();
         }
         gameManager.effectManager.PlayEffectGetCoin(btnBuyCoin1.transform, () => coins.PlusTotalCoin(BigInt.Zero));
@@ -487,7 +488,12 @@ public sealed class UIShop : Behaviour, IListViewDataSource
     private void ExchangeForCoin(string item, int price, int amountTime, Button from)
     {
         var coins = gameManager.coinManager;
-        if (Exchange(item, price, () => coins.totalCoin += CoinReward(amountTime)))
+        if (Exchange(item, price, () =>
+        {
+            var reward = CoinReward(amountTime);
+            coins.totalCoin += reward;
+            coins.CountEarned(reward);
+        }))
             gameManager.effectManager.PlayEffectGetCoin(from.transform, () => coins.PlusTotalCoin(BigInt.Zero));
     }
 

@@ -106,6 +106,7 @@ public static partial class CityScene
         ShopInterface.Build(scene, gameManager);
         OfflineEarningInterface.Build(scene, gameManager);
         SpinnerInterface.Build(scene, gameManager, content.Spinner);
+        StatsInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
         JourneyInterface.Build(scene, gameManager);
         ComfortInterface.Build(scene, gameManager);

@@ -70,6 +70,7 @@ public static class HudInterface
         hud.btnQuest = RoundButton(scene, row, "BtnQuest", "Quests", LeftSlot(1), 0f, orangeSoft, SpriteAssets.Star);
         hud.btnSpinner = RoundButton(scene, row, "BtnSpinner", "Spin", LeftSlot(2), 0f, pinkSoft, SpriteAssets.Gift);
         hud.btnShop = RoundButton(scene, row, "BtnShop", "Shop", RightSlot(1), 0f, skySoft, SpriteAssets.Diamond);
+        hud.btnStats = RoundButton(scene, row, "BtnStats", "Stats", RightSlot(2), 0f, greenSoft, "");
         hud.btnSetting = RoundButton(scene, row, "BtnSetting", "Settings", RightSlot(0), 0f, Color.white, "");
         SettingsGlyph(scene, hud.btnSetting.transform.GetChild(0).gameObject.Rect());
 

@@ -130,6 +130,7 @@ public struct UiNode
 
     /// <summary>Where a point of the unturned rectangle is seen on the screen.</summary>
     public readonly Vector2 Seen(Vector2 point) => turned ? Vector2.Transform(point, turn) : point;
+    public LineChart? chart;
 
     /// <summary>Whether a touch on this widget stops here.</summary>
     public readonly bool takesTouch =>

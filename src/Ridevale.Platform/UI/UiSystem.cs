@@ -456,6 +456,7 @@ public sealed class UiSystem
                 case Button button: node.button = button; break;
                 case Slider slider: node.slider = slider; break;
                 case ListView list: node.list = list; break;
+                case LineChart chart: node.chart = chart; break;
             }
         }
         return node;

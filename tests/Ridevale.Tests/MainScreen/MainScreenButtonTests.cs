@@ -10,7 +10,7 @@ namespace Ridevale.Tests.MainScreen;
 
 /// <summary>
 /// Every button a player sees on the main screen of a city under way does something: the row under the
-/// header, the header's "+" buttons, the Buildings button and the footer open what they name.
+/// header, the header's "+" buttons and the Buildings button open what they name, and nothing else there is dead.
 /// </summary>
 public sealed class MainScreenButtonTests
 {
@@ -32,6 +32,7 @@ public sealed class MainScreenButtonTests
         ["Quests"] = (g => g.uiManager.uiHeaderButtonHUD.btnQuest, g => g.uiManager.uiQuestPanel.gameObject),
         ["Spin"] = (g => g.uiManager.uiHeaderButtonHUD.btnSpinner, g => g.uiManager.uiSpinnerPanel!.gameObject),
         ["Shop"] = (g => g.uiManager.uiHeaderButtonHUD.btnShop, g => g.uiManager.uiShop.gameObject),
+        ["Stats"] = (g => g.uiManager.uiHeaderButtonHUD.btnStats, g => g.uiManager.uiStatsPanel.gameObject),
         ["Settings"] = (g => g.uiManager.uiHeaderButtonHUD.btnSetting, g => g.uiManager.uiSettingPanel.gameObject),
         ["coins +"] = (g => g.uiManager.uiHeaderBar.btnCoinPlus, g => g.uiManager.uiShop.gameObject),
         ["cash +"] = (g => g.uiManager.uiHeaderBar.btnHeartPlus, g => g.uiManager.uiShop.gameObject),

@@ -1,10 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Ridevale.Game.Content;
 using Ridevale.Game.Core;
-using Ridevale.Game.Scenes;
 using Ridevale.Platform.Hosting;
-using Ridevale.Platform.Serialization;
-using Ridevale.Platform.Storage;
 
 namespace Ridevale.Bench;
 
@@ -21,41 +17,22 @@ namespace Ridevale.Bench;
 [MemoryDiagnoser]
 public class CityFrameBenchmarks
 {
-    private const int managerLevel = 40;
-    private const int buildingLevel = 2;
     private const int probeFrames = 60 * 120;
 
-    private string folder = "";
-    private SqliteKeyValueStore store = null!;
+    private LateCity city = null!;
     private HeadlessHost host = null!;
     private GameManager game = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentLoader.LoadDefault();
-        folder = Path.Combine(Path.GetTempPath(), "ridevale-bench", Guid.NewGuid().ToString("N"));
-        store = SqliteKeyValueStore.Open(Path.Combine(folder, "ridevale.db"));
-
-        var save = new GameData();
-        foreach (var building in content.Buildings)
-            save.listBuildingData.Add(new BuildingData(building.id, managerLevel, Math.Min(buildingLevel, building.listBuildingBoostRate.Count), true));
-        store.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(save));
-
-        // One car more than the price list has prices (the first is free), spread evenly over the types.
-        var fleet = content.CarPrices.listCarUnlockPrice.Count + 1;
-        var types = content.Cars.Count;
-        for (var i = 0; i < types; i++)
-            store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + content.Cars[i].carId, fleet / types + (i < fleet % types ? 1 : 0));
-
-        host = new HeadlessHost(store);
-        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
+        city = new LateCity();
+        (host, game) = (city.Host, city.Game);
+        var (content, fleet) = (city.Content, city.Fleet);
         if (game.carManager.GetTotalCar() != fleet || !game.carManager.IsMaxAmountCarCanBuy())
             throw new InvalidOperationException($"Expected a full fleet of {fleet} cars, found {game.carManager.GetTotalCar()}.");
 
-        // Every car appears 1.5 s after the one before; then a few of the longest cycles.
-        var longestCycle = content.Buildings.Max(b => b.collectInterval);
-        host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle);
+        host.RunFor(city.SettleSeconds);
 
         var customers = game.buildingManager.listBuilding.Sum(b => b.peopleManager.listCustomerPeople.Count(p => p.gameObject.activeInHierarchy));
         if (customers != 5 * content.Buildings.Count)
@@ -70,13 +47,7 @@ public class CityFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Pause();
-        host.Dispose();
-        store.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => city.Dispose();
 
     [Benchmark]
     public void Frame() => host.Step();

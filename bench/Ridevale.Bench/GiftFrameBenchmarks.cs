@@ -1,11 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
-using Ridevale.Game.Scenes;
 using Ridevale.Platform.Hosting;
-using Ridevale.Platform.Serialization;
-using Ridevale.Platform.Storage;
 
 namespace Ridevale.Bench;
 
@@ -21,12 +17,9 @@ namespace Ridevale.Bench;
 [MemoryDiagnoser]
 public class GiftFrameBenchmarks
 {
-    private const int managerLevel = 40;
-    private const int buildingLevel = 2;
     private const int probeFrames = 60 * 120;
 
-    private string folder = "";
-    private SqliteKeyValueStore store = null!;
+    private LateCity city = null!;
     private HeadlessHost host = null!;
     private GameManager game = null!;
 
@@ -36,21 +29,8 @@ public class GiftFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = ContentLoader.LoadDefault();
-        folder = Path.Combine(Path.GetTempPath(), "ridevale-bench", Guid.NewGuid().ToString("N"));
-        store = SqliteKeyValueStore.Open(Path.Combine(folder, "ridevale.db"));
-
-        var save = new GameData();
-        foreach (var building in content.Buildings)
-            save.listBuildingData.Add(new BuildingData(building.id, managerLevel, Math.Min(buildingLevel, building.listBuildingBoostRate.Count), true));
-        store.SetString(KeyGame.SAVE_GAME_KEY, JsonUtility.ToJson(save));
-        var fleet = content.CarPrices.listCarUnlockPrice.Count + 1;
-        var types = content.Cars.Count;
-        for (var i = 0; i < types; i++)
-            store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + content.Cars[i].carId, fleet / types + (i < fleet % types ? 1 : 0));
-
-        host = new HeadlessHost(store);
-        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
+        city = new LateCity();
+        (host, game) = (city.Host, city.Game);
         host.Step();
         game.gift.timeShowFreeGift = 1;
         game.bigCoinGift.timeShowBigCoin = 1;
@@ -61,8 +41,7 @@ public class GiftFrameBenchmarks
         game.heartGift.ShowGift();
         game.secretGift.ShowGift();
 
-        var longestCycle = content.Buildings.Max(b => b.collectInterval);
-        var end = host.Clock.timeAsDouble + CarManager.timeBetween2Car * (fleet + 1) + 3 * longestCycle;
+        var end = host.Clock.timeAsDouble + city.SettleSeconds;
         while (host.Clock.timeAsDouble < end)
             GiftsFlyingFrame();
         if (Journey)
@@ -71,13 +50,7 @@ public class GiftFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Pause();
-        host.Dispose();
-        store.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Cleanup() => city.Dispose();
 
     [Benchmark]
     public void GiftsFlyingFrame()

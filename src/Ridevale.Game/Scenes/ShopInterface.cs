@@ -113,6 +113,16 @@ public static class ShopInterface
             (d1.button, d1.canBuy, d1.coolDown, d1.coolDownText);
         shop.txtTitleDiamond1 = AmountChip(scene, d1.block, SpriteAssets.Diamond, diamondTint);
 
+        // Nothing in the city makes diamonds: an exchange that cannot be paid says so, where other prices say how long.
+        foreach (var (button, price, cost) in new (Button, Text, Func<int>)[]
+        {
+            (shop.btnBuyCoin2, shop.txtButtonCoin2, () => shop.costCoin2), (shop.btnBuyCoin3, shop.txtButtonCoin3, () => shop.costCoin3),
+            (shop.btnBuyCoin4, shop.txtButtonCoin4, () => shop.costCoin4), (shop.btnBuyCash2, shop.txtButtonCash2, () => shop.costCash2),
+            (shop.btnBuyCash3, shop.txtButtonCash3, () => shop.costCash3), (shop.btnBuyCash4, shop.txtButtonCash4, () => shop.costCash4),
+        })
+            AffordLines.Add(scene, button.gameObject.Rect(), price.gameObject.Rect(), ui.gameManager, AffordCurrency.Diamond,
+                () => new BigInt(cost()), 30f, 28f, left: 100f, right: 30f);
+
         shell.root.SetActive(false);
         return shop;
     }

@@ -78,6 +78,24 @@ public sealed class TimeToAffordTests
         Assert.Equal(TimeToAfford.NothingProduces, line.label.text);
     }
 
+    [Theory]
+    [InlineData("10", true)]
+    [InlineData("30", false)]
+    public void A_diamond_exchange_that_cannot_be_paid_reads_a_dash_since_nothing_makes_diamonds(string diamonds, bool shown)
+    {
+        var store = new Ridevale.Platform.Storage.InMemoryKeyValueStore();
+        store.SetString(KeyGame.TOTAL_DIAMOND_KEY, diamonds);
+        using var city = new PanelCity(coins: "1000", unlocked: [(0, 0)], store: store);
+        city.Tap(city.Game.uiManager.uiHeaderButtonHUD.btnShop);
+        city.Host.RunFor(1.1);
+
+        // The first coin exchange costs 30 diamonds.
+        var line = city.Game.uiManager.uiShop.btnBuyCoin2.gameObject.GetComponent<TimeToAfford>()!;
+        Assert.Equal(shown, line.label.gameObject.activeInHierarchy);
+        if (shown)
+            Assert.Equal(TimeToAfford.NothingProduces, line.label.text);
+    }
+
     [Fact]
     public void Building_rows_show_the_wait_under_the_cash_price_and_not_under_a_paid_one()
     {

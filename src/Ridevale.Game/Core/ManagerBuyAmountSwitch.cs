@@ -8,7 +8,6 @@ namespace Ridevale.Game.Core;
 public sealed class ManagerBuyAmountSwitch : Behaviour
 {
     private static readonly Color idleFill = ColorHex.GetColorFromString("EEF1F7");
-    private static readonly Color idleInk = ColorHex.GetColorFromString("6E7491");
 
     public BuildingScrollerController controller = null!;
     public Button btnOne = null!, btnTen = null!, btnMax = null!;
@@ -44,15 +43,8 @@ public sealed class ManagerBuyAmountSwitch : Behaviour
 
     public void Show(ManagerBuyAmount amount)
     {
-        Paint(btnOne, txtOne, amount == ManagerBuyAmount.One);
-        Paint(btnTen, txtTen, amount == ManagerBuyAmount.Ten);
-        Paint(btnMax, txtMax, amount == ManagerBuyAmount.Max);
-    }
-
-    private static void Paint(Button button, Text label, bool chosen)
-    {
-        if (button.gameObject.GetComponent<Image>() is { } image)
-            image.color = chosen ? ColorPalette.colorButtonEnable : idleFill;
-        label.color = chosen ? Color.white : idleInk;
+        PanelLook.Choice(btnOne, txtOne, amount == ManagerBuyAmount.One, idleFill);
+        PanelLook.Choice(btnTen, txtTen, amount == ManagerBuyAmount.Ten, idleFill);
+        PanelLook.Choice(btnMax, txtMax, amount == ManagerBuyAmount.Max, idleFill);
     }
 }

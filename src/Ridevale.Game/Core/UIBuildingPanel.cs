@@ -112,6 +112,14 @@ public static class PanelLook
         Letters(label, live);
     }
 
+    /// <summary>One pill of a choice (x1 / x10 / Max, a number format, a chart's range): the chosen one is filled.</summary>
+    public static void Choice(Button button, Text label, bool chosen, Color idleFill)
+    {
+        if (button.gameObject.GetComponent<Image>() is { } image)
+            image.color = chosen ? ColorPalette.colorButtonEnable : idleFill;
+        label.color = chosen ? Color.white : Scenes.UiLook.inkSoft;
+    }
+
     public static bool IsEnabled(Button button) =>
         button.gameObject.GetComponent<Image>() is { } image && image.color == ColorPalette.colorButtonEnable;
 }

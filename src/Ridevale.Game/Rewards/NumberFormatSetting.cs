@@ -14,8 +14,7 @@ public sealed class NumberFormatSetting : Behaviour
 {
     public const string NUMBER_FORMAT_KEY = "NUMBER_FORMAT";
 
-    private static readonly Color idleFill = ColorHex.GetColorFromString("FFFFFF");
-    private static readonly Color idleInk = ColorHex.GetColorFromString("6E7491");
+    private static readonly Color idleFill = Color.white;
 
     public GameManager gameManager = null!;
     public Button btnLetters = null!, btnScientific = null!, btnEngineering = null!;
@@ -70,15 +69,8 @@ public sealed class NumberFormatSetting : Behaviour
 
     private void Show()
     {
-        Paint(btnLetters, txtLetters, BigNumber.format == NumberFormat.Letters);
-        Paint(btnScientific, txtScientific, BigNumber.format == NumberFormat.Scientific);
-        Paint(btnEngineering, txtEngineering, BigNumber.format == NumberFormat.Engineering);
-    }
-
-    private static void Paint(Button button, Text label, bool chosen)
-    {
-        if (button.gameObject.GetComponent<Image>() is { } image)
-            image.color = chosen ? ColorPalette.colorButtonEnable : idleFill;
-        label.color = chosen ? Color.white : idleInk;
+        PanelLook.Choice(btnLetters, txtLetters, BigNumber.format == NumberFormat.Letters, idleFill);
+        PanelLook.Choice(btnScientific, txtScientific, BigNumber.format == NumberFormat.Scientific, idleFill);
+        PanelLook.Choice(btnEngineering, txtEngineering, BigNumber.format == NumberFormat.Engineering, idleFill);
     }
 }

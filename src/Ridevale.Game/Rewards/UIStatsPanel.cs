@@ -117,11 +117,8 @@ public sealed class UIStatsPanel : Behaviour
         _ => $"{seconds / 86400}d {seconds % 86400 / 3600}h",
     };
 
-    private static void PaintToggle(Button button, bool selected)
-    {
-        button.gameObject.GetComponent<Image>()!.color = selected ? ColorPalette.colorButtonEnable : ColorPalette.colorBgDialogActive;
-        button.gameObject.GetComponentInChildren<Text>()!.color = selected ? Color.white : Scenes.UiLook.inkSoft;
-    }
+    private static void PaintToggle(Button button, bool selected) =>
+        PanelLook.Choice(button, button.gameObject.GetComponentInChildren<Text>()!, selected, ColorPalette.colorBgDialogActive);
 
     private void DrawChart()
     {

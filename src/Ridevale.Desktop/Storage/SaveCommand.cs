@@ -111,7 +111,8 @@ public static class SaveCommand
 
     private static int Export(string storePath, string file, GameContent content, TextWriter output, TextWriter errors)
     {
-        if (!File.Exists(storePath))
+        // A file of 0 bytes is what the game takes for no store: it starts a new game there.
+        if (!File.Exists(storePath) || new FileInfo(storePath).Length == 0)
             return Failed(errors, "export", $"There is no saved game at {storePath}.");
         if (SqliteKeyValueStore.ProblemOf(storePath) is { } problem)
             return Failed(errors, "export", $"The store {storePath} cannot be read ({problem}); starting the game keeps it aside, and 'Ridevale restore-backup' puts a backup back.");

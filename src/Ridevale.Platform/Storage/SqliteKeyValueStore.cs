@@ -168,17 +168,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         try
         {
             connection.Open();
+            // Let SQLite wait out a lock held by the checkpoint thread (it retries after 1 ms);
+            // left to the ADO.NET layer, a busy lock costs a 150 ms sleep.
+            Execute("PRAGMA busy_timeout=5000");
+
+            // Made before the switch to WAL, in one synced rollback transaction: a kill or power cut
+            // leaves either no file content at all or the whole table, never a database without one,
+            // which the next start would have to take for a damaged store.
+            if (Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture) == 0)
+                CreateSchema();
+
             var journalMode = Scalar("PRAGMA journal_mode=WAL") as string;
             var wal = string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase);
             if (!wal)
                 Log.Warning($"Settings store '{filePath}' could not use WAL journaling (got '{journalMode}'); writes stay durable but slower.");
             Execute("PRAGMA synchronous=NORMAL");
-            // Let SQLite wait out a lock held by the checkpoint thread (it retries after 1 ms);
-            // left to the ADO.NET layer, a busy lock costs a 150 ms sleep.
-            Execute("PRAGMA busy_timeout=5000");
-
-            if (Convert.ToInt64(Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture) == 0)
-                CreateSchema();
 
             values = Load();
             // Reported by whoever opened the store, in its own words: the window's dialog, simulate's refusal.
@@ -207,9 +211,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>, creating its folder and file when absent (an empty
-    /// file counts as absent). A file that is not a readable store — not SQLite, damaged, truncated,
-    /// another program's database, or written by a newer build — is renamed to
+    /// Opens the store at <paramref name="path"/>, creating its folder and file when absent (a file of
+    /// 0 bytes counts as absent). A file that is not a readable store — not SQLite, damaged (a broken
+    /// header too), truncated, a database without the settings table, another program's database,
+    /// or written by a newer build — is renamed to
     /// "&lt;name&gt;.broken-&lt;UTC yyyyMMdd-HHmmss&gt;" (with its -wal/-shm/-journal), an error is logged,
     /// and a fresh store is opened in its place; <see cref="SetAsidePath"/> then says where it went.
     /// A file that can be read but not written opens with <see cref="CannotWriteReason"/> set.
@@ -691,12 +696,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public static string? ProblemOf(string path) => FindProblem(Path.GetFullPath(path))?.TrimEnd('.');
 
     /// <summary>
-    /// Why the existing file cannot be used as a store, or null when it can (including an empty
-    /// database, which becomes a new store). Reads only: a file we reject is left byte-for-byte.
+    /// Why the existing file cannot be used as a store, or null when it can (including a file of 0
+    /// bytes, which becomes a new store). Anything else must be a whole SQLite file holding the
+    /// settings table: one byte, a broken header or a database without the table is damage, not a
+    /// new game. Reads only: a file we reject is left byte-for-byte.
     /// Errors that are not about the content (locks, permissions) propagate.
     /// </summary>
     internal static string? FindProblem(string path)
     {
+        if (new FileInfo(path).Length == 0)
+            return null;
         try
         {
             return FindProblemReadOnly(path);
@@ -748,10 +757,20 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (integrity is not ["ok"])
                 return "integrity check failed: " + string.Join("; ", integrity);
 
+            // SQLite reads some broken headers without a word: a file of one byte as an empty
+            // database, a file format byte past 2 as a database it may not write.
+            if (HeaderProblem(path) is { } header)
+                return header;
+
             var version = Convert.ToInt64(ScalarOn(probe, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             var objects = Rows(probe, "SELECT type || ' ' || name FROM sqlite_master", r => r.GetString(0));
+            // Never one of ours: a store is made with its table in the transaction that gives the file
+            // its first bytes. Taken for a new store, it would let this session's backups push out
+            // the copies of whatever the file held before.
             if (version == 0)
-                return objects.Count == 0 ? null : $"a SQLite database that is not a settings store (contains {string.Join(", ", objects)})";
+                return objects.Count == 0
+                    ? "a SQLite database with no settings table"
+                    : $"a SQLite database that is not a settings store (contains {string.Join(", ", objects)})";
             if (version > StoreVersion)
                 return $"written by a newer version of the game (store version {version}; this build reads up to {StoreVersion})";
             if (version < 0)
@@ -773,6 +792,29 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             return ContentProblem(e);
         }
+    }
+
+    // The 100-byte header every SQLite file begins with: the magic text, then at 18 and 19 the
+    // versions of the file format needed to write and to read it, 1 (rollback) or 2 (WAL).
+    private static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
+    private const int HeaderLength = 100;
+
+    /// <summary>What is wrong with the file's first bytes, or null when they are a SQLite header (or there are none).</summary>
+    private static string? HeaderProblem(string path)
+    {
+        var header = new byte[HeaderLength];
+        int length;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+            length = file.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false);
+        if (length == 0)
+            return null;
+        if (length < HeaderLength)
+            return $"it is not a saved game file ({length} byte{(length == 1 ? "" : "s")}, too short for a SQLite header)";
+        if (!header.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            return "it is not a saved game file (it does not begin with the SQLite header)";
+        if (header[18] is not (1 or 2) || header[19] is not (1 or 2))
+            return $"the file is damaged (its header gives file format versions {header[18]} and {header[19]}, where SQLite writes 1 or 2)";
+        return null;
     }
 
     /// <summary>Renames the file and its companions out of the way; never overwrites anything.</summary>

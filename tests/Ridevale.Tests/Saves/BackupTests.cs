@@ -102,6 +102,53 @@ public sealed class BackupTests : IDisposable
         Assert.True(File.Exists(Older));
     }
 
+    /// <summary>Each turns the bytes of a good copy into a damaged one that SQLite opens without a word.</summary>
+    private static readonly Dictionary<string, Func<byte[], byte[]>> DamagedCopies = new()
+    {
+        ["one byte"] = _ => [0],
+        ["an empty SQLite database"] = _ => EmptyDatabase(),
+        ["its header's byte 18 flipped"] = good =>
+        {
+            good[18] ^= 0xFF;
+            return good;
+        },
+    };
+
+    public static TheoryData<string> DamagedCopyNames => new(DamagedCopies.Keys);
+
+    [Theory]
+    [MemberData(nameof(DamagedCopyNames))]
+    public void A_damaged_newest_copy_is_neither_restored_nor_kept_as_the_older_one(string damage)
+    {
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            Flushed(store, "1");
+            Flushed(store, "2");
+        }
+        var damaged = DamagedCopies[damage](File.ReadAllBytes(Newest));
+        File.WriteAllBytes(Newest, damaged);
+
+        Assert.Equal(Older, StoreBackup.FindNewestGood(path, out _));
+        Assert.Equal(RestoreBackupCommand.ExitOk, RestoreBackupCommand.Run(["--data-dir", folder.FullPath], new StringWriter(), new StringWriter()));
+        Assert.Equal("1", Coins(path));
+        Assert.Equal(damaged, File.ReadAllBytes(Newest));
+
+        // The next copy takes its place and leaves the good older one where it is.
+        using (var store = SqliteKeyValueStore.Open(path))
+            Flushed(store, "3");
+        Assert.Equal("3", Coins(Copy(Newest)));
+        Assert.Equal("1", Coins(Copy(Older)));
+    }
+
+    private static byte[] EmptyDatabase()
+    {
+        using var scratch = new TempFolder();
+        var file = scratch.File("empty.db");
+        using (var raw = SqliteKeyValueStoreTests.OpenRaw(file))
+            SqliteKeyValueStoreTests.Execute(raw, "PRAGMA journal_mode = WAL");
+        return File.ReadAllBytes(file);
+    }
+
     [Fact]
     public void Restore_without_a_good_copy_says_so_and_changes_nothing()
     {

@@ -24,6 +24,19 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
     {
         ["garbage bytes"] = p => File.WriteAllBytes(p, Garbage(10_000, seed: 1)),
         ["a few bytes"] = p => File.WriteAllBytes(p, "{\"cash\":"u8.ToArray()),
+        ["one byte"] = p => File.WriteAllBytes(p, [0]),
+        ["an empty SQLite database"] = p =>
+        {
+            using var raw = OpenRaw(p);
+            Execute(raw, "PRAGMA journal_mode = WAL");
+        },
+        ["store whose header asks for a newer write format"] = p =>
+        {
+            WriteRealStore(p);
+            var bytes = File.ReadAllBytes(p);
+            bytes[18] = 3;
+            File.WriteAllBytes(p, bytes);
+        },
         ["SQLite header followed by garbage"] = p => File.WriteAllBytes(p, [.. "SQLite format 3\0"u8, .. Garbage(8_192, seed: 2)]),
         ["store truncated mid-way"] = p =>
         {
@@ -94,6 +107,23 @@ public sealed class SqliteKeyValueStoreRecoveryTests : IDisposable
         Assert.Equal(5, reopened.GetInt("cash"));
         Assert.Equal("fresh", reopened.GetString("name"));
         Assert.Equal(original, File.ReadAllBytes(path + ".broken-" + Stamp));
+    }
+
+    [Fact]
+    public void A_new_store_whose_journal_is_lost_still_opens_as_a_store()
+    {
+        // What a power cut leaves of a store made just before it: the main file without its WAL.
+        using (var store = SqliteKeyValueStore.Open(path, Now))
+        {
+            File.Copy(path, folder.File("cut.db"));
+            store.SetInt("cash", 5);
+        }
+        var cut = folder.File("cut.db");
+
+        Assert.Null(SqliteKeyValueStore.ProblemOf(cut));
+        using var reopened = SqliteKeyValueStore.Open(cut, Now);
+        Assert.False(reopened.WasRecovered);
+        Assert.Null(reopened.CannotWriteReason);
     }
 
     [Fact]

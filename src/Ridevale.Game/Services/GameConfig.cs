@@ -54,7 +54,8 @@ public sealed class GameConfig
 
     /// <summary>
     /// Takes every gameplay key from the dictionary. An integer keeps its low 32 bits; the journey factor
-    /// is narrowed to float. A missing key or one of another kind is a programming error and throws.
+    /// is narrowed to float. A document never brings a value that either cut would change (its bounds are
+    /// checked on the kept value). A missing key or one of another kind is a programming error and throws.
     /// </summary>
     public void UpdateConfigData(IReadOnlyDictionary<string, object> adConfigData)
     {

@@ -30,6 +30,9 @@ public sealed class RemoteConfig
     private readonly Application app;
     private readonly DoOnMainThread dispatcher;
 
+    // The stored document was read and its values are in force; a refused one counts as none.
+    private bool cacheInForce;
+
     private RemoteConfig(Application app)
     {
         this.app = app;
@@ -92,6 +95,7 @@ public sealed class RemoteConfig
             return;
         }
         Put(result, "the cached remote configuration");
+        cacheInForce = true;
     }
 
     private void FetchDataAsync()
@@ -100,8 +104,7 @@ public sealed class RemoteConfig
         var settings = app.Services.Settings;
         // A document cached from another address says nothing about this one: it only stands in until
         // this one answers.
-        var hasCache = settings.GetString(REMOTE_CONFIG_DOCUMENT, "").Length > 0
-            && settings.GetString(REMOTE_CONFIG_SOURCE, "") == app.Services.RemoteConfig.Source;
+        var hasCache = cacheInForce && settings.GetString(REMOTE_CONFIG_SOURCE, "") == app.Services.RemoteConfig.Source;
         var fetchedAt = settings.GetLong(REMOTE_CONFIG_FETCH_TIME, 0);
         var age = app.Services.WallClock.UnixSeconds() - fetchedAt;
         if (hasCache && age >= 0 && age < CacheExpirationSeconds)
@@ -157,7 +160,7 @@ public sealed class RemoteConfig
                 Log.Warning($"{Log.GamePrefix}Fetch failed: {response.Detail}; the {Standing()} values are kept.");
                 return;
             case RemoteConfigOutcome.NotModified:
-                if (settings.GetString(REMOTE_CONFIG_DOCUMENT, "").Length == 0)
+                if (!cacheInForce)
                 {
                     Log.Game("Fetch encountered an error.");
                     Log.Warning($"{Log.GamePrefix}Fetch failed: the server says nothing changed, but no document is cached; the built-in values are kept.");
@@ -190,6 +193,7 @@ public sealed class RemoteConfig
             settings.SetString(REMOTE_CONFIG_SOURCE, app.Services.RemoteConfig.Source);
         }
         Put(result, "the configuration from " + app.Services.RemoteConfig.Source);
+        cacheInForce = true;
         LogLoaded(now, "");
     }
 
@@ -222,8 +226,7 @@ public sealed class RemoteConfig
         GameConfig.GetInstance(app).UpdateConfigData(configData);
     }
 
-    private string Standing() =>
-        app.Services.Settings.GetString(REMOTE_CONFIG_DOCUMENT, "").Length > 0 ? "cached" : "built-in";
+    private string Standing() => cacheInForce ? "cached" : "built-in";
 
     private static void LogLoaded(long unixSeconds, string how) =>
         Log.Game(string.Format(CultureInfo.InvariantCulture, "Remote data loaded and ready (last fetch time {0}).",

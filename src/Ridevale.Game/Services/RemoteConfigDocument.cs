@@ -20,18 +20,24 @@ public static class RemoteConfigDocument
     /// <param name="current">The values in force; every key of the table must be present.</param>
     public static Result Read(string text, IReadOnlyDictionary<string, object> current)
     {
+        // Editors on some systems save JSON with a byte order mark; the content files take one too.
+        if (text.StartsWith('\uFEFF'))
+            text = text[1..];
         if (text.Length > MaxBytes)
             return new Result(null, $"the document is larger than {MaxBytes / 1024} KB", []);
-        JsonDocument document;
+        // Plain locals assigned on every path, so that each step can be changed alone and still build.
+        JsonDocument? document = null;
+        string? refusal = null;
         try
         {
             document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException e)
         {
-            return new Result(null,
-                $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", []);
+            refusal = $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}";
         }
+        if (document is null)
+            return new Result(null, refusal, []);
         using (document)
         {
             var root = document.RootElement;
@@ -42,7 +48,8 @@ public static class RemoteConfigDocument
             var problems = new List<string>();
             foreach (var property in root.EnumerateObject())
             {
-                if (RemoteConfigKeys.Find(property.Name) is not { } key)
+                var key = RemoteConfigKeys.Find(property.Name);
+                if (key is null)
                     continue;
                 var problem = TryRead(key, property.Value, out var value);
                 if (problem is null)
@@ -69,6 +76,11 @@ public static class RemoteConfigDocument
                 // make a pack free or take from the player.
                 if (number <= 0)
                     return $"must be above 0, found {number.ToString(CultureInfo.InvariantCulture)}";
+                // The game keeps 32 bits of most keys: what it keeps must be the number written, so
+                // 2^31 does not turn negative and 2^32 + 5 is not taken for 5.
+                var kept = key.Keeps64Bits ? number : unchecked((int)number);
+                if (kept != number || kept > key.Max)
+                    return string.Create(CultureInfo.InvariantCulture, $"must be at most {key.Max} {key.BoundKind}, found {number}");
                 value = number;
                 return null;
             case RemoteValueKind.Boolean:
@@ -89,6 +101,10 @@ public static class RemoteConfigDocument
                     return $"must be a number, found {Describe(element)}";
                 if (real <= 0)
                     return $"must be above 0, found {real.ToString(CultureInfo.InvariantCulture)}";
+                // The game keeps a float: 1e308 would become infinite and 1e-50 zero.
+                var narrowed = (float)real;
+                if (!float.IsFinite(narrowed) || narrowed < (float)key.Min || narrowed > (float)key.Max)
+                    return string.Create(CultureInfo.InvariantCulture, $"must be from {key.Min} to {key.Max} ({key.BoundKind}), found {real}");
                 value = real;
                 return null;
         }

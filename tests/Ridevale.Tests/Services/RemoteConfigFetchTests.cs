@@ -78,6 +78,9 @@ public class RemoteConfigFetchTests
         { "not JSON", "not valid JSON" },
         { "huge", "more than the 256 KB" },
         { "huge without a length", "more than the 256 KB" },
+        // One byte over, so only the service's running count can refuse it.
+        { "one byte over 256 KB without a length", "more than the 256 KB" },
+        { "not UTF-8", "is not UTF-8 text" },
     };
 
     [Theory]
@@ -142,11 +145,64 @@ public class RemoteConfigFetchTests
                 await LoopbackServer.Send(context, HugeDocument());
                 break;
             case "huge without a length":
-                context.Response.SendChunked = true;
-                var bytes = Encoding.UTF8.GetBytes(HugeDocument());
-                await context.Response.OutputStream.WriteAsync(bytes);
+                await SendChunked(context, Encoding.UTF8.GetBytes(HugeDocument()));
+                break;
+            case "one byte over 256 KB without a length":
+                await SendChunked(context, DocumentOfBytes(RemoteConfigDocument.MaxBytes + 1));
+                break;
+            case "not UTF-8":
+                // Valid JSON but for one byte that no UTF-8 text holds, inside a string.
+                var text = Encoding.UTF8.GetBytes(GoodDocument[..^1] + ", \"note\": \"?\"}");
+                text[Array.LastIndexOf(text, (byte)'?')] = 0xFF;
+                context.Response.ContentLength64 = text.Length;
+                await context.Response.OutputStream.WriteAsync(text);
+                break;
+            case "exactly 256 KB without a length":
+                await SendChunked(context, DocumentOfBytes(RemoteConfigDocument.MaxBytes));
+                break;
+            case "with a byte order mark":
+                await LoopbackServer.Send(context, "\uFEFF" + GoodDocument);
                 break;
         }
+    }
+
+    private static async Task SendChunked(HttpListenerContext context, byte[] body)
+    {
+        context.Response.SendChunked = true;
+        // In small writes, so the body arrives in many reads and the running count is what decides.
+        for (var at = 0; at < body.Length; at += 4096)
+        {
+            await context.Response.OutputStream.WriteAsync(body.AsMemory(at, Math.Min(4096, body.Length - at)));
+            await context.Response.OutputStream.FlushAsync();
+        }
+    }
+
+    /// <summary>A document that sets "cost_coin_2" to 77, padded to exactly <paramref name="size"/> bytes.</summary>
+    private static byte[] DocumentOfBytes(int size)
+    {
+        const string head = "{\"cost_coin_2\": 77, \"padding\": \"";
+        var bytes = Encoding.UTF8.GetBytes(head + new string('x', size - head.Length - 2) + "\"}");
+        Assert.Equal(size, bytes.Length);
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData("exactly 256 KB without a length")]
+    [InlineData("with a byte order mark")]
+    public void A_document_at_the_edge_of_what_is_taken_is_put_in_force(string answer)
+    {
+        using var server = new LoopbackServer(c => Answer(c, answer));
+        using var service = new HttpRemoteConfigService(server.Address, testTimeout);
+        var store = new InMemoryKeyValueStore();
+        using var host = new HeadlessHost(store, remoteConfig: service);
+        using var log = new LogCapture(server.Address.Authority);
+
+        var config = StartAndWait(host);
+
+        Assert.DoesNotContain(log.Lines, l => l.Type == LogType.Warning);
+        Assert.Equal(77L, config.configData["cost_coin_2"]);
+        Assert.Equal(77, GameConfig.GetInstance().CostCoin2);
+        Assert.True(store.HasKey(RemoteConfig.REMOTE_CONFIG_DOCUMENT));
     }
 
     // Valid JSON, so only its size can refuse it.
@@ -190,8 +246,10 @@ public class RemoteConfigFetchTests
         Assert.DoesNotContain(lines, l => l.Contains("no_such_key", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void An_hour_old_cache_asks_with_its_tag_and_a_304_keeps_the_cached_values_and_renews_the_cache()
+    [Theory]
+    [InlineData(null, "\"cached\"")]
+    [InlineData("\"renewed\"", "\"renewed\"")]
+    public void An_hour_old_cache_asks_with_its_tag_and_a_304_keeps_the_cached_values_and_renews_the_cache(string? renewedTag, string storedTag)
     {
         var store = new InMemoryKeyValueStore();
         var start = ManualClock.DefaultStart;
@@ -199,7 +257,7 @@ public class RemoteConfigFetchTests
         store.SetString(RemoteConfig.REMOTE_CONFIG_ETAG, "\"cached\"");
         store.SetLong(RemoteConfig.REMOTE_CONFIG_FETCH_TIME, new DateTimeOffset(start).ToUnixTimeSeconds() - RemoteConfig.CacheExpirationSeconds);
         using var server = new LoopbackServer(c => c.Request.Headers["If-None-Match"] == "\"cached\""
-            ? LoopbackServer.Send(c, "", 304)
+            ? LoopbackServer.Send(c, "", 304, renewedTag)
             : LoopbackServer.Send(c, GoodDocument));
         using var service = new HttpRemoteConfigService(server.Address, testTimeout);
         store.SetString(RemoteConfig.REMOTE_CONFIG_SOURCE, service.Source);
@@ -211,6 +269,8 @@ public class RemoteConfigFetchTests
         Assert.Equal(444L, config.configData["cost_coin_4"]);
         Assert.Equal(30L, config.configData["cost_coin_2"]);
         Assert.Equal(host.WallClock.UnixSeconds(), store.GetLong(RemoteConfig.REMOTE_CONFIG_FETCH_TIME, 0));
+        // The next start an hour on asks with the tag the server last gave.
+        Assert.Equal(storedTag, store.GetString(RemoteConfig.REMOTE_CONFIG_ETAG));
     }
 
     [Theory]
@@ -224,17 +284,70 @@ public class RemoteConfigFetchTests
         store.SetString(RemoteConfig.REMOTE_CONFIG_ETAG, "\"cached\"");
         store.SetLong(RemoteConfig.REMOTE_CONFIG_FETCH_TIME, new DateTimeOffset(start).ToUnixTimeSeconds() - RemoteConfig.CacheExpirationSeconds + 1);
         using var server = new LoopbackServer(c => LoopbackServer.Send(c, GoodDocument));
-        using var service = new HttpRemoteConfigService(server.Address, testTimeout);
+        using var http = new HttpRemoteConfigService(server.Address, testTimeout);
+        var service = new CountingRemoteConfigService(http);
         store.SetString(RemoteConfig.REMOTE_CONFIG_SOURCE, sameAddress ? service.Source : "https://cdn.example/old.json");
         using var host = new HeadlessHost(store, startUtc: start, remoteConfig: service);
 
         var config = StartAndWait(host);
 
+        // Counted as the request is made, so a request still on its way counts too.
+        Assert.Equal(requests, service.Fetches);
         Assert.Equal(requests, server.Requests.Count);
         // The cached document stands in either way; another address's tag is not sent.
         Assert.All(server.Requests, tag => Assert.Equal("", tag));
         Assert.Equal(sameAddress ? 444L : 300L, config.configData["cost_coin_4"]);
         Assert.Equal(sameAddress ? 30L : 77L, config.configData["cost_coin_2"]);
+    }
+
+    [Fact]
+    public void A_second_start_within_the_hour_takes_the_document_the_first_one_fetched_without_asking()
+    {
+        var store = new InMemoryKeyValueStore();
+        using var server = new LoopbackServer(c => LoopbackServer.Send(c, GoodDocument, etag: "\"v1\""));
+        using var http = new HttpRemoteConfigService(server.Address, testTimeout);
+        var service = new CountingRemoteConfigService(http);
+        using (var first = new HeadlessHost(store, remoteConfig: service))
+            Assert.Equal(77L, StartAndWait(first).configData["cost_coin_2"]);
+        Assert.Equal(1, service.Fetches);
+
+        using var second = new HeadlessHost(store, startUtc: ManualClock.DefaultStart.AddMinutes(59), remoteConfig: service);
+        var config = StartAndWait(second);
+
+        Assert.Equal(1, service.Fetches);
+        Assert.Equal(77L, config.configData["cost_coin_2"]);
+        Assert.Equal(2.25f, GameConfig.GetInstance().JourneyFactorReward);
+    }
+
+    [Fact]
+    public void A_cached_document_that_is_refused_counts_as_none_and_the_server_is_asked_without_its_tag()
+    {
+        var store = new InMemoryKeyValueStore();
+        var start = ManualClock.DefaultStart;
+        // Young, from this address, with a tag: taken, it would stand for an hour without a request.
+        store.SetString(RemoteConfig.REMOTE_CONFIG_DOCUMENT, """{"cost_coin_4": 444""");
+        store.SetString(RemoteConfig.REMOTE_CONFIG_ETAG, "\"cached\"");
+        store.SetLong(RemoteConfig.REMOTE_CONFIG_FETCH_TIME, new DateTimeOffset(start).ToUnixTimeSeconds() - 60);
+        using var server = new LoopbackServer(c => c.Request.Headers["If-None-Match"] is null
+            ? LoopbackServer.Send(c, GoodDocument, etag: "\"v1\"")
+            : LoopbackServer.Send(c, "", 304));
+        using var http = new HttpRemoteConfigService(server.Address, testTimeout);
+        var service = new CountingRemoteConfigService(http);
+        store.SetString(RemoteConfig.REMOTE_CONFIG_SOURCE, service.Source);
+        using var host = new HeadlessHost(store, startUtc: start, remoteConfig: service);
+        using var log = new LogCapture("The cached remote configuration is refused");
+
+        var config = StartAndWait(host);
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("(not valid JSON at line 1, column 20); the built-in values are used.", line.Message);
+        Assert.Equal(LogType.Warning, line.Type);
+        Assert.Equal(1, service.Fetches);
+        Assert.Equal([""], server.Requests);
+        Assert.Equal(300L, config.configData["cost_coin_4"]);
+        Assert.Equal(77L, config.configData["cost_coin_2"]);
+        Assert.Equal(GoodDocument, store.GetString(RemoteConfig.REMOTE_CONFIG_DOCUMENT));
+        Assert.Equal("\"v1\"", store.GetString(RemoteConfig.REMOTE_CONFIG_ETAG));
     }
 
     [Fact]
@@ -269,5 +382,21 @@ public class RemoteConfigFetchTests
 
         Assert.Equal(RemoteConfigOutcome.Failed, answer.Outcome);
         Assert.Contains($"127.0.0.1:{port}", answer.Detail);
+    }
+}
+
+/// <summary>The real service, counting its requests as they are made rather than as they arrive.</summary>
+internal sealed class CountingRemoteConfigService(IRemoteConfigService inner) : IRemoteConfigService
+{
+    private int fetches;
+
+    public string Source => inner.Source;
+
+    public int Fetches => Volatile.Read(ref fetches);
+
+    public Task<RemoteConfigResponse> FetchAsync(string? etag)
+    {
+        Interlocked.Increment(ref fetches);
+        return inner.FetchAsync(etag);
     }
 }

@@ -15,6 +15,9 @@ public sealed class SimulateConfigTests : IDisposable
     {
         { """{"cost_coin_2": 77, "enable_inter": true, "unknown": 1}""", 0, "enable_inter = True, cost_coin_2 = 77" },
         { "{}", 0, "every value at its default" },
+        // Kept in 32 bits it would be a negative reward that takes coins: refused, so nothing changed.
+        { """{"collect_free_gift_time_amount": 2147483648}""", 0, "every value at its default" },
+        { "\uFEFF{\"cost_coin_2\": 77}", 0, "cost_coin_2 = 77" },
         { """{"cost_coin_2": 77""", 1, "is refused: not valid JSON" },
         { "[]", 1, "is refused: the document must be a JSON object" },
         { null, 1, "cannot be read" },

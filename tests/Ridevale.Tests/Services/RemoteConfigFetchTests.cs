@@ -15,8 +15,10 @@ namespace Ridevale.Tests.Services;
 /// <summary>The configuration fetched from a real HTTP server on the loopback, as the game starts.</summary>
 public class RemoteConfigFetchTests
 {
-    // Long enough for a loaded machine to answer at once; the slow answers wait far longer.
-    private static readonly TimeSpan testTimeout = TimeSpan.FromSeconds(2);
+    // A loaded machine can take seconds to answer at once, so a fetch that must arrive gets plenty;
+    // only the slow answers are measured against the short one, and they wait far longer than it.
+    private static readonly TimeSpan testTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan slowTimeout = TimeSpan.FromSeconds(2);
 
     internal static Dictionary<string, object> Defaults() => RemoteConfigKeys.All.ToDictionary(k => k.Name, k => k.Default);
 
@@ -25,7 +27,7 @@ public class RemoteConfigFetchTests
     {
         var config = RemoteConfig.GetInstance();
         var watch = Stopwatch.StartNew();
-        while (!config.IsFetched && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (!config.IsFetched && watch.Elapsed < TimeSpan.FromSeconds(40))
         {
             host.Step();
             Thread.Sleep(2);
@@ -88,7 +90,7 @@ public class RemoteConfigFetchTests
     public void A_failed_answer_keeps_the_built_in_values_and_logs_why(string answer, string expectedLine)
     {
         using var server = new LoopbackServer(c => Answer(c, answer));
-        using var service = new HttpRemoteConfigService(server.Address, testTimeout);
+        using var service = new HttpRemoteConfigService(server.Address, answer.StartsWith("slow", StringComparison.Ordinal) ? slowTimeout : testTimeout);
         var store = new InMemoryKeyValueStore();
         using var host = new HeadlessHost(store, remoteConfig: service);
         using var log = new LogCapture(server.Address.Authority);

@@ -142,8 +142,8 @@ public sealed class SaveManager : Behaviour
     /// <summary>
     /// Brings the stored flags, times and the offline offer within what the game writes; called once at
     /// start-up, before anything reads them. A flag is 1 or 0, a time a whole second between 1970 and the
-    /// last a clock shows; an offer not collected holds at least a second and no more than a clock can
-    /// measure. A corrected value is kept under its _BROKEN_ key and told in <paramref name="report"/>.
+    /// last a clock shows (another is dropped, as the shop does); an offer not collected holds at least a
+    /// second and no more than a clock can measure. A corrected value is kept under its _BROKEN_ key and told in <paramref name="report"/>.
     /// </summary>
     /// <param name="offlineCap">The most seconds the offline card pays, which an offer too long to be true gets.</param>
     public void CheckStoredValues(int offlineCap, LoadReport report)
@@ -162,33 +162,22 @@ public sealed class SaveManager : Behaviour
 
         foreach (var key in (IEnumerable<string>)[.. SaveCode.TimeKeys, KeyGame.LATEST_TIME_SEEN])
         {
-            var stored = WholeNumber(key, out var exact);
-            if (stored is >= 0 and <= GameLimits.MaxUnixSeconds)
-            {
-                if (!exact)
-                    Correct(key, $"a whole number instead of text; {stored} is used", () => settings.SetLong(key, stored.Value));
+            if (StoredValueCheck.KindOf(settings, key) == StoredValueKind.Absent || StoredSeconds(key) is >= 0 and <= GameLimits.MaxUnixSeconds)
                 continue;
-            }
-            if (stored is null && StoredValueCheck.KindOf(settings, key) == StoredValueKind.Absent)
-                continue;
-            // A time unknown counts as now: it pays no time away and frees no cooldown.
-            Correct(key, $"not a time; now ({now}) is used", () => settings.SetLong(key, now));
+            // As for a game that never stored it: no time away is paid, the item it was the cooldown of is free.
+            Correct(key, "not a time in seconds; it is dropped, as if never stored", () => settings.DeleteKey(key));
         }
 
         var pendingKey = KeyGame.OFFLINE_EARNING_PENDING_SECONDS;
-        var pending = WholeNumber(pendingKey, out var pendingExact);
-        if (pending is > 0 and <= GameLimits.MaxUnixSeconds)
+        var pending = StoredSeconds(pendingKey);
+        if (pending > GameLimits.MaxUnixSeconds)
         {
-            if (!pendingExact)
-                Correct(pendingKey, $"a whole number instead of text; {pending} s are used", () => settings.SetLong(pendingKey, pending.Value));
-        }
-        else if (pending > GameLimits.MaxUnixSeconds)
-        {
+            // What the card pays at most, rather than an absence no clock shows.
             var cap = Math.Max(Rewards.UIOfflineEarningPanel.minTimeGetReward, offlineCap);
-            Correct(pendingKey, $"longer than a clock can measure; the {cap} s the card pays at most are offered",
+            Correct(pendingKey, $"more time away than a clock can measure; {cap} s, the most the card pays, are offered",
                 () => settings.SetLong(pendingKey, cap));
         }
-        else if (pending is not null || StoredValueCheck.KindOf(settings, pendingKey) != StoredValueKind.Absent)
+        else if (pending is <= 0 || pending is null && StoredValueCheck.KindOf(settings, pendingKey) != StoredValueKind.Absent)
         {
             Correct(pendingKey, "no time away; no offer is kept", () => settings.DeleteKey(pendingKey));
         }
@@ -198,34 +187,17 @@ public sealed class SaveManager : Behaviour
             var shown = StoredValueCheck.Show(settings, key);
             var keptKey = StoredValueCheck.Keep(settings, key, clock);
             write();
-            var message = $"The stored \"{key}\" was {shown}, {why}; the stored value is kept under \"{keptKey}\".";
+            var message = $"The stored value \"{key}\" held {shown}, {why}; the stored value is kept under \"{keptKey}\".";
             Log.Error(message);
             report.Add(message);
         }
     }
 
-    // The 64-bit whole number a stored value says, of whatever kind it was stored as; exact when it is the
-    // decimal text the game writes. Null when it says none.
-    private long? WholeNumber(string key, out bool exact)
-    {
-        exact = false;
-        switch (StoredValueCheck.KindOf(settings, key))
-        {
-            case StoredValueKind.Text:
-                var text = settings.GetString(key);
-                if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var value))
-                    return null;
-                exact = true;
-                return value;
-            case StoredValueKind.Integer:
-                return settings.GetInt(key);
-            case StoredValueKind.Other:
-                return long.TryParse(settings.GetOtherKindText(key), System.Globalization.NumberStyles.AllowLeadingSign,
-                    System.Globalization.CultureInfo.InvariantCulture, out var other) ? other : null;
-            default:
-                return null;
-        }
-    }
+    // Seconds as the game stores them, in decimal text; null for anything else, of whatever kind.
+    private long? StoredSeconds(string key) =>
+        StoredValueCheck.KindOf(settings, key) == StoredValueKind.Text
+        && long.TryParse(settings.GetString(key), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            ? seconds : null;
 
     /// <summary>The first saved record with this building id, or null.</summary>
     public BuildingData? GetBuildingData(int buildingId)

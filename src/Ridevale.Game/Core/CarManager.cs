@@ -91,8 +91,8 @@ public sealed class CarManager : Behaviour
 
     /// <summary>
     /// The stored count of each type, brought within what a game can own: none below zero, none of a type
-    /// whose building is not open (but the first car, which a new game owns before any building opens),
-    /// at most the whole fleet together (the largest counts give way first), and at least the first car,
+    /// whose building is not open (but of the first type, which a new game owns, and buys from the quick
+    /// item, before any building opens), at most the whole fleet together (the largest counts give way first), and at least the first car,
     /// which the cash bubble needs. A corrected count is kept as it was, written back and reported.
     /// </summary>
     private int[] ReadCounts()
@@ -133,10 +133,9 @@ public sealed class CarManager : Behaviour
                 reasons[i] = $"more than the {most} cars a fleet can hold";
             counts[i] = Math.Clamp(counts[i], 0, most);
             // A car of a building that is not open has nowhere to pick anyone up, and the car list sells none.
-            var free = i == first ? 1 : 0;
-            if (counts[i] > free && !IsBuildingOpen(i))
+            if (i != first && counts[i] > 0 && !IsBuildingOpen(i))
             {
-                counts[i] = free;
+                counts[i] = 0;
                 reasons[i] = $"but {GetBuildingName(i)} is not open";
             }
         }

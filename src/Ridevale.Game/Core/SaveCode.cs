@@ -393,9 +393,9 @@ public static class SaveCode
                 throw Impossible($"This save code holds the {car.carName} cars as \"{Shorten(stored.Text!)}\", not a count.");
             if (stored.Int < 0)
                 throw Impossible($"This save code holds {stored.Int} {car.carName} cars, below zero.");
-            // Type i serves building i; only the first car is owned before its building opens.
+            // Type i serves building i; only the first type is owned before its building opens.
             var building = type < content.Buildings.Count ? content.Buildings[type] : null;
-            if (stored.Int > (type == firstType ? 1 : 0) && (building is null || !open.Contains(building.id)))
+            if (type != firstType && stored.Int > 0 && (building is null || !open.Contains(building.id)))
                 throw Impossible($"This save code holds {stored.Int} {car.carName} cars, but {building?.buildingName ?? "their building"} is not open.");
             cars += stored.Int;
             if (stored.Int > fleet || cars > fleet)

@@ -97,9 +97,6 @@ public sealed class UnreachableSavedValueTests
                 Assert.All(city.Cars.listCarActive, car => Assert.True(car.building.buildingData.isUnlock));
             },
             $"stored as 46, but {lockedName} is not open", "0 are used"),
-        ["five first cars before any building opens"] = new(s => s.SetInt(Cars(0), 5), null, Cars(0), 5,
-            city => Assert.Equal(1, city.Cars.GetTotalCar()),
-            $"stored as 5, but {realContent.Buildings[0].buildingName} is not open", "1 is used"),
         ["a record of a building the city does not have"] = new(s => s.SetString(KeyGame.SAVE_GAME_KEY, RecordsOf((0, 1, 1), (999, 4, 1))), null,
             KeyGame.SAVE_GAME_KEY, RecordsOf((0, 1, 1), (999, 4, 1)), city =>
             {

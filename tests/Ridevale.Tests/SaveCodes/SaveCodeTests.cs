@@ -142,10 +142,11 @@ public sealed class SaveCodeTests
     }
 
     [Fact]
-    public void A_new_game_s_first_car_and_the_cars_of_open_buildings_are_taken()
+    public void Cars_of_the_first_type_before_any_building_opens_and_the_cars_of_open_buildings_are_taken()
     {
-        var fresh = SaveCode.Decode(SaveCode.Encode(new Dictionary<string, SaveValue> { [CarKey(0)] = SaveValue.OfInt(1) }, 1_780_000_700), Real);
-        Assert.Equal((0, 1), (fresh.Buildings, fresh.Cars));
+        // The quick item sells the first type before the first building opens.
+        var fresh = SaveCode.Decode(SaveCode.Encode(new Dictionary<string, SaveValue> { [CarKey(0)] = SaveValue.OfInt(3) }, 1_780_000_700), Real);
+        Assert.Equal((0, 3), (fresh.Buildings, fresh.Cars));
         var small = SaveCode.Decode(CodeWith(v => OnlyFirstTwoOpen(v, 1, 5)), Real);
         Assert.Equal((2, 6), (small.Buildings, small.Cars));
     }
@@ -184,8 +185,6 @@ public sealed class SaveCodeTests
             { "a key no game keeps", v => v["REMOTE_CONFIG_DOCUMENT"] = SaveValue.OfText("{}"), "\"REMOTE_CONFIG_DOCUMENT\", which this game does not keep" },
             { "a car type the city lacks", v => v[KeyGame.AMOUNT_CAR_UNLOCKED_KEY + "99"] = SaveValue.OfInt(1), "AMOUNT_CAR99" },
             { "46 cars of a building not open", v => OnlyFirstTwoOpen(v, 3, 46), $"46 {Real.Cars[3].carName} cars, but {Real.Buildings[3].buildingName} is not open" },
-            { "a second car of the first type before any building opens", v => { v.Clear(); v[CarKey(0)] = SaveValue.OfInt(2); },
-                $"2 {Real.Cars[0].carName} cars, but {first.buildingName} is not open" },
             { "a building of a negative id", v => v[KeyGame.SAVE_GAME_KEY] = SaveValue.OfText(Records((-1, 0, 0), (0, 1, 0))), "building -1, which this city does not have" },
             { "a building twice", v => v[KeyGame.SAVE_GAME_KEY] = SaveValue.OfText(Records((0, 1, 0), (0, 2, 0))), $"{first.buildingName} twice" },
             { "offline hours offered and not collected", v => v[KeyGame.OFFLINE_EARNING_PENDING_SECONDS] = SaveValue.OfText(long.MaxValue.ToString()),

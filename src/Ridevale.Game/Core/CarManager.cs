@@ -90,18 +90,21 @@ public sealed class CarManager : Behaviour
     }
 
     /// <summary>
-    /// The stored count of each type, brought within what a game can own: none below zero, at most the
-    /// whole fleet together (the largest counts give way first), and at least the first car, which the
-    /// cash bubble needs. A corrected count is kept as it was, written back and reported.
+    /// The stored count of each type, brought within what a game can own: none below zero, none of a type
+    /// whose building is not open (but of the first type, which a new game owns, and buys from the quick
+    /// item, before any building opens), at most the whole fleet together (the largest counts give way first), and at least the first car,
+    /// which the cash bubble needs. A corrected count is kept as it was, written back and reported.
     /// </summary>
     private int[] ReadCounts()
     {
         var types = listCarPrefab.Count;
         var counts = new int[types];
         var readable = new bool[types];
+        var reasons = new string[types];
         for (var i = 0; i < types; i++)
         {
             var key = AmountKey(GetIndexFromId(i));
+            reasons[i] = "not a whole number";
             switch (StoredValueCheck.KindOf(settings, key))
             {
                 case StoredValueKind.Integer:
@@ -123,12 +126,20 @@ public sealed class CarManager : Behaviour
 
         var stored = (int[])counts.Clone();
         var most = GameLimits.MaxCarsOwned(carDataConfig);
-        var reason = "not a whole number";
+        var first = GetIndexFromId(0);
         for (var i = 0; i < types; i++)
+        {
+            if (counts[i] > most)
+                reasons[i] = $"more than the {most} cars a fleet can hold";
             counts[i] = Math.Clamp(counts[i], 0, most);
+            // A car of a building that is not open has nowhere to pick anyone up, and the car list sells none.
+            if (i != first && counts[i] > 0 && !IsBuildingOpen(i))
+            {
+                counts[i] = 0;
+                reasons[i] = $"but {GetBuildingName(i)} is not open";
+            }
+        }
         var total = counts.Sum();
-        if (total > most)
-            reason = $"more than the {most} cars a fleet can hold";
         for (; total > most; total--)
         {
             var largest = 0;
@@ -138,11 +149,12 @@ public sealed class CarManager : Behaviour
                     largest = i;
             }
             counts[largest]--;
+            reasons[largest] = $"more than the {most} cars a fleet can hold";
         }
         if (total == 0 && types > 0)
         {
-            counts[GetIndexFromId(0)] = 1;
-            reason = "no car at all, and a game always owns its first";
+            counts[first] = 1;
+            reasons[first] = "no car at all, and a game always owns its first";
         }
 
         var clock = application.Services.WallClock;
@@ -152,7 +164,7 @@ public sealed class CarManager : Behaviour
                 continue;
             var key = AmountKey(GetIndexFromId(i));
             var shown = StoredValueCheck.Show(settings, key);
-            var why = stored[i] < 0 ? "below zero" : reason;
+            var why = stored[i] < 0 ? "below zero" : reasons[i];
             var keptKey = StoredValueCheck.Keep(settings, key, clock);
             settings.SetInt(key, counts[i]);
             var message = $"The fleet of {listCarPrefab[i].config.carName} cars was stored as {shown}, {why}; " +
@@ -161,6 +173,19 @@ public sealed class CarManager : Behaviour
             gameManager.loadReport.Add(message);
         }
         return counts;
+    }
+
+    // The counts are read before the buildings are made: what is open comes from the saved records.
+    private bool IsBuildingOpen(int type)
+    {
+        var buildings = gameManager.buildingManager.listBuilding;
+        return type < buildings.Count && gameManager.saveManager.GetBuildingData(buildings[type].GetId()) is { isUnlock: true };
+    }
+
+    private string GetBuildingName(int type)
+    {
+        var buildings = gameManager.buildingManager.listBuilding;
+        return type < buildings.Count ? buildings[type].buildingDataConfig.buildingName : "its building";
     }
 
     public void InitialUnlockRequirement()

@@ -29,6 +29,12 @@ public static class GameLimits
     /// <summary>The longest amount the content may write, in digits: a tenth of what a total may hold.</summary>
     public const int MaxContentAmountDigits = MaxAmountDigits / 10;
 
+    /// <summary>
+    /// The last second a clock can show, 9999-12-31 23:59:59 UTC: no stored time, and no time away
+    /// measured between two of them, goes past it.
+    /// </summary>
+    public const long MaxUnixSeconds = 253_402_300_799;
+
     /// <summary>Below this the price factor adds nothing: the manager price counts its factor in hundredths.</summary>
     public const float MinCarUpgradeFactor = 1.01f;
 

@@ -63,6 +63,7 @@ public sealed class GameManager : Behaviour
         BigNumber.format = Rewards.NumberFormatSetting.Read(application.Services.Settings);
         LoadRemoteConfigGameData();
         saveManager.LoadSavedGameData(content.Buildings, loadReport);
+        saveManager.CheckStoredValues(startConfig.MaxTimeGetRewardOfflineEarning, loadReport);
         carManager.InitialAllCarUnlocked();
         buildingManager.InitialAllBuilding();
         carManager.InitialUnlockRequirement();

@@ -104,8 +104,6 @@ public static class SaveCode
     // Deflate packs some data a thousand to one: a cap keeps a crafted code from filling the memory.
     private const int maxPayloadBytes = 4 << 20;
     private const int checksumBytes = 16;
-    // 9999-12-31 23:59:59 UTC, the last second a date prints.
-    private const long maxMadeAt = 253_402_300_799;
     private static readonly int checksumLength = Base64Url(new byte[checksumBytes]).Length;
 
     // Progress the store keeps under one key each. A key of progress added later belongs here, and a key
@@ -119,6 +117,12 @@ public static class SaveCode
         KeyGame.LAST_TIME_SPIN_DAILY, KeyGame.LAST_TIME_SPIN_WATCH_ADS,
         DateTimePlayGame.DATE_INIT_KEY, DailyTimer.LAST_PLAY_TIME_KEY,
     ];
+
+    /// <summary>The stored flags a code carries: 1 or 0.</summary>
+    public static IReadOnlyList<string> FlagKeys => flagKeys;
+
+    /// <summary>The stored times a code carries: Unix seconds as decimal text.</summary>
+    public static IReadOnlyList<string> TimeKeys => timeKeys;
 
     /// <summary>Every key of progress for this content, the per-car-type and per-quest keys included.</summary>
     public static IReadOnlyList<string> ProgressKeys(GameContent content)
@@ -343,6 +347,7 @@ public static class SaveCode
         }
 
         var buildings = 0;
+        var open = new HashSet<int>();
         if (values.TryGetValue(KeyGame.SAVE_GAME_KEY, out var saved))
         {
             if (saved.IsInt)
@@ -372,14 +377,15 @@ public static class SaveCode
                 var topManager = GameLimits.MaxCarLevel(config);
                 if (record.carLevel < 0 || record.carLevel > topManager)
                     throw Impossible($"This save code holds {config.buildingName} at manager level {record.carLevel}; its levels go from 0 to {topManager}.");
-                if (record.isUnlock)
+                if (record.isUnlock && open.Add(record.id))
                     buildings++;
             }
         }
 
         var fleet = GameLimits.MaxCarsOwned(content.CarPrices);
         var cars = 0;
-        foreach (var car in content.Cars.DistinctBy(c => c.carId))
+        var firstType = content.Cars.Select((c, i) => (c.carId, i)).FirstOrDefault(c => c.carId == 0).i;
+        foreach (var (car, type) in content.Cars.Select((c, i) => (c, i)).DistinctBy(c => c.c.carId))
         {
             if (!values.TryGetValue(CarKey(car.carId), out var stored))
                 continue;
@@ -387,6 +393,10 @@ public static class SaveCode
                 throw Impossible($"This save code holds the {car.carName} cars as \"{Shorten(stored.Text!)}\", not a count.");
             if (stored.Int < 0)
                 throw Impossible($"This save code holds {stored.Int} {car.carName} cars, below zero.");
+            // Type i serves building i; only the first type is owned before its building opens.
+            var building = type < content.Buildings.Count ? content.Buildings[type] : null;
+            if (type != firstType && stored.Int > 0 && (building is null || !open.Contains(building.id)))
+                throw Impossible($"This save code holds {stored.Int} {car.carName} cars, but {building?.buildingName ?? "their building"} is not open.");
             cars += stored.Int;
             if (stored.Int > fleet || cars > fleet)
                 throw Impossible($"This save code holds more cars than the {fleet} a fleet can hold.");
@@ -403,8 +413,8 @@ public static class SaveCode
 
         foreach (var key in flagKeys)
         {
-            if (values.TryGetValue(key, out var stored) && !stored.IsInt)
-                throw Impossible($"This save code holds \"{key}\" as \"{Shorten(stored.Text!)}\", where the game keeps 1 or 0.");
+            if (values.TryGetValue(key, out var stored) && !(stored.IsInt && stored.Int is 0 or 1))
+                throw Impossible($"This save code holds \"{key}\" as {Show(stored)}, where the game keeps 1 or 0.");
         }
 
         foreach (var key in timeKeys)
@@ -412,12 +422,12 @@ public static class SaveCode
             if (!values.TryGetValue(key, out var stored))
                 continue;
             if (stored.IsInt
-                || !long.TryParse(stored.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+                || !long.TryParse(stored.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || seconds > GameLimits.MaxUnixSeconds)
                 throw Impossible($"This save code holds \"{key}\" as {Show(stored)}, not a time.");
         }
 
         // The date is shown to the player: it must be one a calendar has.
-        if (madeAt < 0 || madeAt > maxMadeAt)
+        if (madeAt < 0 || madeAt > GameLimits.MaxUnixSeconds)
             throw Impossible($"This save code says it was made at {madeAt}, which is no date.");
 
         return new SaveCodeContents(version, madeAt, values, buildings, cars, amounts[0], amounts[1], amounts[2]);

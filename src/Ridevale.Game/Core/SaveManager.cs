@@ -94,25 +94,42 @@ public sealed class SaveManager : Behaviour
         }
     }
 
-    // A level no purchase can reach would leave a building half built (-1) or hang the start computing
-    // a price for a billion levels; each is brought to the nearest level the building has.
+    // A record of a building the city does not have (an unknown or negative id) or a second record of
+    // one building would make the saved game one no export takes; a level no purchase can reach would
+    // leave a building half built (-1) or hang the start computing a price for a billion levels. The
+    // records go, the first of a building is the one the roster uses, and each level is brought to the
+    // nearest the building has.
     private void CheckLevels(IReadOnlyList<BuildingDataConfig> buildings, LoadReport report)
     {
         if (gameData is null)
             return;
         string? keptKey = null;
-        foreach (var record in gameData.listBuildingData)
+        var seen = new HashSet<int>();
+        var records = gameData.listBuildingData;
+        for (var i = 0; i < records.Count; i++)
         {
+            var record = records[i];
             var config = buildings.FirstOrDefault(b => b.id == record.id);
-            if (config is null)
+            string message;
+            if (config is null || !seen.Add(record.id))
+            {
+                keptKey ??= StoredValueCheck.Keep(settings, KeyGame.SAVE_GAME_KEY, application.Services.WallClock);
+                message = config is null
+                    ? $"The saved game holds building {record.id}, which this city does not have; the record is left out"
+                    : $"The saved game holds {config.buildingName} twice; its first record is used";
+                message += $" and the saved game is kept under \"{keptKey}\".";
+                Log.Error(message);
+                report.Add(message);
+                records.RemoveAt(i--);
                 continue;
+            }
             var buildingLevel = Math.Clamp(record.buildingLevel, 0, GameLimits.MaxBuildingLevel(config));
             var carLevel = Math.Clamp(record.carLevel, 0, GameLimits.MaxCarLevel(config));
             if (buildingLevel == record.buildingLevel && carLevel == record.carLevel)
                 continue;
             // The saved game as it was, once, before the first correction is written over it.
             keptKey ??= StoredValueCheck.Keep(settings, KeyGame.SAVE_GAME_KEY, application.Services.WallClock);
-            var message = $"{config.buildingName} was saved at building level {record.buildingLevel} and manager level {record.carLevel}; " +
+            message = $"{config.buildingName} was saved at building level {record.buildingLevel} and manager level {record.carLevel}; " +
                 $"building level {buildingLevel} and manager level {carLevel} are used and the saved game is kept under \"{keptKey}\".";
             Log.Error(message);
             report.Add(message);
@@ -121,6 +138,66 @@ public sealed class SaveManager : Behaviour
         if (keptKey is not null)
             SaveGameData();
     }
+
+    /// <summary>
+    /// Brings the stored flags, times and the offline offer within what the game writes; called once at
+    /// start-up, before anything reads them. A flag is 1 or 0, a time a whole second between 1970 and the
+    /// last a clock shows (another is dropped, as the shop does); an offer not collected holds at least a
+    /// second and no more than a clock can measure. A corrected value is kept under its _BROKEN_ key and told in <paramref name="report"/>.
+    /// </summary>
+    /// <param name="offlineCap">The most seconds the offline card pays, which an offer too long to be true gets.</param>
+    public void CheckStoredValues(int offlineCap, LoadReport report)
+    {
+        var clock = application.Services.WallClock;
+        var now = clock.UnixSeconds();
+        foreach (var key in SaveCode.FlagKeys)
+        {
+            var kind = StoredValueCheck.KindOf(settings, key);
+            if (kind == StoredValueKind.Absent || kind == StoredValueKind.Integer && settings.GetInt(key) is 0 or 1)
+                continue;
+            // As the game reads it: only 1 is true, and a flag of another kind reads as its default, true.
+            var used = kind == StoredValueKind.Integer ? 0 : 1;
+            Correct(key, $"where the game keeps 1 or 0; {used} is used", () => settings.SetInt(key, used));
+        }
+
+        foreach (var key in (IEnumerable<string>)[.. SaveCode.TimeKeys, KeyGame.LATEST_TIME_SEEN])
+        {
+            if (StoredValueCheck.KindOf(settings, key) == StoredValueKind.Absent || StoredSeconds(key) is >= 0 and <= GameLimits.MaxUnixSeconds)
+                continue;
+            // As for a game that never stored it: no time away is paid, the item it was the cooldown of is free.
+            Correct(key, "not a time in seconds; it is dropped, as if never stored", () => settings.DeleteKey(key));
+        }
+
+        var pendingKey = KeyGame.OFFLINE_EARNING_PENDING_SECONDS;
+        var pending = StoredSeconds(pendingKey);
+        if (pending > GameLimits.MaxUnixSeconds)
+        {
+            // What the card pays at most, rather than an absence no clock shows.
+            var cap = Math.Max(Rewards.UIOfflineEarningPanel.minTimeGetReward, offlineCap);
+            Correct(pendingKey, $"more time away than a clock can measure; {cap} s, the most the card pays, are offered",
+                () => settings.SetLong(pendingKey, cap));
+        }
+        else if (pending is <= 0 || pending is null && StoredValueCheck.KindOf(settings, pendingKey) != StoredValueKind.Absent)
+        {
+            Correct(pendingKey, "no time away; no offer is kept", () => settings.DeleteKey(pendingKey));
+        }
+
+        void Correct(string key, string why, Action write)
+        {
+            var shown = StoredValueCheck.Show(settings, key);
+            var keptKey = StoredValueCheck.Keep(settings, key, clock);
+            write();
+            var message = $"The stored value \"{key}\" held {shown}, {why}; the stored value is kept under \"{keptKey}\".";
+            Log.Error(message);
+            report.Add(message);
+        }
+    }
+
+    // Seconds as the game stores them, in decimal text; null for anything else, of whatever kind.
+    private long? StoredSeconds(string key) =>
+        StoredValueCheck.KindOf(settings, key) == StoredValueKind.Text
+        && long.TryParse(settings.GetString(key), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            ? seconds : null;
 
     /// <summary>The first saved record with this building id, or null.</summary>
     public BuildingData? GetBuildingData(int buildingId)

@@ -20,7 +20,7 @@ public sealed class PassengerTests : IDisposable
 
     public PassengerTests()
     {
-        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "1000", "0", [(0, 0)], [2, 1]);
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "1000", "0", [(0, 0)], [2]);
         city = new TestCity(store, ContentLoader.LoadDefault());
         // Past the cars' appearance delays.
         city.RunGameSeconds(5);
@@ -151,7 +151,8 @@ public sealed class PassengerTests : IDisposable
     [Fact]
     public void A_car_at_a_locked_building_waits_one_frame_and_takes_nobody()
     {
-        var car = CarOf(1);
+        // The decoration cars serve buildings a small city has not opened.
+        var car = city.Cars.listZombieCar[0];
         Assert.False(car.building.buildingData.isUnlock);
         ParkInFront(car);
         var stop = Stop(car);

@@ -39,12 +39,43 @@ public sealed class UnreachableSavedValueTests
     private static int StageOf(TestCity city, int questId) =>
         city.Game.listCurrentValueQuestIndex[city.Game.listQuest.FindIndex(q => q.id == questId)];
 
-    private static string SaveOf(int carLevel, int buildingLevel)
+    private static string SaveOf(int carLevel, int buildingLevel) => RecordsOf((0, carLevel, buildingLevel), (1, 0, 0));
+
+    private static string RecordsOf(params (int id, int carLevel, int buildingLevel)[] records)
     {
         var save = new GameData();
-        save.listBuildingData.Add(new BuildingData(0, carLevel, buildingLevel, true));
-        save.listBuildingData.Add(new BuildingData(1, 0, 0, true));
+        foreach (var (id, carLevel, buildingLevel) in records)
+            save.listBuildingData.Add(new BuildingData(id, carLevel, buildingLevel, true));
         return JsonUtility.ToJson(save);
+    }
+
+    private static readonly long now = new DateTimeOffset(ManualClock.DefaultStart).ToUnixTimeSeconds();
+    private const string Pending = KeyGame.OFFLINE_EARNING_PENDING_SECONDS;
+    private static readonly string lockedName = realContent.Buildings[3].buildingName;
+
+    /// <summary>Two buildings open, a game that last played now, and the time stored under the key.</summary>
+    private static Action<IKeyValueStore> Stored(string key, string value) => s =>
+    {
+        Buildings(s, 0, 0);
+        s.SetLong(KeyGame.LAST_TIME_PLAY_GAME, now);
+        s.SetString(key, value);
+    };
+
+    // What the game does with a time it lacks, at start or later, is its own: only a time out of reach is wrong.
+    private static void NoTimeOutOfReach(TestCity city, string key)
+    {
+        if (city.Store.HasKey(key))
+            Assert.InRange(city.Store.GetLong(key, -1), 0, GameLimits.MaxUnixSeconds);
+    }
+
+    private static Case TimeCase(string key, string value) =>
+        new(Stored(key, value), null, key, value, city => NoTimeOutOfReach(city, key),
+            $"\"{key}\" held \"{value}\", not a time in seconds; it is dropped, as if never stored");
+
+    private static void NoOffer(TestCity city)
+    {
+        Assert.False(city.Store.HasKey(Pending));
+        Assert.False(city.Game.uiManager.uiOfflineEarningPanel.isRewardPending);
     }
 
     private static readonly Dictionary<string, Case> Cases = new()
@@ -60,6 +91,65 @@ public sealed class UnreachableSavedValueTests
                 Assert.Equal(2, city.Game.btnUnlockNewBuilding.buildingData!.id);
             },
             "Taxi Stand was saved at building level -1 and manager level 2", "building level 0 and manager level 2 are used"),
+        ["46 cars of a building not open"] = new(s => { Buildings(s, 0, 0); s.SetInt(Cars(3), 46); }, null, Cars(3), 46, city =>
+            {
+                Assert.Equal([1, 1, 0, 0], city.Cars.listUnlockCarAmount.Take(4));
+                Assert.All(city.Cars.listCarActive, car => Assert.True(car.building.buildingData.isUnlock));
+            },
+            $"stored as 46, but {lockedName} is not open", "0 are used"),
+        ["a record of a building the city does not have"] = new(s => s.SetString(KeyGame.SAVE_GAME_KEY, RecordsOf((0, 1, 1), (999, 4, 1))), null,
+            KeyGame.SAVE_GAME_KEY, RecordsOf((0, 1, 1), (999, 4, 1)), city =>
+            {
+                Assert.Equal([0], city.Game.saveManager.gameData!.listBuildingData.Select(r => r.id));
+                Assert.Single(city.Buildings.listActiveBuilding);
+            },
+            "holds building 999, which this city does not have; the record is left out"),
+        ["a record of a negative id"] = new(s => s.SetString(KeyGame.SAVE_GAME_KEY, RecordsOf((-1, 0, 0), (0, 1, 1))), null,
+            KeyGame.SAVE_GAME_KEY, RecordsOf((-1, 0, 0), (0, 1, 1)),
+            city => Assert.Equal([0], city.Game.saveManager.gameData!.listBuildingData.Select(r => r.id)),
+            "holds building -1, which this city does not have"),
+        ["a building saved twice"] = new(s => s.SetString(KeyGame.SAVE_GAME_KEY, RecordsOf((0, 2, 1), (1, 0, 0), (0, 7, 2))), null,
+            KeyGame.SAVE_GAME_KEY, RecordsOf((0, 2, 1), (1, 0, 0), (0, 7, 2)), city =>
+            {
+                Assert.Equal([0, 1], city.Game.saveManager.gameData!.listBuildingData.Select(r => r.id));
+                Assert.Equal((2, 1), (city.Buildings.listBuildingData[0].carLevel, city.Buildings.listBuildingData[0].buildingLevel));
+            },
+            $"holds {realContent.Buildings[0].buildingName} twice; its first record is used"),
+        ["a free trial flag of 2"] = new(s => { Buildings(s, 0, 0); s.SetInt(KeyGame.IS_TRIAL_HEART_GIFT, 2); }, null, KeyGame.IS_TRIAL_HEART_GIFT, 2,
+            city => Assert.Equal(0, city.Store.GetInt(KeyGame.IS_TRIAL_HEART_GIFT, -1)),
+            "\"TRIAL_HEART_GIFT\" held 2, where the game keeps 1 or 0; 0 is used"),
+        ["a free trial flag stored as text"] = new(s => { Buildings(s, 0, 0); s.SetString(KeyGame.IS_TRIAL_BIG_COIN_GIFT, "no"); }, null,
+            KeyGame.IS_TRIAL_BIG_COIN_GIFT, "no",
+            city => Assert.Equal(1, city.Store.GetInt(KeyGame.IS_TRIAL_BIG_COIN_GIFT, -1)),
+            "\"TRIAL_BIG_COIN_GIFT\" held \"no\", where the game keeps 1 or 0; 1 is used"),
+        ["the bonus flag below zero"] = new(s => { Buildings(s, 0, 0); s.SetInt(KeyGame.ENABLE_BONUS_COIN, -1); }, null, KeyGame.ENABLE_BONUS_COIN, -1,
+            city => Assert.Equal(0, city.Store.GetInt(KeyGame.ENABLE_BONUS_COIN, -1)),
+            "\"EN_BONUS\" held -1"),
+        ["a last play past the last date"] = TimeCase(KeyGame.LAST_TIME_PLAY_GAME, long.MaxValue.ToString()),
+        ["a shop advert time below zero"] = TimeCase(KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, "-5"),
+        ["a shop advert time one second past the last date"] = TimeCase(KeyGame.LAST_TIME_WATCH_ADS_GET_CASH, (GameLimits.MaxUnixSeconds + 1).ToString()),
+        ["a shop advert time that is a word"] = TimeCase(KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, "soon"),
+        ["a daily spin time below zero"] = TimeCase(KeyGame.LAST_TIME_SPIN_DAILY, "-1"),
+        ["an advert spin time past the last date"] = TimeCase(KeyGame.LAST_TIME_SPIN_WATCH_ADS, long.MaxValue.ToString()),
+        ["a first-play date that is no number"] = TimeCase(DateTimePlayGame.DATE_INIT_KEY, "12.5e3"),
+        ["a daily timer time below zero"] = TimeCase(DailyTimer.LAST_PLAY_TIME_KEY, "-86400"),
+        ["a latest time seen past the last date"] = new(Stored(KeyGame.LATEST_TIME_SEEN, long.MaxValue.ToString()), null, KeyGame.LATEST_TIME_SEEN,
+            long.MaxValue.ToString(), city => Assert.Equal(now, TrustedTime.LatestSeen(city.Store)),
+            "\"LATEST_TIME_SEEN\" held \"9223372036854775807\", not a time in seconds"),
+        ["an offline offer of 2^63-1 seconds"] = new(Stored(Pending, long.MaxValue.ToString()), null, Pending, long.MaxValue.ToString(), city =>
+            {
+                var panel = city.Game.uiManager.uiOfflineEarningPanel;
+                Assert.True(panel.isRewardPending);
+                Assert.Equal(21600, panel.timeCounted);
+                Assert.Equal("You were away 6 h 00 min", panel.txtTimeAway!.text);
+                Assert.Equal(city.Buildings.totalProductionPerSec * 21600, panel.amountCoinEarning);
+            },
+            "\"OFFLINE_EARNING_PENDING_SECONDS\" held \"9223372036854775807\", more time away than a clock can measure; 21600 s, the most the card pays, are offered"),
+        ["an offline offer below zero"] = new(Stored(Pending, "-600"), null, Pending, "-600", NoOffer, "held \"-600\", no time away; no offer is kept"),
+        ["an offline offer of no seconds"] = new(Stored(Pending, "0"), null, Pending, "0", NoOffer, "held \"0\", no time away"),
+        ["an offline offer that is a word"] = new(Stored(Pending, "lots"), null, Pending, "lots", NoOffer, "held \"lots\", no time away"),
+        ["an offline offer as an SQLite integer"] = new(Stored(Pending, "1"), "UPDATE settings SET value = 7200 WHERE key = 'OFFLINE_EARNING_PENDING_SECONDS'",
+            Pending, 7200, NoOffer, "held 7200, no time away"),
         ["a building level past the top"] = new(s => Buildings(s, 0, 99), null, KeyGame.SAVE_GAME_KEY, SaveOf(0, 99),
             city => Assert.Equal(realContent.Buildings[0].listBuildingBoostRate.Count, city.Buildings.listBuildingData[0].buildingLevel),
             "building level 99", $"building level {realContent.Buildings[0].listBuildingBoostRate.Count} and manager level 0"),
@@ -174,6 +264,8 @@ public sealed class UnreachableSavedValueTests
             city.Host.Step();
 
             c.Check(city);
+            // The promise of an export refused: once started, the store gives a code, and the code is taken.
+            SaveCode.Decode(SaveCode.Export(store, realContent, now), realContent);
             var report = Assert.Single(city.Game.loadReport.Messages);
             foreach (var fragment in c.Told)
                 Assert.Contains(fragment, report);

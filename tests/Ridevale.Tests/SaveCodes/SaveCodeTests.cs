@@ -128,6 +128,29 @@ public sealed class SaveCodeTests
         Assert.Contains(words, refused.Message);
     }
 
+    private static string CarKey(int type) => KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Buildings 0 and 1 open, one car of each, and the count given for one more type.</summary>
+    private static void OnlyFirstTwoOpen(Dictionary<string, SaveValue> values, int type, int count)
+    {
+        foreach (var car in Real.Cars)
+            values.Remove(CarKey(car.carId));
+        values[KeyGame.SAVE_GAME_KEY] = SaveValue.OfText(Records((0, 1, 0), (1, 1, 0)));
+        values[CarKey(0)] = SaveValue.OfInt(1);
+        values[CarKey(1)] = SaveValue.OfInt(1);
+        values[CarKey(type)] = SaveValue.OfInt(count);
+    }
+
+    [Fact]
+    public void Cars_of_the_first_type_before_any_building_opens_and_the_cars_of_open_buildings_are_taken()
+    {
+        // The quick item sells the first type before the first building opens.
+        var fresh = SaveCode.Decode(SaveCode.Encode(new Dictionary<string, SaveValue> { [CarKey(0)] = SaveValue.OfInt(3) }, 1_780_000_700), Real);
+        Assert.Equal((0, 3), (fresh.Buildings, fresh.Cars));
+        var small = SaveCode.Decode(CodeWith(v => OnlyFirstTwoOpen(v, 1, 5)), Real);
+        Assert.Equal((2, 6), (small.Buildings, small.Cars));
+    }
+
     private static string Records(params (int id, int carLevel, int buildingLevel)[] records)
     {
         var data = new GameData();
@@ -161,6 +184,16 @@ public sealed class SaveCodeTests
             { "a time that is not one", v => v[KeyGame.LAST_TIME_SPIN_DAILY] = SaveValue.OfText("soon"), "\"LAST_SPIN_DAILY\" as \"soon\", not a time" },
             { "a key no game keeps", v => v["REMOTE_CONFIG_DOCUMENT"] = SaveValue.OfText("{}"), "\"REMOTE_CONFIG_DOCUMENT\", which this game does not keep" },
             { "a car type the city lacks", v => v[KeyGame.AMOUNT_CAR_UNLOCKED_KEY + "99"] = SaveValue.OfInt(1), "AMOUNT_CAR99" },
+            { "46 cars of a building not open", v => OnlyFirstTwoOpen(v, 3, 46), $"46 {Real.Cars[3].carName} cars, but {Real.Buildings[3].buildingName} is not open" },
+            { "a building of a negative id", v => v[KeyGame.SAVE_GAME_KEY] = SaveValue.OfText(Records((-1, 0, 0), (0, 1, 0))), "building -1, which this city does not have" },
+            { "a building twice", v => v[KeyGame.SAVE_GAME_KEY] = SaveValue.OfText(Records((0, 1, 0), (0, 2, 0))), $"{first.buildingName} twice" },
+            { "offline hours offered and not collected", v => v[KeyGame.OFFLINE_EARNING_PENDING_SECONDS] = SaveValue.OfText(long.MaxValue.ToString()),
+                "\"OFFLINE_EARNING_PENDING_SECONDS\", which this game does not keep" },
+            { "a time past the last date", v => v[KeyGame.LAST_TIME_PLAY_GAME] = SaveValue.OfText(long.MaxValue.ToString()),
+                "\"LAST_TIME_PLAY_GAME\" as \"9223372036854775807\", not a time" },
+            { "a time below zero", v => v[KeyGame.LAST_TIME_WATCH_ADS_GET_COIN] = SaveValue.OfText("-1"), "\"LAST_WATCH_COIN\" as \"-1\", not a time" },
+            { "a free trial flag of 2", v => v[KeyGame.IS_TRIAL_HEART_GIFT] = SaveValue.OfInt(2), "\"TRIAL_HEART_GIFT\" as 2, where the game keeps 1 or 0" },
+            { "the latest time this clock showed", v => v[KeyGame.LATEST_TIME_SEEN] = SaveValue.OfText("1780000000"), "\"LATEST_TIME_SEEN\", which this game does not keep" },
         };
     }
 

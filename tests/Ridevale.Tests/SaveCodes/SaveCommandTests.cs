@@ -222,6 +222,47 @@ public sealed class SaveCommandTests : IDisposable
         Assert.False(File.Exists(early.File("code.txt")));
     }
 
+    public static TheoryData<string, Action<IKeyValueStore>, string> RefusedUntilStarted() => new()
+    {
+        { "a building record the city does not have", s => s.SetString(KeyGame.SAVE_GAME_KEY, WithRecord(s, new BuildingData(999, 0, 0, true))), "building 999" },
+        { "a building record of a negative id", s => s.SetString(KeyGame.SAVE_GAME_KEY, WithRecord(s, new BuildingData(-4, 0, 0, true))), "building -4" },
+        { "a second record of a building", s => s.SetString(KeyGame.SAVE_GAME_KEY, WithRecord(s, new BuildingData(0, 1, 0, true))), "twice" },
+        { "cars of a building not open", s => s.SetString(KeyGame.SAVE_GAME_KEY, "{\"listBuildingData\":[]}"), "is not open" },
+        { "a time past the last date", s => s.SetString(KeyGame.LAST_TIME_SPIN_DAILY, long.MaxValue.ToString()), "not a time" },
+        { "a flag of 2", s => s.SetInt(KeyGame.IS_TRIAL_BIG_COIN_GIFT, 2), "1 or 0" },
+    };
+
+    private static string WithRecord(IKeyValueStore store, BuildingData record)
+    {
+        var data = Ridevale.Platform.Serialization.JsonUtility.FromJson<GameData>(store.GetString(KeyGame.SAVE_GAME_KEY));
+        data.listBuildingData.Add(record);
+        return Ridevale.Platform.Serialization.JsonUtility.ToJson(data);
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedUntilStarted))]
+    public void A_store_export_refuses_gives_a_code_once_the_game_has_started_on_it(string what, Action<IKeyValueStore> damage, string said)
+    {
+        Write(late, s => { Fill(s); damage(s); });
+        var file = early.File("code.txt");
+        var (code, _, errors) = Run("", false, "export", file, "--data-dir", late.FullPath);
+        Assert.True(code == SaveCommand.ExitFailed, what);
+        Assert.Contains(said, errors);
+        Assert.Contains("Start the game once to correct it", errors);
+
+        using (var store = SqliteKeyValueStore.Open(StorePath(late)))
+        {
+            using var city = new Economy.TestCity(store, Real);
+            city.Host.Step();
+            Assert.NotEmpty(city.Game.loadReport.Messages);
+            city.Host.Pause();
+        }
+
+        (code, _, errors) = Run("", false, "export", file, "--data-dir", late.FullPath);
+        Assert.True(code == SaveCommand.ExitOk, $"{what}: {errors}");
+        SaveCode.Decode(File.ReadAllText(file), Real);
+    }
+
     [Fact]
     public void Help_gives_both_actions_and_the_exit_codes()
     {

@@ -87,6 +87,11 @@ public class ShopStoreTests
         else
             store.SetString(key, value);
         using var city = new ShopCity(store: store);
+        // The start finds it and says so; the player reads it and goes to the shop.
+        var report = city.Game.uiManager.uiStoreReportDialog;
+        Assert.Single(report.shownFindings, f => f.Contains(key, StringComparison.Ordinal));
+        city.Host.Tap(report.btnOk);
+        city.Host.RunFor(0.6);
         city.Open();
 
         var button = key switch

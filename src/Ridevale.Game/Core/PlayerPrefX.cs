@@ -120,6 +120,9 @@ public static class StoredAmount
                 var text = store.GetString(key);
                 switch (Whole(text, out var read))
                 {
+                    case Reading.Amount when read > GameLimits.MaxAmount:
+                        (used, why) = (GameLimits.MaxAmount, $"a number of {text.Length} digits, more than a game can reach");
+                        break;
                     case Reading.Amount when read.Sign >= 0:
                         return read;
                     case Reading.Amount:

@@ -214,6 +214,10 @@ public sealed class UnreachableSavedValueTests
         ["a total of 100 000 digits"] = new(s => TestCity.Prepare(s, "100", new string('9', 100_000)), null, Cash, new string('9', 100_000),
             city => Assert.Equal(GameLimits.MaxAmount, city.Game.heartManager.totalHeart),
             "stored as \"9999999999", "a number of 100000 digits, more than a game can reach; the largest amount a game holds (1000 nines) is used"),
+        // One digit past the largest: short enough to be parsed, still more than an export takes.
+        ["a total of 1001 digits"] = new(s => TestCity.Prepare(s, new string('9', 1001), "50"), null, Coins, new string('9', 1001),
+            city => Assert.Equal(GameLimits.MaxAmount, city.Game.coinManager.totalCoin),
+            "stored as \"9999999999", "a number of 1001 digits, more than a game can reach; the largest amount a game holds (1000 nines) is used"),
         ["a total of 100 000 characters, not all digits"] = new(s => TestCity.Prepare(s, new string('7', 99_999) + "x", "50"), null, Coins, new string('7', 99_999) + "x",
             city => Assert.Equal(100, city.Game.coinManager.totalCoin),
             "stored as \"7777777777", "not an amount; 100 is used"),

@@ -29,8 +29,10 @@ public static class JourneyInterface
     private const int journeyOrder = 10;
 
     // The rig: the camera a little behind and above the car, looking down past it, a wide lens like a
-    // passenger's. At 13 units back and 6.5 up a car of about 4 units fills a fifth of the width.
+    // passenger's. At 13 units back and 6.5 up a car of about 4 units fills a fifth of the width. It faces
+    // the way the city's own view does, so a ride starts with the bearings the player already has.
     private static readonly Vector3 cameraOffset = new(0f, 6.5f, -13f);
+    private const float rigBearingDegrees = 45f;
     private const float cameraPitchDegrees = 20f;
     private const float fieldOfViewDegrees = 60f;
 
@@ -52,12 +54,15 @@ public static class JourneyInterface
     private static JourneyInCity BuildRide(Scene scene, GameManager gameManager)
     {
         var rig = scene.CreateObject("JourneyRig");
+        rig.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rigBearingDegrees * MathF.PI / 180f);
         var follow = rig.AddComponent<ObjFollowObj>();
-        // The rig sits on the car; the camera's distance is the child's, the same for every car.
+        // The rig sits on the car and only moves with it, never turns with it; the camera's distance is
+        // the turn's place on the rig, the same for every car.
         follow.ignoreOffset = true;
+        // The drag turns the camera where it stands, about its own vertical: the player looks around.
         var turn = scene.CreateObject("JourneyTurn", rig.transform);
+        turn.transform.localPosition = cameraOffset;
         var cameraObject = scene.CreateObject("JourneyCamera", turn.transform);
-        cameraObject.transform.localPosition = cameraOffset;
         cameraObject.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, cameraPitchDegrees * MathF.PI / 180f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = false;

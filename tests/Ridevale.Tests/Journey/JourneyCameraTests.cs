@@ -86,7 +86,7 @@ public sealed class JourneyCameraTests
         var start = new Vector2(270f - dragPixels / 2f, 500f);
         city.Host.Drag(start, start + new Vector2(dragPixels, 0f), moveFrames: 8);
 
-        // 0.15 degrees a pixel; the car may also have turned a little under it in those frames.
+        // 0.15 degrees a pixel.
         Assert.Equal(dragPixels * Ridevale.Game.City.JourneyInCity.smoothFactor, journey.turnDegrees, 3);
         var turned = camera.forward;
         // A drag to the right turns the view to the left: the new forward leans toward the old screen-left.
@@ -97,6 +97,67 @@ public sealed class JourneyCameraTests
         city.City.RunReal(1.0);
         city.StartJourney();
         Assert.Equal(dragPixels * Ridevale.Game.City.JourneyInCity.smoothFactor, journey.turnDegrees, 3);
+    }
+
+    private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    private static float Between(float from, float to)
+    {
+        var delta = (to - from) % 360f;
+        return delta > 180f ? delta - 360f : delta < -180f ? delta + 360f : delta;
+    }
+
+    [Fact]
+    public void The_view_turns_by_the_drag_alone_where_the_camera_stands_and_keeps_that_turn_while_the_car_turns_corners()
+    {
+        using var city = new JourneyCity();
+        city.StartJourney();
+        var journey = city.Journey;
+        var camera = journey.journeyCamera;
+        var car = journey.followScript.target;
+        city.Host.Step(5);
+        var offset = camera.transform.position - car.position;
+        var look = camera.forward;
+
+        // Ride until the car has turned a corner; the view keeps its bearing and its place behind the car.
+        var carHeading = Heading(car.forward);
+        var carTurned = 0f;
+        for (var frame = 0; frame < 60 * 60 && carTurned < 60f; frame++)
+        {
+            city.Host.Step();
+            carTurned = Math.Max(carTurned, Math.Abs(Between(carHeading, Heading(car.forward))));
+            Assert.True(Vector3.Distance(look, camera.forward) < 1e-4f, $"the view turned to {camera.forward} at frame {frame}");
+            Assert.True(Vector3.Distance(offset, camera.transform.position - car.position) < 0.5f,
+                $"the camera stood {camera.transform.position - car.position} from the car at frame {frame}, not {offset}");
+        }
+        Assert.True(carTurned >= 60f, $"the car turned only {carTurned} degrees in a minute");
+
+        // A drag of 200 pixels to the right turns the camera 30 degrees to the left, about its own vertical:
+        // it stays where it stands and the horizon stays level.
+        city.Host.Drag(new Vector2(170f, 500f), new Vector2(370f, 500f), moveFrames: 8);
+        var turned = Vector3.Transform(look, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f));
+        Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the view looks along {camera.forward}, not {turned}");
+        Assert.True(Vector3.Distance(offset, camera.transform.position - car.position) < 0.5f);
+
+        // Let go, the turn stays: nothing eases it back or after the car.
+        carHeading = Heading(car.forward);
+        carTurned = 0f;
+        for (var frame = 0; frame < 60 * 60 && carTurned < 60f; frame++)
+        {
+            city.Host.Step();
+            carTurned = Math.Max(carTurned, Math.Abs(Between(carHeading, Heading(car.forward))));
+            Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the view turned to {camera.forward} at frame {frame}");
+        }
+        Assert.True(carTurned >= 60f, $"the car turned only {carTurned} degrees in a minute");
+
+        // And the next ride, behind whichever car, starts with the same view.
+        city.Host.Tap(journey.btnExitCamJourney);
+        city.Host.Tap(city.Panel.btnCollect);
+        city.City.RunReal(1.0);
+        city.StartJourney();
+        city.Host.Step(5);
+        Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the next ride looks along {camera.forward}, not {turned}");
+        Assert.True(Vector3.Distance(offset, camera.transform.position - journey.followScript.target.position) < 0.5f);
     }
 
     [Fact]

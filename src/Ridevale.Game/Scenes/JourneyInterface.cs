@@ -28,12 +28,14 @@ public static class JourneyInterface
     // Over the main interface's place and under the reward shows and the toast.
     private const int journeyOrder = 10;
 
-    // The rig: the camera a little behind and above the car, looking down past it, a wide lens like a
-    // passenger's. At 13 units back and 6.5 up a car of about 4 units fills a fifth of the width. It faces
-    // the way the city's own view does, so a ride starts with the bearings the player already has.
-    private static readonly Vector3 cameraOffset = new(0f, 6.5f, -13f);
+    // The rig: the camera above and behind the car, looking down on it, a wide lens like a passenger's.
+    // It keeps that place while the car turns, so it stands high enough (15 up, 9 back) that no roof or
+    // tree comes between it and the car from any street; at that distance a car fills a third of the
+    // width. It faces the way the city's own view does, so a ride starts with the bearings the player
+    // already has.
+    private static readonly Vector3 cameraOffset = new(0f, 15f, -9f);
     private const float rigBearingDegrees = 45f;
-    private const float cameraPitchDegrees = 20f;
+    private const float cameraPitchDegrees = 50f;
     private const float fieldOfViewDegrees = 60f;
 
     private static readonly Color cardColor = Color.white;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform.Hosting;
@@ -158,6 +159,90 @@ public sealed class JourneyCameraTests
         city.Host.Step(5);
         Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the next ride looks along {camera.forward}, not {turned}");
         Assert.True(Vector3.Distance(offset, camera.transform.position - journey.followScript.target.position) < 0.5f);
+    }
+
+    // The solids a sight line can meet: every building part a lot may show (as its box) and every tree's crown
+    // (as a ball as wide as the largest crown drawn).
+    private static bool Blocked(Vector3 eye, Vector3 goal, GameContent content)
+    {
+        foreach (var lot in content.City.lots)
+        {
+            foreach (var part in lot.baseModel.Concat(lot.levels.SelectMany(level => level.parts)))
+            {
+                var bottom = lot.position + part.offset;
+                var half = new Vector3(part.size.X / 2f, 0f, part.size.Z / 2f);
+                if (Crosses(eye, goal, bottom - half, bottom + half + new Vector3(0f, part.size.Y, 0f)))
+                    return true;
+            }
+        }
+        foreach (var tree in content.City.trees)
+        {
+            var crown = tree with { Y = 3f };
+            var line = goal - eye;
+            var t = Math.Clamp(Vector3.Dot(crown - eye, line) / line.LengthSquared(), 0f, 1f);
+            if (Vector3.Distance(eye + line * t, crown) < 1.9f)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Crosses(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    {
+        float enter = 0f, leave = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var start = from[axis];
+            var step = to[axis] - from[axis];
+            if (MathF.Abs(step) < 1e-6f)
+            {
+                if (start < min[axis] || start > max[axis])
+                    return false;
+                continue;
+            }
+            var a = (min[axis] - start) / step;
+            var b = (max[axis] - start) / step;
+            enter = Math.Max(enter, Math.Min(a, b));
+            leave = Math.Min(leave, Math.Max(a, b));
+            if (enter > leave)
+                return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void From_its_place_over_the_car_the_ride_sees_the_car_past_every_roof_and_tree_on_every_loop()
+    {
+        // The camera keeps one place over the car whichever way the car drives, so that place must see over
+        // the town from every street: a late city, every loop driven.
+        var content = JourneyCity.Real;
+        using var city = new TestCity(TestCity.PrepareLateGame(content, 20, 2), content);
+        city.Host.Step();
+        city.RunGameSeconds(60);
+        city.Host.Tap(city.Game.uiManager.uiHeaderButtonHUD.btnCamJourney);
+        var journey = city.Game.journeyInCity;
+        city.Host.Step(2);
+        var offset = journey.journeyCamera.transform.position - journey.followScript.transform.position;
+
+        var seen = 0;
+        var loops = new HashSet<int>();
+        var hidden = new List<string>();
+        for (var sample = 0; sample < 180; sample++)
+        {
+            city.RunGameSeconds(0.5);
+            foreach (var car in city.Game.carManager.listCarActive)
+            {
+                if (!car.gameObject.activeInHierarchy)
+                    continue;
+                seen++;
+                loops.Add(car.carId);
+                var at = car.transform.position;
+                if (Blocked(at + offset, at + Vector3.UnitY, content) && hidden.Count < 5)
+                    hidden.Add($"car {car.carId} at {at}");
+            }
+        }
+        Assert.Equal(content.Cars.Count, loops.Count);
+        Assert.True(seen > 5000, $"only {seen} sightings");
+        Assert.True(hidden.Count == 0, "hidden: " + string.Join("; ", hidden));
     }
 
     [Fact]

@@ -270,6 +270,33 @@ public sealed class JourneyCameraTests
     }
 
     [Fact]
+    public void Rides_taken_while_the_fleet_is_still_setting_off_follow_only_cars_already_out_in_the_city()
+    {
+        // Eight cars of the first type set off one every 1.5 s after the start: for ten seconds some are not out yet.
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "5000", "300", [(12, 1), (6, 1), (2, 0)], [8, 0, 0]);
+        using var city = new TestCity(store, JourneyCity.Real);
+        city.Host.Step(2);
+        var hud = city.Game.uiManager.uiHeaderButtonHUD;
+        var journey = city.Game.journeyInCity;
+        var ridden = new HashSet<Ridevale.Game.City.Car>();
+        var ridesWithCarsWaiting = 0;
+        while (city.Host.Clock.timeAsDouble < 9.0)
+        {
+            city.Host.Tap(hud.btnCamJourney);
+            var car = journey.currentCar!;
+            Assert.True(car.gameObject.activeInHierarchy, $"a ride at {city.Host.Clock.timeAsDouble:F1} s follows a car not out yet");
+            ridden.Add(car);
+            if (city.Cars.listCarActive.Any(c => !c.gameObject.activeInHierarchy))
+                ridesWithCarsWaiting++;
+            city.Host.Tap(journey.btnExitCamJourney);
+            city.Host.Tap(city.Game.uiManager.uiConfirmGetCoinJourneyCity.btnCollect);
+            city.RunGameSeconds(0.5);
+        }
+        Assert.True(ridesWithCarsWaiting >= 10, $"only {ridesWithCarsWaiting} rides were taken while cars were waiting");
+        Assert.True(ridden.Count >= 3, $"the rides followed only {ridden.Count} cars");
+    }
+
+    [Fact]
     public void With_no_car_in_the_city_there_is_no_journey_button_and_a_bought_car_brings_it()
     {
         // The store always grants the first car, so an empty fleet is made by hand here: the guard is what is tried.

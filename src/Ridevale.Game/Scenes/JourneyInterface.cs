@@ -28,7 +28,7 @@ public static class JourneyInterface
     // Over the main interface's place and under the reward shows and the toast.
     private const int journeyOrder = 10;
 
-    // The rig: the camera above and behind the car, looking down on it, a wide lens like a passenger's.
+    // The rig: the camera above and behind the car, looking down on it through a wide lens.
     // It keeps that place while the car turns, so it stands high enough (15 up, 9 back) that no roof or
     // tree comes between it and the car from any street; at that distance a car fills a third of the
     // width. It faces the way the city's own view does, so a ride starts with the bearings the player

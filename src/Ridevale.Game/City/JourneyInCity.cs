@@ -18,15 +18,12 @@ public sealed class JourneyInCity : Behaviour
     /// <summary>Degrees of turn per pixel of horizontal drag.</summary>
     public const float smoothFactor = 0.15f;
 
-    // How quickly the view swings round behind the car after it turns: about 60 % of the way in 0.4 s.
-    private const float headingFollowRate = 2.5f;
-
     public GameManager gameManager = null!;
     public Camera journeyCamera = null!;
     public Button btnExitCamJourney = null!;
     /// <summary>Carries the rig, and the journey camera on it, after the chosen car.</summary>
     public ObjFollowObj followScript = null!;
-    /// <summary>Under the rig, above the car: the drag and the car's heading turn it, and the camera with it.</summary>
+    /// <summary>At the camera's place on the rig: the drag turns it about the vertical, and the camera with it.</summary>
     public Transform trfTurn = null!;
     public Button btnBgProgress = null!;
     /// <summary>The bar's attention pulse, switched on once the bar is full.</summary>
@@ -43,13 +40,15 @@ public sealed class JourneyInCity : Behaviour
     public float journeyFactorReward = 1.5f;
     public int journeyMaxTimeGetReward = 150;
 
-    /// <summary>The turn the player gave the view, in degrees; kept for the next journey.</summary>
+    /// <summary>
+    /// The turn the player gave the view, in degrees; only a drag changes it, and it is kept for the next
+    /// journey. The car turning does not turn the view: it is looked around, not swung round the car.
+    /// </summary>
     public float turnDegrees;
 
     /// <summary>The car this ride follows; none while idle.</summary>
     public Car? currentCar { get; private set; }
 
-    private float headingDegrees;
     private bool riding;
     // What the labels show now, so they are written again only when it changes.
     private int shownSeconds = -1;
@@ -85,7 +84,6 @@ public sealed class JourneyInCity : Behaviour
         followScript.target = target;
         // The rig starts at the car, not where the last ride left it.
         followScript.transform.position = target.position;
-        headingDegrees = HeadingOf(target);
         ApplyTurn();
         followScript.gameObject.SetActive(true);
         journeyCamera.gameObject.SetActive(true);
@@ -106,20 +104,12 @@ public sealed class JourneyInCity : Behaviour
             return;
         var input = application.Input;
         if (input.touchCount > 0 && input.GetTouch(0) is { phase: TouchPhase.Moved } touch)
+        {
             // Turning the view toward screen-left is a positive turn here: a drag to the right turns it left.
-            turnDegrees += touch.deltaPosition.X * smoothFactor;
+            turnDegrees = (turnDegrees + touch.deltaPosition.X * smoothFactor) % 360f;
+            ApplyTurn();
+        }
         RefreshReward();
-    }
-
-    protected override void LateUpdate()
-    {
-        if (!riding || followScript.target is not { } target)
-            return;
-        // Eased toward the car's heading, so the view stays behind the car and swings round after a turn.
-        var wanted = HeadingOf(target);
-        var share = 1f - MathF.Exp(-headingFollowRate * time.deltaTime);
-        headingDegrees += DeltaAngle(headingDegrees, wanted) * share;
-        ApplyTurn();
     }
 
     protected override void OnDisable()
@@ -205,26 +195,7 @@ public sealed class JourneyInCity : Behaviour
         return cars[^1];
     }
 
-    private void ApplyTurn() => trfTurn.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (headingDegrees + turnDegrees) * MathF.PI / 180f);
-
-    /// <summary>The target's heading about the vertical, in degrees: 0 along +z, 90 along +x.</summary>
-    private static float HeadingOf(Transform target)
-    {
-        var forward = target.forward;
-        if (forward.X * forward.X + forward.Z * forward.Z < 1e-8f)
-            return 0f;
-        return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-    }
-
-    private static float DeltaAngle(float from, float to)
-    {
-        var delta = (to - from) % 360f;
-        if (delta > 180f)
-            delta -= 360f;
-        else if (delta < -180f)
-            delta += 360f;
-        return delta;
-    }
+    private void ApplyTurn() => trfTurn.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnDegrees * MathF.PI / 180f);
 }
 
 /// <summary>

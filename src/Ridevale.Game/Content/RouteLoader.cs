@@ -58,7 +58,8 @@ public sealed class RouteContent
 }
 
 /// <summary>
-/// Reads and checks routes.json: every car type has a loop, every node stands on the ground. A stop that
+/// Reads and checks routes.json: every car type has a loop, every node stands on the ground, a route that
+/// does not repeat starts and ends on straight nodes. A stop that
 /// is also a curve loses its stop and a route of a single node is kept; both are logged, since such a
 /// route still loads and the vehicle only drives differently.
 /// </summary>
@@ -162,6 +163,12 @@ public static class RouteLoader
 
         if (route.nodes.Count == 0)
             throw r.Fault("nodes", "is empty: a route needs nodes to drive to");
+        // A one-way route's ends have no node beyond them to curve toward: the curve would shrink to the node.
+        if (!route.Repeat)
+        {
+            CheckStraightEnd(where, route.nodes, 0);
+            CheckStraightEnd(where, route.nodes, route.nodes.Count - 1);
+        }
         if (route.nodes.Count == 1)
             Log.Warning($"{RoutesFile}, {label}: has a single node; it stands there and does not drive");
         return route;
@@ -200,6 +207,13 @@ public static class RouteLoader
             Log.Warning($"{where.File}, {where.Entry}: nodes[{index}] is both a curve and a stop; it stays a curve and no longer stops");
         }
         return node;
+    }
+
+    private static void CheckStraightEnd(Where where, List<RouteNodeConfig> nodes, int end)
+    {
+        if (nodes[end].CurvePoint)
+            throw where.Fault($"nodes[{end}] is a curve (CurvePoint is true unless set) but the route does not repeat: "
+                + "its first and last nodes have no node beyond them to curve toward; give them \"CurvePoint\": false");
     }
 
     private static void CheckOnGround(FieldReader r, string field, Vector3 position, float half)

@@ -28,10 +28,14 @@ public static class JourneyInterface
     // Over the main interface's place and under the reward shows and the toast.
     private const int journeyOrder = 10;
 
-    // The rig: the camera a little behind and above the car, looking down past it, a wide lens like a
-    // passenger's. At 13 units back and 6.5 up a car of about 4 units fills a fifth of the width.
-    private static readonly Vector3 cameraOffset = new(0f, 6.5f, -13f);
-    private const float cameraPitchDegrees = 20f;
+    // The rig: the camera above and behind the car, looking down on it through a wide lens.
+    // It keeps that place while the car turns, so it stands high enough (15 up, 9 back) that no roof or
+    // tree comes between it and the car from any street; at that distance a car fills a third of the
+    // width. It faces the way the city's own view does, so a ride starts with the bearings the player
+    // already has.
+    private static readonly Vector3 cameraOffset = new(0f, 15f, -9f);
+    private const float rigBearingDegrees = 45f;
+    private const float cameraPitchDegrees = 50f;
     private const float fieldOfViewDegrees = 60f;
 
     private static readonly Color cardColor = Color.white;
@@ -52,12 +56,15 @@ public static class JourneyInterface
     private static JourneyInCity BuildRide(Scene scene, GameManager gameManager)
     {
         var rig = scene.CreateObject("JourneyRig");
+        rig.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rigBearingDegrees * MathF.PI / 180f);
         var follow = rig.AddComponent<ObjFollowObj>();
-        // The rig sits on the car; the camera's distance is the child's, the same for every car.
+        // The rig sits on the car and only moves with it, never turns with it; the camera's distance is
+        // the turn's place on the rig, the same for every car.
         follow.ignoreOffset = true;
+        // The drag turns the camera where it stands, about its own vertical: the player looks around.
         var turn = scene.CreateObject("JourneyTurn", rig.transform);
+        turn.transform.localPosition = cameraOffset;
         var cameraObject = scene.CreateObject("JourneyCamera", turn.transform);
-        cameraObject.transform.localPosition = cameraOffset;
         cameraObject.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, cameraPitchDegrees * MathF.PI / 180f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographic = false;

@@ -8,7 +8,8 @@ namespace Ridevale.Tests.Content;
 
 /// <summary>
 /// The real routes with one thing wrong: a fault names routes.json, the route and the node and stops the
-/// start; the two slips a route survives (a stop on a curve, a single node) load and are logged.
+/// start (a one-way route ending on a curve among them); the two slips a route survives (a stop on a
+/// curve, a single node) load and are logged.
 /// </summary>
 public sealed class BrokenRouteTests
 {
@@ -53,6 +54,26 @@ public sealed class BrokenRouteTests
             "tram", "nodes[0].position (-130, 24) is outside the ground"),
         ["a gift carrier without a route"] = new(r => r["gifts"]!.AsObject().Remove("van"),
             null, "gifts.van is missing"),
+        ["a one-way gift route starting on a curve"] = new(r => r["gifts"]!["van"]!["nodes"]![0]!["CurvePoint"] = true,
+            "gift route \"van\"", "nodes[0] is a curve", "does not repeat", "\"CurvePoint\": false"),
+        ["a one-way gift route ending on a curve by default"] = new(r => r["gifts"]!["plane"]!["nodes"]![4]!.AsObject().Remove("CurvePoint"),
+            "gift route \"plane\"", "nodes[4] is a curve", "does not repeat"),
+        ["a loop made one-way that ends on a curve"] = new(r =>
+            {
+                Fleet(r, 12)["Repeat"] = false;
+                Node(r, 12, 6)["CurvePoint"] = true;
+            },
+            "fleet route 12 (\"Pharmacy loop\")", "nodes[6] is a curve", "does not repeat"),
+        ["a one-way tram of a single curve node"] = new(r =>
+            {
+                var tram = r["tram"]!;
+                tram["Repeat"] = false;
+                var nodes = tram["nodes"]!.AsArray();
+                while (nodes.Count > 1)
+                    nodes.RemoveAt(nodes.Count - 1);
+                nodes[0]!["CurvePoint"] = true;
+            },
+            "tram", "nodes[0] is a curve", "does not repeat"),
         ["one speed for all out of range"] = new(r => { Fleet(r, 1)["SingleSpeedForAllNodes"] = true; Fleet(r, 1)["SingleSpeed"] = 500; },
             "fleet route 1 (\"Bakery loop\")", "SingleSpeed must be from 0.01 to 120"),
     };
@@ -85,6 +106,27 @@ public sealed class BrokenRouteTests
 
         Assert.Equal(Routes, e.File);
         Assert.StartsWith("not found in", e.Problem);
+    }
+
+    [Fact]
+    public void The_shipped_one_way_routes_load_with_straight_ends_and_a_repeating_loop_may_start_on_a_curve()
+    {
+        var shipped = ContentLoader.LoadDefault().Routes;
+        var oneWay = shipped.gifts.Values.Where(route => !route.Repeat).ToList();
+        Assert.Equal(2, oneWay.Count);
+        Assert.All(oneWay, route => Assert.False(route.nodes[0].CurvePoint || route.nodes[^1].CurvePoint));
+
+        // On a loop the first node's neighbour before it is the last node, so a curve there has both sides.
+        using var copy = new ContentCopy();
+        copy.Edit(Routes, r =>
+        {
+            Node(r, 0, 0)["CurvePoint"] = true;
+            var last = Fleet(r, 0)["nodes"]!.AsArray().Count - 1;
+            Node(r, 0, last)["CurvePoint"] = true;
+        });
+        var loop = ContentLoader.Load(copy.Directory).Routes.fleet[0];
+        Assert.True(loop.Repeat);
+        Assert.True(loop.nodes[0].CurvePoint && loop.nodes[^1].CurvePoint);
     }
 
     [Fact]

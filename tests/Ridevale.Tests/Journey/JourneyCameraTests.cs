@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform.Hosting;
@@ -86,7 +87,7 @@ public sealed class JourneyCameraTests
         var start = new Vector2(270f - dragPixels / 2f, 500f);
         city.Host.Drag(start, start + new Vector2(dragPixels, 0f), moveFrames: 8);
 
-        // 0.15 degrees a pixel; the car may also have turned a little under it in those frames.
+        // 0.15 degrees a pixel.
         Assert.Equal(dragPixels * Ridevale.Game.City.JourneyInCity.smoothFactor, journey.turnDegrees, 3);
         var turned = camera.forward;
         // A drag to the right turns the view to the left: the new forward leans toward the old screen-left.
@@ -97,6 +98,151 @@ public sealed class JourneyCameraTests
         city.City.RunReal(1.0);
         city.StartJourney();
         Assert.Equal(dragPixels * Ridevale.Game.City.JourneyInCity.smoothFactor, journey.turnDegrees, 3);
+    }
+
+    private static float Heading(Vector3 forward) => MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+
+    private static float Between(float from, float to)
+    {
+        var delta = (to - from) % 360f;
+        return delta > 180f ? delta - 360f : delta < -180f ? delta + 360f : delta;
+    }
+
+    [Fact]
+    public void The_view_turns_by_the_drag_alone_where_the_camera_stands_and_keeps_that_turn_while_the_car_turns_corners()
+    {
+        using var city = new JourneyCity();
+        city.StartJourney();
+        var journey = city.Journey;
+        var camera = journey.journeyCamera;
+        var car = journey.followScript.target;
+        city.Host.Step(5);
+        var offset = camera.transform.position - car.position;
+        var look = camera.forward;
+
+        // Ride until the car has turned a corner; the view keeps its bearing and its place behind the car.
+        var carHeading = Heading(car.forward);
+        var carTurned = 0f;
+        for (var frame = 0; frame < 60 * 60 && carTurned < 60f; frame++)
+        {
+            city.Host.Step();
+            carTurned = Math.Max(carTurned, Math.Abs(Between(carHeading, Heading(car.forward))));
+            Assert.True(Vector3.Distance(look, camera.forward) < 1e-4f, $"the view turned to {camera.forward} at frame {frame}");
+            Assert.True(Vector3.Distance(offset, camera.transform.position - car.position) < 0.5f,
+                $"the camera stood {camera.transform.position - car.position} from the car at frame {frame}, not {offset}");
+        }
+        Assert.True(carTurned >= 60f, $"the car turned only {carTurned} degrees in a minute");
+
+        // A drag of 200 pixels to the right turns the camera 30 degrees to the left, about its own vertical:
+        // it stays where it stands and the horizon stays level.
+        city.Host.Drag(new Vector2(170f, 500f), new Vector2(370f, 500f), moveFrames: 8);
+        var turned = Vector3.Transform(look, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f));
+        Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the view looks along {camera.forward}, not {turned}");
+        Assert.True(Vector3.Distance(offset, camera.transform.position - car.position) < 0.5f);
+
+        // Let go, the turn stays: nothing eases it back or after the car.
+        carHeading = Heading(car.forward);
+        carTurned = 0f;
+        for (var frame = 0; frame < 60 * 60 && carTurned < 60f; frame++)
+        {
+            city.Host.Step();
+            carTurned = Math.Max(carTurned, Math.Abs(Between(carHeading, Heading(car.forward))));
+            Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the view turned to {camera.forward} at frame {frame}");
+        }
+        Assert.True(carTurned >= 60f, $"the car turned only {carTurned} degrees in a minute");
+
+        // And the next ride, behind whichever car, starts with the same view.
+        city.Host.Tap(journey.btnExitCamJourney);
+        city.Host.Tap(city.Panel.btnCollect);
+        city.City.RunReal(1.0);
+        city.StartJourney();
+        city.Host.Step(5);
+        Assert.True(Vector3.Distance(turned, camera.forward) < 1e-3f, $"the next ride looks along {camera.forward}, not {turned}");
+        Assert.True(Vector3.Distance(offset, camera.transform.position - journey.followScript.target.position) < 0.5f);
+    }
+
+    // The solids a sight line can meet: every building part a lot may show (as its box) and every tree's crown
+    // (as a ball as wide as the largest crown drawn).
+    private static bool Blocked(Vector3 eye, Vector3 goal, GameContent content)
+    {
+        foreach (var lot in content.City.lots)
+        {
+            foreach (var part in lot.baseModel.Concat(lot.levels.SelectMany(level => level.parts)))
+            {
+                var bottom = lot.position + part.offset;
+                var half = new Vector3(part.size.X / 2f, 0f, part.size.Z / 2f);
+                if (Crosses(eye, goal, bottom - half, bottom + half + new Vector3(0f, part.size.Y, 0f)))
+                    return true;
+            }
+        }
+        foreach (var tree in content.City.trees)
+        {
+            var crown = tree with { Y = 3f };
+            var line = goal - eye;
+            var t = Math.Clamp(Vector3.Dot(crown - eye, line) / line.LengthSquared(), 0f, 1f);
+            if (Vector3.Distance(eye + line * t, crown) < 1.9f)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Crosses(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    {
+        float enter = 0f, leave = 1f;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var start = from[axis];
+            var step = to[axis] - from[axis];
+            if (MathF.Abs(step) < 1e-6f)
+            {
+                if (start < min[axis] || start > max[axis])
+                    return false;
+                continue;
+            }
+            var a = (min[axis] - start) / step;
+            var b = (max[axis] - start) / step;
+            enter = Math.Max(enter, Math.Min(a, b));
+            leave = Math.Min(leave, Math.Max(a, b));
+            if (enter > leave)
+                return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void From_its_place_over_the_car_the_ride_sees_the_car_past_every_roof_and_tree_on_every_loop()
+    {
+        // The camera keeps one place over the car whichever way the car drives, so that place must see over
+        // the town from every street: a late city, every loop driven.
+        var content = JourneyCity.Real;
+        using var city = new TestCity(TestCity.PrepareLateGame(content, 20, 2), content);
+        city.Host.Step();
+        city.RunGameSeconds(60);
+        city.Host.Tap(city.Game.uiManager.uiHeaderButtonHUD.btnCamJourney);
+        var journey = city.Game.journeyInCity;
+        city.Host.Step(2);
+        var offset = journey.journeyCamera.transform.position - journey.followScript.transform.position;
+
+        var seen = 0;
+        var loops = new HashSet<int>();
+        var hidden = new List<string>();
+        for (var sample = 0; sample < 180; sample++)
+        {
+            city.RunGameSeconds(0.5);
+            foreach (var car in city.Game.carManager.listCarActive)
+            {
+                if (!car.gameObject.activeInHierarchy)
+                    continue;
+                seen++;
+                loops.Add(car.carId);
+                var at = car.transform.position;
+                if (Blocked(at + offset, at + Vector3.UnitY, content) && hidden.Count < 5)
+                    hidden.Add($"car {car.carId} at {at}");
+            }
+        }
+        Assert.Equal(content.Cars.Count, loops.Count);
+        Assert.True(seen > 5000, $"only {seen} sightings");
+        Assert.True(hidden.Count == 0, "hidden: " + string.Join("; ", hidden));
     }
 
     [Fact]
@@ -121,6 +267,33 @@ public sealed class JourneyCameraTests
         ui.UpdateLayout();
         Assert.True(mainCanvas.isActiveAndEnabled);
         Assert.Equal(labelsBefore, PlacedLabels(ui));
+    }
+
+    [Fact]
+    public void Rides_taken_while_the_fleet_is_still_setting_off_follow_only_cars_already_out_in_the_city()
+    {
+        // Eight cars of the first type set off one every 1.5 s after the start: for ten seconds some are not out yet.
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "5000", "300", [(12, 1), (6, 1), (2, 0)], [8, 0, 0]);
+        using var city = new TestCity(store, JourneyCity.Real);
+        city.Host.Step(2);
+        var hud = city.Game.uiManager.uiHeaderButtonHUD;
+        var journey = city.Game.journeyInCity;
+        var ridden = new HashSet<Ridevale.Game.City.Car>();
+        var ridesWithCarsWaiting = 0;
+        while (city.Host.Clock.timeAsDouble < 9.0)
+        {
+            city.Host.Tap(hud.btnCamJourney);
+            var car = journey.currentCar!;
+            Assert.True(car.gameObject.activeInHierarchy, $"a ride at {city.Host.Clock.timeAsDouble:F1} s follows a car not out yet");
+            ridden.Add(car);
+            if (city.Cars.listCarActive.Any(c => !c.gameObject.activeInHierarchy))
+                ridesWithCarsWaiting++;
+            city.Host.Tap(journey.btnExitCamJourney);
+            city.Host.Tap(city.Game.uiManager.uiConfirmGetCoinJourneyCity.btnCollect);
+            city.RunGameSeconds(0.5);
+        }
+        Assert.True(ridesWithCarsWaiting >= 10, $"only {ridesWithCarsWaiting} rides were taken while cars were waiting");
+        Assert.True(ridden.Count >= 3, $"the rides followed only {ridden.Count} cars");
     }
 
     [Fact]

@@ -111,6 +111,9 @@ public static class SaveCommand
 
     private static int Export(string storePath, string file, GameContent content, TextWriter output, TextWriter errors)
     {
+        // The code is renamed over FILE: a link would become a file, and a pipe or a device would be replaced.
+        if (InputFile.KindOf(file, followLinks: false) is not (FileKind.Missing or FileKind.Regular) and var kind)
+            return Failed(errors, "export", $"{file} is {InputFile.Describe(kind)}, not a regular file; name a file to write or replace.");
         if (!File.Exists(storePath))
             return Failed(errors, "export", $"There is no saved game at {storePath}.");
         if (SqliteKeyValueStore.ProblemOf(storePath) is { } problem)
@@ -170,7 +173,15 @@ public static class SaveCommand
         TextWriter output, TextWriter errors)
     {
         var source = new DiskTextFile(file);
-        var text = source.Read();
+        string? text;
+        try
+        {
+            text = source.Read();
+        }
+        catch (IOException e)
+        {
+            return Failed(errors, "import", e.Message);
+        }
         if (text is null)
             return Failed(errors, "import", $"There is no file {source.Location}.");
         SaveCodeContents contents;

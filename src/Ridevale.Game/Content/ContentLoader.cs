@@ -87,7 +87,7 @@ public static class ContentLoader
         string text;
         try
         {
-            text = Decode(file, File.ReadAllBytes(Path.Combine(directory, file)));
+            text = Decode(file, Ridevale.Platform.Storage.InputFile.ReadBytes(Path.Combine(directory, file)));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -54,7 +54,7 @@ public static class InputFile
                 if (length == buffer.Length)
                 {
                     if (length > maxBytes)
-                        throw new IOException($"{name} is larger than {Size(maxBytes)}, more than the game reads of any file.");
+                        throw new IOException($"{name} is larger than {Size(maxBytes)}, the most the game reads of it.");
                     Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
                 }
                 var read = stream.Read(buffer, length, buffer.Length - length);
@@ -63,7 +63,7 @@ public static class InputFile
                 length += read;
             }
             if (length > maxBytes)
-                throw new IOException($"{name} is larger than {Size(maxBytes)}, more than the game reads of any file.");
+                throw new IOException($"{name} is larger than {Size(maxBytes)}, the most the game reads of it.");
             Array.Resize(ref buffer, length);
             return buffer;
         }

@@ -86,7 +86,7 @@ public static class ImportBuildingsCommand
         {
             contentDirectory ??= ContentLoader.FindDefaultDirectory();
             var target = Path.Combine(contentDirectory, ContentLoader.BuildingsFile);
-            var text = Import(file, InputFile.ReadText(target));
+            var text = Import(file, InputFile.ReadText(target, ContentLoader.MaxFileBytes));
             Check(contentDirectory, text);
             // Written beside the target and renamed over it, so a crash leaves the old file or the new one.
             var temporary = target + ".import";
@@ -156,7 +156,7 @@ public static class ImportBuildingsCommand
         try
         {
             foreach (var path in Directory.GetFiles(contentDirectory))
-                File.WriteAllBytes(Path.Combine(copy.FullName, Path.GetFileName(path)), InputFile.ReadBytes(path));
+                File.WriteAllBytes(Path.Combine(copy.FullName, Path.GetFileName(path)), InputFile.ReadBytes(path, ContentLoader.MaxFileBytes));
             File.WriteAllText(Path.Combine(copy.FullName, ContentLoader.BuildingsFile), buildingsText);
             ContentLoader.Load(copy.FullName);
         }

@@ -79,7 +79,7 @@ public sealed class SimulateConfigTests : IDisposable
         { OddFile.NamedPipe, 1, "{0} is a named pipe, not a regular file." },
         { OddFile.DevZero, 1, "{0} is a character device, not a regular file." },
         { OddFile.Folder, 1, "{0} is a folder, not a regular file." },
-        { OddFile.OverLimit, 1, "{0} is larger than 4 MB, the most the game reads of it." },
+        { OddFile.OverLimit, 1, "{0} is larger than 16 MB, the most the game reads of it." },
         { OddFile.LinkToGood, 0, "" },
     };
 
@@ -89,7 +89,7 @@ public sealed class SimulateConfigTests : IDisposable
     {
         using var content = new ContentCopy();
         var buildings = Path.Combine(content.Directory, ContentLoader.BuildingsFile);
-        OddFiles.Make(kind, buildings, content.Read(ContentLoader.BuildingsFile), 4 << 20, fixedName: true);
+        OddFiles.Make(kind, buildings, content.Read(ContentLoader.BuildingsFile), ContentLoader.MaxFileBytes, fixedName: true);
         var (result, output, errors) = Simulate(kind == OddFile.NamedPipe ? buildings : null,
             new SimulationOptions { Minutes = 0.01, DataDirectory = Path.Combine(folder.FullPath, "data"), ContentDirectory = content.Directory });
 

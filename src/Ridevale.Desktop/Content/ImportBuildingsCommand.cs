@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ridevale.Game.Content;
+using Ridevale.Platform.Storage;
 
 namespace Ridevale.Desktop.Content;
 
@@ -85,7 +86,7 @@ public static class ImportBuildingsCommand
         {
             contentDirectory ??= ContentLoader.FindDefaultDirectory();
             var target = Path.Combine(contentDirectory, ContentLoader.BuildingsFile);
-            var text = Import(file, File.ReadAllText(target));
+            var text = Import(file, InputFile.ReadText(target, ContentLoader.MaxFileBytes));
             Check(contentDirectory, text);
             // Written beside the target and renamed over it, so a crash leaves the old file or the new one.
             var temporary = target + ".import";
@@ -113,7 +114,7 @@ public static class ImportBuildingsCommand
         JsonNode? sheet;
         try
         {
-            sheet = JsonNode.Parse(File.ReadAllText(file));
+            sheet = JsonNode.Parse(InputFile.ReadText(file));
         }
         catch (JsonException e)
         {
@@ -155,7 +156,7 @@ public static class ImportBuildingsCommand
         try
         {
             foreach (var path in Directory.GetFiles(contentDirectory))
-                File.Copy(path, Path.Combine(copy.FullName, Path.GetFileName(path)));
+                File.WriteAllBytes(Path.Combine(copy.FullName, Path.GetFileName(path)), InputFile.ReadBytes(path, ContentLoader.MaxFileBytes));
             File.WriteAllText(Path.Combine(copy.FullName, ContentLoader.BuildingsFile), buildingsText);
             ContentLoader.Load(copy.FullName);
         }

@@ -64,7 +64,7 @@ public static class CitySimulation
         {
             try
             {
-                configText = File.ReadAllText(configFile);
+                configText = InputFile.ReadText(configFile, RemoteConfigDocument.MaxBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -46,7 +46,8 @@ public sealed record SimulationOptions
           --content DIR   read the authored content from DIR instead of the content beside the
                           program, to try a change of balance
           --config FILE   put the remote configuration document FILE in force as if it had been
-                          fetched (see content/remote-config.example.json), to try its values
+                          fetched (see content/remote-config.example.json), to try its values;
+                          a regular file of at most 256 KB, as a fetched document
           --log-saves     print a line for every save handed to the store and every time the
                           store has caught up (what the kill test reads)
           --away SECONDS  start as if the player had been away that long (the stored last-play

@@ -111,6 +111,9 @@ public static class SaveCommand
 
     private static int Export(string storePath, string file, GameContent content, TextWriter output, TextWriter errors)
     {
+        // The code is renamed over FILE: a link would become a file, and a pipe or a device would be replaced.
+        if (InputFile.KindOf(file, followLinks: false) is not (FileKind.Missing or FileKind.Regular) and var kind)
+            return Failed(errors, "export", $"{file} is {InputFile.Describe(kind)}, not a regular file; name a file to write or replace.");
         // A file of 0 bytes is what the game takes for no store: it starts a new game there.
         if (!File.Exists(storePath) || new FileInfo(storePath).Length == 0)
             return Failed(errors, "export", $"There is no saved game at {storePath}.");
@@ -171,7 +174,15 @@ public static class SaveCommand
         TextWriter output, TextWriter errors)
     {
         var source = new DiskTextFile(file);
-        var text = source.Read();
+        string? text;
+        try
+        {
+            text = source.Read();
+        }
+        catch (IOException e)
+        {
+            return Failed(errors, "import", e.Message);
+        }
         if (text is null)
             return Failed(errors, "import", $"There is no file {source.Location}.");
         SaveCodeContents contents;

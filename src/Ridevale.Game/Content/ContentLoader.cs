@@ -18,6 +18,12 @@ public static class ContentLoader
     public const string QuestsFile = "quests.json";
     public const string CityFile = "city.json";
 
+    /// <summary>
+    /// The most read of one content file: the shipped ones are a few KB, and a designer's broken one of
+    /// megabytes still has its entry named; past this it is refused as a whole.
+    /// </summary>
+    public const int MaxFileBytes = 16 << 20;
+
     /// <summary>The decoration cars use car types and buildings 8 to 12.</summary>
     public const int MinimumBuildings = 13;
     public const int MinimumCarTypes = 13;
@@ -87,7 +93,7 @@ public static class ContentLoader
         string text;
         try
         {
-            text = Decode(file, File.ReadAllBytes(Path.Combine(directory, file)));
+            text = Decode(file, Ridevale.Platform.Storage.InputFile.ReadBytes(Path.Combine(directory, file), MaxFileBytes));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

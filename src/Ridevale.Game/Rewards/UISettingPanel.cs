@@ -189,7 +189,7 @@ public sealed class AppConfig
         string text;
         try
         {
-            text = File.ReadAllText(Path.Combine(directory, AppFile));
+            text = Ridevale.Platform.Storage.InputFile.ReadText(Path.Combine(directory, AppFile));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

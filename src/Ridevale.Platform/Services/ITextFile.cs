@@ -1,3 +1,5 @@
+using Ridevale.Platform.Storage;
+
 namespace Ridevale.Platform.Services;
 
 /// <summary>One text file the game may write and read back, at a place the host chose.</summary>
@@ -19,7 +21,7 @@ public interface ITextFile
 public sealed class DiskTextFile : ITextFile
 {
     /// <summary>The longest file read: far more than any text the game writes.</summary>
-    public const int MaxBytes = 4 << 20;
+    public const int MaxBytes = InputFile.MaxBytes;
 
     private readonly string path;
 
@@ -38,15 +40,11 @@ public sealed class DiskTextFile : ITextFile
     {
         try
         {
-            if (!File.Exists(path))
-                return null;
-            if (new FileInfo(path).Length > MaxBytes)
-                throw new IOException($"{Location} is larger than {MaxBytes / (1 << 20)} MB, which no file of the game is.");
-            return File.ReadAllText(path);
+            return InputFile.ReadText(path, MaxBytes, Location);
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new IOException($"{Location} cannot be read: {e.Message}", e);
+            return null;
         }
     }
 

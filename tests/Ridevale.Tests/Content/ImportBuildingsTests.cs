@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Ridevale.Desktop.Content;
 using Ridevale.Game.Content;
+using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Content;
 
@@ -106,6 +107,78 @@ public class ImportBuildingsTests
         Assert.Contains("nothing was written", errors);
         Assert.Contains(reason, errors);
         Assert.Equal(before, content.Read(ContentLoader.BuildingsFile));
+    }
+
+    private static (int code, string output, string errors) RunGuarded(string? pipe, params string[] args) => OddFiles.Guarded(pipe, () => Run(args));
+
+    public static TheoryData<OddFile, int, string> SheetFiles => new()
+    {
+        { OddFile.NamedPipe, ImportBuildingsCommand.ExitRefused, "import-buildings: {0} is a named pipe, not a regular file. Nothing was written." },
+        { OddFile.DevZero, ImportBuildingsCommand.ExitRefused, "import-buildings: {0} is a character device, not a regular file. Nothing was written." },
+        { OddFile.Folder, ImportBuildingsCommand.ExitRefused, "import-buildings: {0} is a folder, not a regular file. Nothing was written." },
+        { OddFile.OverLimit, ImportBuildingsCommand.ExitRefused, "import-buildings: {0} is larger than 4 MB, the most the game reads of it. Nothing was written." },
+        { OddFile.LinkToGood, ImportBuildingsCommand.ExitOk, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SheetFiles))]
+    public void A_sheet_that_is_not_a_regular_file_is_refused_with_one_line(OddFile kind, int exit, string line)
+    {
+        using var content = new ContentCopy();
+        using var elsewhere = new TempFolder();
+        var before = content.Read(ContentLoader.BuildingsFile);
+        var file = OddFiles.Make(kind, elsewhere.File("sheet.json"), Sheet(content).ToJsonString(), 4 << 20);
+
+        var (code, output, errors) = RunGuarded(kind == OddFile.NamedPipe ? file : null, file, "--content", content.Directory);
+
+        Assert.Equal((exit, line.Length == 0 ? "" : string.Format(line, file) + "\n"), (code, errors.ReplaceLineEndings("\n")));
+        if (exit == ImportBuildingsCommand.ExitOk)
+        {
+            Assert.Contains("Imported", output);
+            return;
+        }
+        Assert.Empty(output);
+        Assert.Equal(before, content.Read(ContentLoader.BuildingsFile));
+    }
+
+    // buildings.json is read as the base of the new file; every content file is read again for the check.
+    public static TheoryData<string, OddFile, int, string> ContentFiles => new()
+    {
+        { ContentLoader.BuildingsFile, OddFile.NamedPipe, ImportBuildingsCommand.ExitRefused, "a named pipe" },
+        { ContentLoader.BuildingsFile, OddFile.DevZero, ImportBuildingsCommand.ExitRefused, "a character device" },
+        { ContentLoader.BuildingsFile, OddFile.Folder, ImportBuildingsCommand.ExitRefused, "a folder" },
+        { ContentLoader.QuestsFile, OddFile.NamedPipe, ImportBuildingsCommand.ExitRefused, "a named pipe" },
+        { ContentLoader.QuestsFile, OddFile.DevZero, ImportBuildingsCommand.ExitRefused, "a character device" },
+        { ContentLoader.QuestsFile, OddFile.LinkToGood, ImportBuildingsCommand.ExitOk, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentFiles))]
+    public void A_content_file_that_is_not_a_regular_file_is_named_and_nothing_is_written(string name, OddFile kind, int exit, string named)
+    {
+        using var content = new ContentCopy();
+        using var elsewhere = new TempFolder();
+        var sheet = elsewhere.File("sheet.json");
+        File.WriteAllText(sheet, Sheet(content).ToJsonString());
+        var before = content.Read(ContentLoader.BuildingsFile);
+        var odd = Path.Combine(content.Directory, name);
+        OddFiles.Make(kind, odd, content.Read(name), 4 << 20, fixedName: true);
+        var kindBefore = OddFiles.Kind(odd);
+
+        var (code, output, errors) = RunGuarded(kind == OddFile.NamedPipe ? odd : null, sheet, "--content", content.Directory);
+
+        Assert.Equal(exit, code);
+        Assert.Equal(kindBefore, OddFiles.Kind(odd));
+        if (exit == ImportBuildingsCommand.ExitOk)
+        {
+            Assert.Contains("Imported", output);
+            return;
+        }
+        Assert.Equal($"import-buildings: {odd} is {named}, not a regular file. Nothing was written.\n", errors.ReplaceLineEndings("\n"));
+        Assert.Empty(output);
+        if (name != ContentLoader.BuildingsFile)
+            Assert.Equal(before, content.Read(ContentLoader.BuildingsFile));
+        Assert.False(File.Exists(Path.Combine(content.Directory, ContentLoader.BuildingsFile + ".import")));
     }
 
     [Theory]

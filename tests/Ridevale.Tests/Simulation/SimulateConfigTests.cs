@@ -1,6 +1,8 @@
 using Ridevale.Desktop.Simulation;
 using Ridevale.Game.Services;
+using Ridevale.Game.Content;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Content;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Simulation;
@@ -45,6 +47,73 @@ public sealed class SimulateConfigTests : IDisposable
             Assert.False(store.HasKey(RemoteConfig.REMOTE_CONFIG_DOCUMENT));
         }
     }
+
+    // A fetched document is refused past 256 KB; a file put in force as if fetched is read no further.
+    public static TheoryData<OddFile, int, string> ConfigFiles => new()
+    {
+        { OddFile.NamedPipe, 1, "{0} is a named pipe, not a regular file." },
+        { OddFile.DevZero, 1, "{0} is a character device, not a regular file." },
+        { OddFile.Folder, 1, "{0} is a folder, not a regular file." },
+        { OddFile.OverLimit, 1, "{0} is larger than 256 KB, the most the game reads of it." },
+        { OddFile.LinkToGood, 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConfigFiles))]
+    public void A_configuration_that_is_not_a_regular_file_refuses_the_run_with_one_line(OddFile kind, int exitCode, string reason)
+    {
+        var file = OddFiles.Make(kind, Path.Combine(folder.FullPath, "try.json"), """{"cost_coin_2": 77}""", RemoteConfigDocument.MaxBytes);
+        var (result, output, errors) = Simulate(kind == OddFile.NamedPipe ? file : null,
+            new SimulationOptions { Minutes = 0.01, DataDirectory = Path.Combine(folder.FullPath, "data"), ConfigFile = file });
+
+        Assert.Equal(exitCode, result.ExitCode);
+        if (exitCode == 0)
+        {
+            Assert.Contains("cost_coin_2 = 77", output);
+            return;
+        }
+        Assert.Equal($"Cannot start the simulation: the configuration {file} cannot be read: {string.Format(reason, file)}\n", errors.ReplaceLineEndings("\n"));
+        Assert.Empty(output);
+        Assert.False(Directory.Exists(Path.Combine(folder.FullPath, "data")));
+    }
+
+    public static TheoryData<OddFile, int, string> ContentFiles => new()
+    {
+        { OddFile.NamedPipe, 1, "{0} is a named pipe, not a regular file." },
+        { OddFile.DevZero, 1, "{0} is a character device, not a regular file." },
+        { OddFile.Folder, 1, "{0} is a folder, not a regular file." },
+        { OddFile.OverLimit, 1, "{0} is larger than 16 MB, the most the game reads of it." },
+        { OddFile.LinkToGood, 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentFiles))]
+    public void A_content_file_that_is_not_a_regular_file_stops_the_run_naming_it(OddFile kind, int exitCode, string reason)
+    {
+        using var content = new ContentCopy();
+        var buildings = Path.Combine(content.Directory, ContentLoader.BuildingsFile);
+        OddFiles.Make(kind, buildings, content.Read(ContentLoader.BuildingsFile), ContentLoader.MaxFileBytes, fixedName: true);
+        var (result, output, errors) = Simulate(kind == OddFile.NamedPipe ? buildings : null,
+            new SimulationOptions { Minutes = 0.01, DataDirectory = Path.Combine(folder.FullPath, "data"), ContentDirectory = content.Directory });
+
+        Assert.Equal(exitCode, result.ExitCode);
+        if (exitCode == 0)
+        {
+            Assert.Contains("Store: ", output);
+            return;
+        }
+        Assert.Equal($"Cannot start the simulation: {ContentLoader.BuildingsFile}: cannot be read: {string.Format(reason, buildings)}\n", errors.ReplaceLineEndings("\n"));
+        Assert.Empty(output);
+        Assert.False(Directory.Exists(Path.Combine(folder.FullPath, "data")));
+    }
+
+    private static (SimulationResult Result, string Output, string Errors) Simulate(string? pipe, SimulationOptions options) => OddFiles.Guarded(pipe, () =>
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var result = CitySimulation.Run(options, output, errors);
+        return (result, output.ToString(), errors.ToString());
+    });
 
     [Theory]
     [InlineData("--config")]

@@ -1,3 +1,4 @@
+using System.Text;
 using Ridevale.Platform.Storage;
 
 namespace Ridevale.Platform.Services;
@@ -54,7 +55,14 @@ public sealed class DiskTextFile : ITextFile
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(fresh, text);
+            // Whatever was left at the fresh copy's name goes (a link, not what it points to), and the copy
+            // is created anew, so the write never follows a link into another file.
+            File.Delete(fresh);
+            using (var stream = new FileStream(fresh, FileMode.CreateNew, FileAccess.Write))
+            {
+                stream.Write(new UTF8Encoding(false).GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
             File.Move(fresh, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

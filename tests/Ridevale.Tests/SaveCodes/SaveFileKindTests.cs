@@ -131,6 +131,24 @@ public sealed class SaveFileKindTests : IDisposable
     }
 
     [Fact]
+    public void A_link_left_where_the_fresh_copy_is_written_is_not_followed()
+    {
+        WriteStore();
+        var file = folder.File("code.txt");
+        var victim = folder.File("victim.txt");
+        File.WriteAllText(victim, "someone else's file");
+        File.CreateSymbolicLink(file + ".new", victim);
+
+        var (code, _, errors) = Run(null, "export", file, "--data-dir", Data);
+
+        Assert.Equal((SaveCommand.ExitOk, ""), (code, errors));
+        Assert.Equal("someone else's file", File.ReadAllText(victim));
+        Assert.Equal("regular file", OddFiles.Kind(file));
+        Assert.False(File.Exists(file + ".new") || new FileInfo(file + ".new").LinkTarget is not null);
+        Assert.Equal(SaveCode.Decode(Code.Value, Real).Summary(), SaveCode.Decode(File.ReadAllText(file).TrimEnd('\n'), Real).Summary());
+    }
+
+    [Fact]
     public void The_null_device_is_never_replaced()
     {
         WriteStore();

@@ -110,7 +110,8 @@ internal sealed class SpinnerCity : IDisposable
         return gained;
     }
 
-    private int ShowsStarted()
+    /// <summary>Reward shows started since the city started, over the three currencies.</summary>
+    public int ShowsStarted()
     {
         var effects = City.Game.effectManager;
         return effects.listEffectGetCoin.Sum(s => s.playCount) + effects.effectGetHeart.playCount + effects.effectGetDiamond.playCount;

@@ -101,6 +101,18 @@ public sealed class RewardKillTests : IDisposable
         Console.WriteLine("Reward kills: " + string.Join("; ", seen));
     }
 
+    [Fact]
+    public void The_reward_to_collect_is_named_and_an_unknown_one_is_refused_with_the_names()
+    {
+        var options = Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward", "spin"], out var error);
+        Assert.Null(error);
+        Assert.Equal(Ridevale.Desktop.Simulation.RewardKind.Spin, options!.CollectReward);
+        Assert.Null(Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward", "gold"], out error));
+        Assert.Equal("--collect-reward must be one of offline, parcel, secret, chest, journey, spin, shop, not \"gold\".", error);
+        Assert.Null(Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward"], out error));
+        Assert.Equal("--collect-reward needs a value.", error);
+    }
+
     private sealed record Run(Dictionary<string, BigInteger> Ready, string? ReadyCost, Dictionary<string, BigInteger> Amounts, bool StoredSeen);
 
     // Against what was on the disk when the reward was offered: production adds a few seconds' worth at

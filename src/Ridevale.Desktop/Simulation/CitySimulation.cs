@@ -191,6 +191,18 @@ public static class CitySimulation
         output.WriteLine(SimulationReport.Header());
         output.WriteLine(SimulationReport.Row(CitySnapshot.Of(game)));
 
+        if (options.CollectReward is { } reward)
+        {
+            if (RewardDrill.Run(host, game, store, reward, output, options.FrameSeconds) is { } failed)
+            {
+                output.WriteLine($"Cannot collect the reward: {failed}.");
+                host.Pause();
+                return new SimulationResult(ExitCannotStart) { DataDirectory = directory };
+            }
+            host.Pause();
+            return new SimulationResult(ExitOk) { Final = CitySnapshot.Of(game), DataDirectory = directory };
+        }
+
         var (offlineCoins, offlineCash) = CollectOfflineEarnings(host, game, options.FrameSeconds);
         if (!offlineCoins.IsZero || !offlineCash.IsZero)
             output.WriteLine($"Offline earnings collected: {BigNumber.ConvertBigNumberWithSuffixes(offlineCoins)} coins, {BigNumber.ConvertBigNumberWithSuffixes(offlineCash)} cash.");

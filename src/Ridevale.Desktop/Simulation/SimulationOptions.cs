@@ -26,7 +26,7 @@ public sealed record SimulationOptions
 
     public const string Usage =
         """
-        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--no-gifts] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS]
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--no-gifts] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS] [--collect-reward KIND]
 
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
@@ -54,6 +54,13 @@ public sealed record SimulationOptions
                           time is moved back before the city loads); the offline earnings the
                           start offers are collected as a tap on Collect does and reported as
                           "offlineCoins" and "offlineCash" (0 when nothing was offered)
+          --collect-reward KIND
+                          for the kill test: play at full speed until the city offers one
+                          reward (offline, parcel, secret, chest, journey, spin or shop; offline
+                          needs --away), save, collect it, then play 3 s at real pace while it
+                          flies to the header, printing "reward ready", "reward collected",
+                          "reward stored" and "reward landed" lines; --minutes and --bot are
+                          then not used
           --help          this text
 
         Prints a progress table, the game time of every unlock with the wait for it and the coins per
@@ -102,6 +109,9 @@ public sealed record SimulationOptions
     /// <summary>A remote configuration document to put in force as if fetched; null for none.</summary>
     public string? ConfigFile { get; init; }
 
+    /// <summary>The reward a kill-test run collects instead of playing its minutes; null for a normal run.</summary>
+    public RewardKind? CollectReward { get; init; }
+
     /// <summary>Seconds the player is taken to have been away before the run; 0 for none.</summary>
     public long AwaySeconds { get; init; }
 
@@ -135,6 +145,7 @@ public sealed record SimulationOptions
         var gifts = true;
         var logSaves = false;
         long awaySeconds = 0;
+        RewardKind? collectReward = null;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -176,6 +187,16 @@ public sealed record SimulationOptions
                         return null;
                     }
                     awaySeconds = s;
+                    break;
+                case "--collect-reward":
+                    if (!TryValue(args, ref i, out var reward, out error))
+                        return null;
+                    if (!RewardDrill.Names.TryGetValue(reward, out var rewardKind))
+                    {
+                        error = $"--collect-reward must be one of {string.Join(", ", RewardDrill.Names.Keys)}, not \"{reward}\".";
+                        return null;
+                    }
+                    collectReward = rewardKind;
                     break;
                 case "--bot":
                     if (!TryValue(args, ref i, out var kind, out error))
@@ -245,6 +266,7 @@ public sealed record SimulationOptions
             ContentDirectory = contentDirectory,
             ConfigFile = configFile,
             AwaySeconds = awaySeconds,
+            CollectReward = collectReward,
         };
     }
 

@@ -5,7 +5,7 @@ using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.City;
 
-/// <summary>Reward shows that fly to the header and pay on arrival, and the city's particle effects.</summary>
+/// <summary>Reward shows that fly to the header (the rewards are paid and saved before they set out), and the city's particle effects.</summary>
 public sealed class EffectManager : Behaviour
 {
     public const int FX_SECRET_GIFT = 0;

@@ -33,7 +33,13 @@ public sealed class BigCoinGift : DropGift
     protected override void Appear(UIHeaderButtonHUD hud) => hud.AppearBigCoinChestButton();
     protected override void Remove(UIHeaderButtonHUD hud) => hud.RemoveBigCoinChestButton();
     protected override void PlayEffect(Transform start, Action onArrived) => gameManager.effectManager.PlayEffectGetCoin(start, onArrived);
-    protected override void Pay(BigInt paid) => gameManager.coinManager.PlusTotalCoin(paid);
+    protected override void Credit(BigInt paid)
+    {
+        gameManager.coinManager.totalCoin += paid;
+        gameManager.coinManager.CountEarned(paid);
+    }
+
+    protected override void ShowPaid() => gameManager.coinManager.PlusTotalCoin(BigInt.Zero);
     protected override void LogAvailable() => GameEventTracker.LogGiftBigCoinAvailable();
     protected override void LogDialogShow(bool isPressButtonUI) => GameEventTracker.LogGiftBigCoinDialogShow(isPressButtonUI);
     protected override void LogGetReward(bool isFreeTrial) => GameEventTracker.LogGiftBigCoinGetReward(isFreeTrial);

@@ -12,7 +12,8 @@ namespace Ridevale.Game.Rewards;
 /// What the big coin gift and the cash gift share: a carrier drives its path and, at the path's stop,
 /// drops a chest that falls for <see cref="timeDropGift"/> seconds to its landing point; the landed chest
 /// (or its button in the HUD queue) opens a confirmation panel, and confirming pays seconds of production,
-/// free the first time and after a rewarded advert from then on. The next carrier is scheduled at the
+/// free the first time and after a rewarded advert from then on; paid and stored at once, shown in the
+/// header when the reward has flown there. The next carrier is scheduled at the
 /// collection itself; an uncollected chest waits for good. Waits are in game time.
 /// </summary>
 public abstract class DropGift : Behaviour
@@ -61,7 +62,10 @@ public abstract class DropGift : Behaviour
     protected abstract void Appear(UIHeaderButtonHUD hud);
     protected abstract void Remove(UIHeaderButtonHUD hud);
     protected abstract void PlayEffect(Transform start, Action onArrived);
-    protected abstract void Pay(BigInt paid);
+    /// <summary>Adds the reward to the total without showing it yet.</summary>
+    protected abstract void Credit(BigInt paid);
+    /// <summary>Brings the header's total up to what was credited.</summary>
+    protected abstract void ShowPaid();
     protected abstract void LogAvailable();
     protected abstract void LogDialogShow(bool isPressButtonUI);
     protected abstract void LogGetReward(bool isFreeTrial);
@@ -204,20 +208,16 @@ public abstract class DropGift : Behaviour
                 chest.SetActive(false);
         }, timeHideChest);
         animator.SetBool(ANIM_OPEN, true);
-        var paid = amount;
-        var key = trialKey;
-        PlayEffect(trfStartPointEffect, () =>
+        // The reward and the used trial are stored in one write, now: a kill while the reward flies
+        // leaves both, never the trial spent for nothing. The show only brings the header up to it.
+        using (gameManager.saveManager.BeginWrite())
         {
-            // The used trial is stored with the payment in one write: a kill before the reward lands
-            // leaves the trial unused rather than spent for nothing.
-            using (gameManager.saveManager.BeginWrite())
-            {
-                Pay(paid);
-                if (usedTrial)
-                    application.Services.Settings.SetBool(key, false);
-                gameManager.saveManager.SaveTotals();
-            }
-        });
+            Credit(amount);
+            if (usedTrial)
+                application.Services.Settings.SetBool(trialKey, false);
+            gameManager.saveManager.SaveTotals();
+        }
+        PlayEffect(trfStartPointEffect, ShowPaid);
         collectedCount++;
         panel.Hide();
         StartWait(timeShowGift);

@@ -25,8 +25,9 @@ public enum GiftState
 
 /// <summary>
 /// The free gift: a plane crosses the sky with a gift on it; a tap sends the plane away and pays coins
-/// (seconds of the city's production) when the coins have flown to the header, without an advert. The
-/// next plane is scheduled only once that payment has landed. Waits are in game time.
+/// (seconds of the city's production), without an advert. The coins are credited and stored at the tap;
+/// the header shows them when they have flown there, and the next plane is scheduled only then. Waits
+/// are in game time.
 /// </summary>
 public sealed class Gift : Behaviour
 {
@@ -102,16 +103,30 @@ public sealed class Gift : Behaviour
         btnGetGift.gameObject.SetActive(false);
         carPath.StopAllCoroutines();
         MovePlaneAfterCollected();
-        gameManager.effectManager.PlayEffectGetCoin(trfStartPointEffectGetCoin, CollectGift);
+        CollectGift();
     }
 
-    /// <summary>Pays the free gift when its coins have reached the header, and schedules the next one.</summary>
+    /// <summary>
+    /// Pays the free gift and stores it at once, so a kill while its coins fly does not lose it; the
+    /// next one is scheduled when they have reached the header.
+    /// </summary>
     public void CollectGift()
     {
-        gameManager.coinManager.PlusTotalCoin(gameManager.buildingManager.totalProductionPerSec * collectFreeGiftTimeAmount);
+        var coins = gameManager.coinManager;
+        var paid = gameManager.buildingManager.totalProductionPerSec * collectFreeGiftTimeAmount;
+        using (gameManager.saveManager.BeginWrite())
+        {
+            coins.totalCoin += paid;
+            coins.CountEarned(paid);
+            gameManager.saveManager.SaveTotals();
+        }
         collectedCount++;
         GameEventTracker.LogGiftFreeCollected();
-        ShowGift();
+        gameManager.effectManager.PlayEffectGetCoin(trfStartPointEffectGetCoin, () =>
+        {
+            coins.PlusTotalCoin(BigInt.Zero);
+            ShowGift();
+        });
     }
 
     public void MovePlaneAfterCollected() => carPath.StartCoroutine(IEMovePlaneAway());

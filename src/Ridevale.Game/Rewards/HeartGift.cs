@@ -33,7 +33,8 @@ public sealed class HeartGift : DropGift
     protected override void Appear(UIHeaderButtonHUD hud) => hud.AppearCashChestButton();
     protected override void Remove(UIHeaderButtonHUD hud) => hud.RemoveCashChestButton();
     protected override void PlayEffect(Transform start, Action onArrived) => gameManager.effectManager.PlayEffectGetCash(start, onArrived);
-    protected override void Pay(BigInt paid) => gameManager.heartManager.PlusTotalHeart(paid);
+    protected override void Credit(BigInt paid) => gameManager.heartManager.totalHeart += paid;
+    protected override void ShowPaid() => gameManager.heartManager.PlusTotalHeart(BigInt.Zero);
     protected override void LogAvailable() => GameEventTracker.LogGiftCashAvailable();
     protected override void LogDialogShow(bool isPressButtonUI) => GameEventTracker.LogGiftCashDialogShow(isPressButtonUI);
     protected override void LogGetReward(bool isFreeTrial) => GameEventTracker.LogGiftCashGetReward(isFreeTrial);

@@ -12,7 +12,8 @@ namespace Ridevale.Game.Rewards;
 /// <summary>
 /// The secret gift: a chest shows up at one of the hidden spots, picked at random each time (the same
 /// spot may come twice running); a tap pays coins, seconds of the city's production fixed at the tap,
-/// when the coins reach the header. The next chest is scheduled at the tap. Waits are in game time.
+/// credited and stored at once; the header shows them when they reach it. The next chest is scheduled
+/// at the tap. Waits are in game time.
 /// </summary>
 public sealed class SecretGift : Behaviour
 {
@@ -101,7 +102,15 @@ public sealed class SecretGift : Behaviour
         }, timeHideChest);
         animator.SetBool(ANIM_OPEN, true);
         var paid = amountReward;
-        gameManager.effectManager.PlayEffectGetCoin(trfStartPointEffectGetCoin, () => gameManager.coinManager.PlusTotalCoin(paid));
+        var coins = gameManager.coinManager;
+        // Stored at the tap: a kill while the coins fly must not lose them.
+        using (gameManager.saveManager.BeginWrite())
+        {
+            coins.totalCoin += paid;
+            coins.CountEarned(paid);
+            gameManager.saveManager.SaveTotals();
+        }
+        gameManager.effectManager.PlayEffectGetCoin(trfStartPointEffectGetCoin, () => coins.PlusTotalCoin(BigInt.Zero));
         var s = Math.Clamp((application.MainCamera?.orthographicSize ?? 0f) / 80f * 14f + 7f, 7f, 21f);
         gameManager.effectManager.PlayFXWorldSpace(EffectManager.FX_SECRET_GIFT, chest.transform.position, new Vector3(s, s, s));
         collectedCount++;

@@ -9,7 +9,7 @@ namespace Ridevale.Game.Rewards;
 /// The reward of a finished journey: the coins and cash it earned, collected as they are or doubled after
 /// a rewarded advert. Closing collects too, so nothing is lost. Each offer pays once: a second press, a
 /// close during the closing animation or an advert that completes after the panel went all pay nothing more.
-/// The amounts are added when the flying rewards arrive at the header.
+/// The amounts are credited and stored at the collection; the flying rewards only bring the header up to them.
 /// </summary>
 public sealed class UIConfirmGetCoinJourneyCity : Behaviour
 {
@@ -90,9 +90,19 @@ public sealed class UIConfirmGetCoinJourneyCity : Behaviour
         isOffered = false;
         var coins = amountCoinEarning;
         var cash = amountCashEarning;
+        var coinManager = gameManager.coinManager;
+        var heartManager = gameManager.heartManager;
+        // Stored now, not when the rewards land: a kill while they fly must not lose the journey's pay.
+        using (gameManager.saveManager.BeginWrite())
+        {
+            coinManager.totalCoin += coins;
+            coinManager.CountEarned(coins);
+            heartManager.totalHeart += cash;
+            gameManager.saveManager.SaveTotals();
+        }
         var effects = gameManager.effectManager;
-        effects.PlayEffectGetCoin(txtCoinEarning.transform, () => gameManager.coinManager.PlusTotalCoin(coins));
-        effects.PlayEffectGetCash(txtCashEarning.transform, () => gameManager.heartManager.PlusTotalHeart(cash));
+        effects.PlayEffectGetCoin(txtCoinEarning.transform, () => coinManager.PlusTotalCoin(BigInt.Zero));
+        effects.PlayEffectGetCash(txtCashEarning.transform, () => heartManager.PlusTotalHeart(BigInt.Zero));
         SoundManager.Instance?.PlaySingleSfx(5, true);
         GameEventTracker.LogJourneyFinish(BigNumber.ConvertBigNumberWithSuffixes(coins), BigNumber.ConvertBigNumberWithSuffixes(cash), timeJourney, isX2);
         isX2 = false;

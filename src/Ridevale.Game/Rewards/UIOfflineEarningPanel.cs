@@ -180,40 +180,44 @@ public sealed class UIOfflineEarningPanel : Behaviour
         CollectOfflineEarning();
     }
 
-    /// <summary>Pays the amounts through the reward shows and closes; the close button does the same.</summary>
+    /// <summary>
+    /// Pays the amounts and closes; the close button does the same. The amounts are credited and stored
+    /// in the write that clears the offer, so a kill while the coins fly leaves the reward paid; the
+    /// reward shows only bring the header up to it.
+    /// </summary>
     public void CollectOfflineEarning()
     {
         if (!isRewardPending)
             return;
         isRewardPending = false;
-        // From here the reward flies to the header, as every reward does, and is stored when it lands.
-        settings.DeleteKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS);
         var coins = amountCoinEarning;
         var cash = amountHeartEarning;
+        var coinManager = gameManager.coinManager;
+        var heartManager = gameManager.heartManager;
+        using (gameManager.saveManager.BeginWrite())
+        {
+            settings.DeleteKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS);
+            coinManager.totalCoin += coins;
+            coinManager.CountEarned(coins);
+            heartManager.totalHeart += cash;
+            gameManager.saveManager.SaveTotals();
+        }
         lastCollectedCoins = coins;
         lastCollectedCash = cash;
         paymentsInFlight += 2;
         var effects = gameManager.effectManager;
         effects.PlayEffectGetCoin(txtCoinEarning.transform, () =>
         {
-            gameManager.coinManager.PlusTotalCoin(coins);
-            Arrived();
+            coinManager.PlusTotalCoin(BigInt.Zero);
+            paymentsInFlight--;
         });
         effects.PlayEffectGetCash(txtHeartEarning.transform, () =>
         {
-            gameManager.heartManager.PlusTotalHeart(cash);
-            Arrived();
+            heartManager.PlusTotalHeart(BigInt.Zero);
+            paymentsInFlight--;
         });
         SoundManager.Instance?.PlaySingleSfx(5, true);
         popup._Close();
-    }
-
-    // The hours were recorded as seen when the panel was offered; the totals are stored as soon as they
-    // hold the reward, so a kill before the next autosave does not lose it.
-    private void Arrived()
-    {
-        paymentsInFlight--;
-        gameManager.saveManager.SaveTotals();
     }
 
     public void WatchAdsGetFail() => ToastUIScript.Instance?.ShowToast(cancelX2Text);

@@ -14,10 +14,11 @@ namespace Ridevale.Game.Rewards;
 /// <summary>
 /// The lucky wheel: a free spin every 6 hours and one every 5 minutes after a rewarded advert. The prize
 /// is drawn by weight before the wheel moves; the wheel then turns seven full turns plus the prize's
-/// angle along its speed curve over 7 s of game time, and the prize flies to the header and is added
+/// angle along its speed curve over 7 s of game time, and the prize flies to the header, which shows it
 /// when it arrives. Coin and cash prizes are seconds of the production at the moment the panel shows.
-/// The spin's time is stored with the prize, in one write, when the prize lands: a game that stops in
-/// the middle of a spin has neither paid the prize nor used the spin.
+/// The spin's time is stored with the prize, in one write, when the wheel stops: a game that stops in
+/// the middle of a spin has neither paid the prize nor used the spin, and one that stops while the
+/// prize flies has both.
 /// </summary>
 public sealed class UISpinnerPanel : Behaviour
 {
@@ -88,7 +89,7 @@ public sealed class UISpinnerPanel : Behaviour
     /// <summary>Spins whose prize has landed since the city started.</summary>
     public int spinsPaid { get; private set; }
 
-    // Which stored time the running spin writes when its prize lands, and the moment it was started.
+    // Which stored time the running spin writes when the wheel stops, and the moment it was started.
     private string? spinKey;
     private long spinStartedAt;
     private bool prizeInFlight;
@@ -116,7 +117,7 @@ public sealed class UISpinnerPanel : Behaviour
     protected override void OnDisable()
     {
         // Hidden while the wheel still turned (the scene unloads): nothing landed and nothing was stored.
-        // A prize already flying lands on its own and stores the spin with it.
+        // A prize already flying was stored with its spin as the wheel stopped, and lands on its own.
         if (isSpinning && !prizeInFlight)
         {
             isSpinning = false;
@@ -330,29 +331,51 @@ public sealed class UISpinnerPanel : Behaviour
         // The reward show plays the prize sound (effect 5) as it starts; a second copy in the same frame would only be louder.
     }
 
-    public void RewardCoin(BigInt amount) =>
-        uiManager.gameManager.effectManager.PlayEffectGetCoin(PrizeLabel(), () => Land(() => uiManager.gameManager.coinManager.PlusTotalCoin(amount)));
+    public void RewardCoin(BigInt amount)
+    {
+        var coins = uiManager.gameManager.coinManager;
+        Store(() =>
+        {
+            coins.totalCoin += amount;
+            coins.CountEarned(amount);
+        });
+        uiManager.gameManager.effectManager.PlayEffectGetCoin(PrizeLabel(), () => Land(() => coins.PlusTotalCoin(BigInt.Zero)));
+    }
 
-    public void RewardCash(BigInt amount) =>
-        uiManager.gameManager.effectManager.PlayEffectGetCash(PrizeLabel(), () => Land(() => uiManager.gameManager.heartManager.PlusTotalHeart(amount)));
+    public void RewardCash(BigInt amount)
+    {
+        var hearts = uiManager.gameManager.heartManager;
+        Store(() => hearts.totalHeart += amount);
+        uiManager.gameManager.effectManager.PlayEffectGetCash(PrizeLabel(), () => Land(() => hearts.PlusTotalHeart(BigInt.Zero)));
+    }
 
-    public void RewardDiamond(int amount) =>
-        uiManager.gameManager.effectManager.PlayEffectGetDiamond(PrizeLabel(), () => Land(() => uiManager.gameManager.diamondManager.PlusDiamond(amount)));
+    public void RewardDiamond(int amount)
+    {
+        var diamonds = uiManager.gameManager.diamondManager;
+        Store(() => diamonds.totalDiamond += amount);
+        uiManager.gameManager.effectManager.PlayEffectGetDiamond(PrizeLabel(), () => Land(diamonds.RefreshTotalDiamondUI));
+    }
 
     private Transform PrizeLabel() => listItemSpinner[itemNumber].txtAmountReward.transform;
 
-    // The prize and the spin's time reach the store together: neither without the other.
-    private void Land(Action pay)
+    // The prize and the spin's time reach the store together, as the wheel stops: neither without the other.
+    private void Store(Action credit)
     {
         var save = uiManager.gameManager.saveManager;
         using (save.BeginWrite())
         {
             if (spinKey is { } key)
                 application.Services.Settings.SetLong(key, spinStartedAt);
-            pay();
+            credit();
             save.SaveTotals();
         }
         spinKey = null;
+    }
+
+    // The prize has reached the header, which shows it now; the panel is free for the next spin.
+    private void Land(Action show)
+    {
+        show();
         prizeInFlight = false;
         spinsPaid++;
         ActiveAllButtonTemp();

@@ -5,6 +5,7 @@ using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Saves;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Gifts;
@@ -67,6 +68,44 @@ public sealed class DropGiftTests
         Confirm(city, true);
         city.LetEffectsLand();
         Assert.Equal(heart + new BigInt(7) * city.Cash.collectCashTimeAmount, city.Total(true));
+    }
+
+    [Theory]
+    [MemberData(nameof(BothChests))]
+    public void A_kill_while_the_reward_flies_finds_the_reward_and_the_spent_trial_on_the_disk_together(bool cash)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ridevale.db");
+        var key = cash ? KeyGame.IS_TRIAL_HEART_GIFT : KeyGame.IS_TRIAL_BIG_COIN_GIFT;
+        var totalKey = cash ? KeyGame.TOTAL_HEART_KEY : KeyGame.TOTAL_COIN_KEY;
+        using var store = SqliteKeyValueStore.Open(path);
+        using var city = new GiftCity(store);
+        city.Game.buildingManager.totalProductionPerSec = 10;
+        city.Landed(cash);
+        OpenFromHud(city, cash);
+        var header = cash ? city.Game.uiManager.uiHeaderBar.txtTotalHeart : city.Game.uiManager.uiHeaderBar.txtTotalCoin;
+        var shown = header.text;
+        var expected = city.Total(cash) + city.Drop(cash) switch
+        {
+            HeartGift h => h.amountRewardHeart,
+            BigCoinGift b => b.amountReward,
+            _ => throw new InvalidOperationException(),
+        };
+
+        Confirm(city, cash);
+        OnDisk.WaitForWriter(store);
+        var disk = OnDisk.Read(path);
+
+        // The reward is still flying to the header, which has not moved yet.
+        Assert.True(city.Game.effectManager.listEffectGetCoin.Any(e => e.isPending) || city.Game.effectManager.effectGetHeart.isPending);
+        Assert.Equal(shown, header.text);
+        Assert.Equal(expected.ToString(), disk.Text(totalKey));
+        Assert.True(disk.ContainsKey(key), "The used free trial is not on the disk.");
+        Assert.Equal(0L, disk.Count(key));
+        city.LetEffectsLand();
+        city.Run(1.0);
+        Assert.Equal(expected, city.Total(cash));
+        Assert.NotEqual(shown, header.text);
     }
 
     [Theory]
@@ -263,12 +302,13 @@ public sealed class DropGiftTests
         var before = city.Total(cash);
         Confirm(city, cash);
         Assert.Equal(GiftState.Waiting, city.Drop(cash).state);
-        // The wait is one second; the flying reward takes longer than that.
+        // The wait is one second; the flying reward, paid at the collection, takes longer than that.
+        var paid = city.Total(cash);
+        Assert.True(paid > before);
         city.Run(1.2);
         Assert.Equal(GiftState.Flying, city.Drop(cash).state);
-        Assert.Equal(before, city.Total(cash));
         city.LetEffectsLand();
-        Assert.True(city.Total(cash) > before);
+        Assert.Equal(paid, city.Total(cash));
     }
 
     [Fact]

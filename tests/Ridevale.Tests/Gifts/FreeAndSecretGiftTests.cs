@@ -12,29 +12,38 @@ public sealed class FreeAndSecretGiftTests
     [Theory]
     [InlineData(0)]
     [InlineData(250)]
-    public void The_free_gift_pays_its_seconds_of_production_when_its_coins_land_and_only_then_schedules_the_next(int production)
+    public void The_free_gift_pays_and_stores_its_seconds_of_production_at_the_tap_and_schedules_the_next_when_its_coins_land(int production)
     {
         using var city = new GiftCity();
         var gift = city.Game.gift;
         city.Game.buildingManager.totalProductionPerSec = production;
+        city.Run(1.0);
         var before = city.Total(false);
+        var header = city.Game.uiManager.uiHeaderBar.txtTotalCoin;
+        var shownBefore = header.text;
         city.TapWhenReachable(gift.btnGetGift, 30);
         Assert.Equal(GiftState.MovingAway, gift.state);
         Assert.False(gift.btnGetGift.gameObject.activeSelf);
         var stopped = gift.goGiftParent.transform.position;
+        var paid = before + new BigInt(production) * gift.collectFreeGiftTimeAmount;
 
-        // The plane shoots off along its heading while the coins fly; nothing is paid before they land.
+        // Paid and stored at the tap, so a kill while the coins fly loses nothing; the header waits for them.
+        Assert.Equal(paid, city.Total(false));
+        Assert.Equal(paid.ToString(), city.Host.Settings.GetString(KeyGame.TOTAL_COIN_KEY));
+        Assert.Equal(1, gift.collectedCount);
+        Assert.Single(city.Events.Named("gift_free_collected"));
         city.Run(0.5);
         Assert.True((gift.goGiftParent.transform.position - stopped).Length() > 100f);
-        Assert.Equal(before, city.Total(false));
+        Assert.Equal(shownBefore, header.text);
         Assert.Equal(GiftState.MovingAway, gift.state);
 
-        city.Until(() => gift.collectedCount == 1, 10, "the free gift's payment");
-        Assert.Equal(before + new BigInt(production) * gift.collectFreeGiftTimeAmount, city.Total(false));
-        Assert.Equal(GiftState.Waiting, gift.state);
+        city.Until(() => gift.state == GiftState.Waiting, 10, "the free gift's coins landing");
+        city.Run(1.0);
+        Assert.Equal(paid, city.Total(false));
+        Assert.Equal(production == 0, shownBefore == header.text);
         Assert.Single(city.Events.Named("gift_free_collected"));
 
-        // The next plane comes its wait after the payment, from the start of its path.
+        // The next plane comes its wait after the coins landed, from the start of its path.
         city.Until(() => gift.state == GiftState.Ready, 3, "the next free gift");
         Assert.Equal(2, city.Events.Named("gift_free_available").Length);
     }
@@ -67,10 +76,13 @@ public sealed class FreeAndSecretGiftTests
         Assert.Equal(GiftState.Waiting, secret.state);
         Assert.False(secret.goCanvas.activeSelf);
         Assert.True(secret.animator.GetBool("Open"));
+        // Paid and stored at the tap: a kill while the coins fly does not lose them.
+        var paid = before + new BigInt(production) * secret.collectSecretGiftTimeAmount;
+        Assert.Equal(paid.ToString(), city.Host.Settings.GetString(KeyGame.TOTAL_COIN_KEY));
         // Production that rises after the tap does not change what the tap fixed.
         city.Game.buildingManager.totalProductionPerSec = production * 10 + 5;
         city.LetEffectsLand();
-        Assert.Equal(before + new BigInt(production) * secret.collectSecretGiftTimeAmount, city.Total(false));
+        Assert.Equal(paid, city.Total(false));
         Assert.Single(city.Events.Named("gift_secret_click"));
         // Its wait of 1 s began at the tap, so the next chest is out long before the 4 s of the flying coins end.
         Assert.Equal(2, city.Events.Named("gift_secret_available").Length);

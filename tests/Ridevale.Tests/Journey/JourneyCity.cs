@@ -41,6 +41,8 @@ internal sealed class JourneyCity : IDisposable
         City.Host.Step();
         // Every owned car out on its route.
         City.RunGameSeconds(CarManager.timeBetween2Car * (Game.carManager.listCarActive.Count + 1));
+        _ = Watch;
+        Host.Step();
     }
 
     public SqliteKeyValueStore Store { get; }
@@ -69,28 +71,47 @@ internal sealed class JourneyCity : IDisposable
          Game.heartManager.GetProductionRatePerSec().Value * seconds * percent / 100);
 
     /// <summary>
-    /// Runs until every reward show has landed and returns what the landing frames added to each total:
-    /// the city's own income in other frames is left out.
+    /// Runs until every reward show has landed and returns what the frames in which reward shows set out
+    /// added to each total since the last call: the reward is credited as its show sets out, and the
+    /// city's own income in other frames is left out.
     /// </summary>
     public (BigInteger coins, BigInteger cash) Landed(double maxSeconds = 5.0)
     {
         var effects = Game.effectManager;
-        BigInteger coins = 0, cash = 0;
         var end = Host.Clock.unscaledTimeAsDouble + maxSeconds;
         while (Pending(effects) && Host.Clock.unscaledTimeAsDouble < end)
-        {
-            var coinShows = effects.listEffectGetCoin.Select(s => s.isPending).ToArray();
-            var cashShow = effects.effectGetHeart.isPending;
-            var coinBefore = Game.coinManager.totalCoin.Value;
-            var cashBefore = Game.heartManager.totalHeart.Value;
             Host.Step();
-            if (coinShows.Where((was, i) => was && !effects.listEffectGetCoin[i].isPending).Any())
-                coins += Game.coinManager.totalCoin.Value - coinBefore;
-            if (cashShow && !effects.effectGetHeart.isPending)
-                cash += Game.heartManager.totalHeart.Value - cashBefore;
-        }
         Assert.False(Pending(effects), "A reward show was still flying.");
-        return (coins, cash);
+        var paid = (Watch.coins, Watch.cash);
+        (Watch.coins, Watch.cash) = (0, 0);
+        return paid;
+    }
+
+    private CreditWatch Watch => watch ??= Game.gameObject.AddComponent<CreditWatch>();
+    private CreditWatch? watch;
+
+    /// <summary>After every frame, what the totals gained in a frame where a reward show set out.</summary>
+    private sealed class CreditWatch : Ridevale.Platform.Behaviour
+    {
+        public BigInteger coins;
+        public BigInteger cash;
+        private int shows = -1;
+        private BigInteger lastCoins;
+        private BigInteger lastCash;
+
+        protected override void LateUpdate()
+        {
+            var game = gameObject.GetComponent<GameManager>()!;
+            var effects = game.effectManager;
+            var started = effects.listEffectGetCoin.Sum(s => s.playCount) + effects.effectGetHeart.playCount;
+            var (c, h) = (game.coinManager.totalCoin.Value, game.heartManager.totalHeart.Value);
+            if (shows >= 0 && started > shows)
+            {
+                coins += c - lastCoins;
+                cash += h - lastCash;
+            }
+            (shows, lastCoins, lastCash) = (started, c, h);
+        }
     }
 
     private static bool Pending(EffectManager effects) =>

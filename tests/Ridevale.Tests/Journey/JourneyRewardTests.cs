@@ -5,6 +5,7 @@ using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Input;
 using Ridevale.Platform.UI;
 using Ridevale.Tests.Dialogs;
+using Ridevale.Tests.Saves;
 
 namespace Ridevale.Tests.Journey;
 
@@ -117,6 +118,31 @@ public sealed class JourneyRewardTests
         Assert.False(city.PanelShown);
         Assert.Equal(expected, city.Landed());
         Assert.Equal([(12L, "false")], city.Finishes());
+    }
+
+    [Fact]
+    public void A_kill_while_the_rewards_fly_finds_the_journeys_pay_on_the_disk()
+    {
+        using var city = new JourneyCity();
+        city.StartJourney();
+        city.City.RunGameSeconds(9.5);
+        city.Host.Tap(city.Journey.btnExitCamJourney);
+        var (coins, cash) = city.Expected(9);
+        var header = city.Game.uiManager.uiHeaderBar.txtTotalHeart;
+        var shown = header.text;
+
+        // Pressed straight, so no frame passes: the totals are the city's plus the journey's pay alone.
+        var before = (city.Game.coinManager.totalCoin.Value, city.Game.heartManager.totalHeart.Value);
+        city.Panel.btnCollect.Press();
+        OnDisk.WaitForWriter(city.Store);
+        var disk = OnDisk.Read(city.Store.FilePath);
+
+        Assert.Equal(before.Item1 + coins, disk.Amount(KeyGame.TOTAL_COIN_KEY));
+        Assert.Equal(before.Item2 + cash, disk.Amount(KeyGame.TOTAL_HEART_KEY));
+        Assert.Equal(shown, header.text);
+        Assert.Equal((coins, cash), city.Landed());
+        city.City.RunReal(1.0);
+        Assert.NotEqual(shown, header.text);
     }
 
     [Fact]

@@ -110,4 +110,25 @@ public sealed class OfflineEarningTests
         Assert.Equal("You were away 3 d 0 h\n(6 h 00 min counted)", UIOfflineEarningPanel.TimeAwayText(Days3, 21600));
         Assert.Equal("You were away 1 min 01 s", UIOfflineEarningPanel.TimeAwayText(61, 61));
     }
+
+    public static TheoryData<long, string> AwayLines => new()
+    {
+        { 61, "You were away 1 min 01 s" },
+        { 3599, "You were away 59 min 59 s" },
+        { 3600, "You were away 1 h 00 min" },
+        { 7500, "You were away 2 h 05 min" },
+        { 21599, "You were away 5 h 59 min" },
+        { 86399, "You were away 23 h 59 min\n(6 h 00 min counted)" },
+        { 90061, "You were away 1 d 1 h\n(6 h 00 min counted)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AwayLines))]
+    public void The_card_reads_how_long_the_player_was_away_in_hours_and_minutes(long awaySeconds, string line)
+    {
+        using var away = new AwayCity(awaySeconds);
+        Assert.True(away.Shown);
+        Assert.Equal(line, away.Panel.txtTimeAway!.text);
+        Assert.True(away.Panel.txtTimeAway.gameObject.activeInHierarchy);
+    }
 }

@@ -1,9 +1,12 @@
+using Ridevale.Game.Core;
 using System.Numerics;
 using Ridevale.Game.Content;
 using Ridevale.Game.Rewards;
 using Ridevale.Platform.Hosting;
 using Ridevale.Tests.Dialogs;
 using Ridevale.Tests.Economy;
+using Ridevale.Tests.Saves;
+using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Offline;
 
@@ -122,6 +125,35 @@ public sealed class OfflinePaymentTests
         Assert.Equal(cash * times, cashAfter - cashBefore);
         // The doubled amounts are paid, not shown.
         Assert.Equal(labels, (panel.txtCoinEarning.text, panel.txtHeartEarning.text));
+    }
+
+    [Fact]
+    public void A_kill_while_the_coins_fly_finds_the_offer_cleared_and_the_reward_on_the_disk_together()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ridevale.db");
+        using var store = Ridevale.Platform.Storage.SqliteKeyValueStore.Open(path);
+        using var away = new AwayCity(7200, content: SlowBars, store: store);
+        away.City.RunReal(1.0);
+        var header = away.Game.uiManager.uiHeaderBar;
+        var shown = (header.txtTotalCoin.text, header.txtTotalHeart.text);
+        var (coins, cash) = away.Totals;
+        Assert.True(store.HasKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS));
+
+        away.Host.Tap(away.Panel.btnCollect);
+        OnDisk.WaitForWriter(store);
+        var disk = OnDisk.Read(path);
+
+        Assert.Equal(2, away.Panel.paymentsInFlight);
+        Assert.False(disk.ContainsKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS));
+        Assert.Equal((coins + 7_200_000).ToString(), disk.Text(KeyGame.TOTAL_COIN_KEY));
+        Assert.Equal((cash + away.Game.heartManager.GetProductionRatePerSec() * 327).ToString(), disk.Text(KeyGame.TOTAL_HEART_KEY));
+        // The header shows the reward when the coins land, once.
+        Assert.Equal(shown, (header.txtTotalCoin.text, header.txtTotalHeart.text));
+        away.City.RunReal(3.0);
+        Assert.Equal(0, away.Panel.paymentsInFlight);
+        Assert.Equal(coins + 7_200_000, away.Game.coinManager.totalCoin);
+        Assert.Equal(BigNumber.ConvertBigNumberWithSuffixes(coins + 7_200_000), header.txtTotalCoin.text);
     }
 
     [Fact]

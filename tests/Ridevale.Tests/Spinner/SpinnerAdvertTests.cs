@@ -91,6 +91,38 @@ public sealed class SpinnerAdvertTests
     }
 
     [Fact]
+    public void An_advert_that_completes_while_the_free_spin_turns_waits_for_it_and_each_spin_pays_its_own_draw()
+    {
+        using var city = new SpinnerCity(SpinnerCity.Slots((SpinnerType.DIAMOND, 1, 1), (SpinnerType.DIAMOND2, 10, 1), (SpinnerType.DIAMOND, 100, 1)));
+        var panel = city.Panel;
+        city.Open();
+        var pressedAt = city.Host.WallClock.UnixSeconds();
+        city.Tap(panel.btnWatchAdsSpin);
+        Assert.True(panel.btnDailySpin.Press());
+        var first = panel.listItemSpinner[panel.itemNumber].prize;
+        city.Host.RunFor(1.0);
+        var angle = panel.WheelAngle();
+
+        city.WatchAdvertToTheEnd();
+
+        // The free spin turns on toward its own draw; the advert's spin is owed, not started over it.
+        Assert.Equal(first, panel.listItemSpinner[panel.itemNumber].prize);
+        Assert.True(city.Host.RunUntil(() => panel.spinsPaid == 1, 20), "The free spin's prize did not land.");
+        Assert.Equal(first, city.City.Game.diamondManager.totalDiamond);
+        Assert.InRange(city.City.Store.GetLong(KeyGame.LAST_TIME_SPIN_DAILY, 0), pressedAt, pressedAt + 2);
+        Assert.False(city.City.Store.HasKey(KeyGame.LAST_TIME_SPIN_WATCH_ADS));
+        Assert.True(panel.isSpinning);
+        var second = panel.listItemSpinner[panel.itemNumber].prize;
+
+        Assert.True(city.Host.RunUntil(() => panel.spinsPaid == 2 && !panel.isSpinning, 20), "The advert spin's prize did not land.");
+        city.Host.RunFor(12);
+        Assert.Equal(first + second, city.City.Game.diamondManager.totalDiamond);
+        Assert.True(city.City.Store.HasKey(KeyGame.LAST_TIME_SPIN_WATCH_ADS));
+        Assert.Equal(2, panel.spinsPaid);
+        Assert.NotEqual(angle, panel.WheelAngle());
+    }
+
+    [Fact]
     public void A_free_spin_pressed_while_an_advert_was_out_is_followed_by_the_advert_spin()
     {
         using var city = new SpinnerCity(SpinnerCity.Slots((SpinnerType.DIAMOND, 3, 1)));

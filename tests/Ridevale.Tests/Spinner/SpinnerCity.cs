@@ -89,21 +89,32 @@ internal sealed class SpinnerCity : IDisposable
     public void RunUntilLanded() => Assert.True(Host.RunUntil(() => !Panel.isSpinning, 20), "The prize did not land within 20 s.");
 
     /// <summary>
-    /// Runs until the prize lands and returns what the landing frame added to the drawn slot's currency:
-    /// the collection points go on paying during a spin, so the totals before and after the whole spin
-    /// would not tell the prize apart.
+    /// Runs until the prize lands and returns what the frame in which the wheel stopped added to the drawn
+    /// slot's currency: the prize is credited as the wheel stops and its show sets out, and the collection
+    /// points go on paying during a spin, so the totals before and after the whole spin would not tell
+    /// the prize apart.
     /// </summary>
     public BigInt LandAndMeasure()
     {
         var kind = Panel.listItemSpinner[Panel.itemNumber].spinnerType;
-        var before = Total(kind);
+        var gained = BigInt.Zero;
         for (var frame = 0; frame < 20 * 60 && Panel.isSpinning; frame++)
         {
-            before = Total(kind);
+            var before = Total(kind);
+            var shows = ShowsStarted();
             Host.Step();
+            if (ShowsStarted() > shows)
+                gained += Total(kind) - before;
         }
         Assert.False(Panel.isSpinning, "The prize did not land within 20 s.");
-        return Total(kind) - before;
+        return gained;
+    }
+
+    /// <summary>Reward shows started since the city started, over the three currencies.</summary>
+    public int ShowsStarted()
+    {
+        var effects = City.Game.effectManager;
+        return effects.listEffectGetCoin.Sum(s => s.playCount) + effects.effectGetHeart.playCount + effects.effectGetDiamond.playCount;
     }
 
     public BigInt Total(SpinnerType kind)

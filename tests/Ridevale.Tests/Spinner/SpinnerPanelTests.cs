@@ -3,6 +3,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Services;
+using Ridevale.Platform.UI;
 using Ridevale.Tests.Analytics;
 using static Ridevale.Game.Rewards.UISpinnerPanel;
 
@@ -106,19 +107,67 @@ public sealed class SpinnerPanelTests
         Assert.Equal("03:59:57", city.DailyLabel);
     }
 
-    [Fact]
-    public void The_free_spin_comes_back_when_its_countdown_runs_out_on_the_open_panel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spin_comes_back_when_its_countdown_runs_out_on_the_open_panel(bool advert)
     {
         using var city = new SpinnerCity();
         city.Open();
-        city.Tap(city.Panel.btnDailySpin);
+        if (advert)
+        {
+            city.Tap(city.Panel.btnWatchAdsSpin);
+            city.WatchAdvertToTheEnd();
+        }
+        else
+        {
+            city.Tap(city.Panel.btnDailySpin);
+        }
         city.RunUntilLanded();
-        // The countdown decrements once a real second; set it near its end rather than wait six hours.
-        city.Panel.timeElapeDailySpin = 2;
+        var button = advert ? city.Panel.btnWatchAdsSpin : city.Panel.btnDailySpin;
+        Assert.False(button.interactable);
+        // The countdown decrements once a real second; set it near its end rather than wait out the cooldown.
+        if (advert)
+            city.Panel.timeElapeWatchAdsSpin = 2;
+        else
+            city.Panel.timeElapeDailySpin = 2;
         city.Host.RunFor(3.1);
 
-        Assert.Equal("Free", city.DailyLabel);
-        Assert.True(city.Panel.btnDailySpin.interactable);
+        Assert.Equal(advert ? UISpinnerPanel.spinText : UISpinnerPanel.freeText, advert ? city.AdvertLabel : city.DailyLabel);
+        Assert.True(button.interactable);
+    }
+
+    [Fact]
+    public void The_pointer_rests_on_the_label_of_the_prize_paid()
+    {
+        using var city = new SpinnerCity(real: true, buildings: [(3, 2), (1, 1)]);
+        var panel = city.Panel;
+        city.Open();
+        Assert.True(panel.listItemSpinner.Select(i => i.amountReward).Distinct().Count() > 2, "the real wheel's slots should differ");
+        for (var spin = 0; spin < 4; spin++)
+        {
+            if (spin == 0)
+            {
+                city.Tap(panel.btnDailySpin);
+            }
+            else
+            {
+                panel.timeElapeWatchAdsSpin = 0;
+                panel.btnWatchAdsSpin.interactable = true;
+                city.Tap(panel.btnWatchAdsSpin);
+                city.WatchAdvertToTheEnd();
+            }
+            var drawn = panel.listItemSpinner[panel.itemNumber];
+            var gained = city.LandAndMeasure();
+            UiSystem.Of(city.Host.Application).UpdateLayout();
+
+            // The pointer is at the top of the wheel: the label seen highest is the one it points at.
+            var top = panel.listItemSpinner.MinBy(i => i.txtAmountReward.gameObject.Rect().seenCenter.Y)!;
+            Assert.Same(drawn, top);
+            Assert.Equal(top.txtAmountReward.text, drawn.spinnerType is SpinnerType.DIAMOND or SpinnerType.DIAMOND2
+                ? gained.ToString()
+                : BigNumber.ConvertBigNumberWithSuffixes(gained));
+        }
     }
 
     public static TheoryData<string, SpinnerType, int, string, string> CoinAndCashPrizes => new()

@@ -87,6 +87,40 @@ public sealed class SpinnerTimeTests
         }
     }
 
+    [Theory]
+    [InlineData(Ridevale.Game.Rewards.UISpinnerPanel.SpinnerType.COIN, KeyGame.TOTAL_COIN_KEY)]
+    [InlineData(Ridevale.Game.Rewards.UISpinnerPanel.SpinnerType.CASH2, KeyGame.TOTAL_HEART_KEY)]
+    [InlineData(Ridevale.Game.Rewards.UISpinnerPanel.SpinnerType.DIAMOND, KeyGame.TOTAL_DIAMOND_KEY)]
+    public void A_game_stopped_while_the_prize_flies_has_the_prize_and_the_spins_time_on_the_disk(Ridevale.Game.Rewards.UISpinnerPanel.SpinnerType kind, string totalKey)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ridevale.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        using var city = new SpinnerCity(SpinnerCity.Slots((kind, 50, 1)), store: store, buildings: [(1, 1)]);
+        city.Open();
+        var prize = city.Panel.listItemSpinner[0].prize;
+        Assert.True(prize > 0);
+        city.Tap(city.Panel.btnDailySpin);
+        var before = city.Total(kind);
+        while (city.ShowsStarted() == 0)
+        {
+            before = city.Total(kind);
+            city.Host.Step();
+        }
+
+        // The wheel has stopped and the prize sets out for the header: what a kill now would leave.
+        Assert.True(city.Panel.isSpinning);
+        Assert.Equal(before + prize, city.Total(kind));
+        OnDisk.WaitForWriter(store);
+        var disk = OnDisk.Read(path);
+        Assert.True(disk.ContainsKey(KeyGame.LAST_TIME_SPIN_DAILY));
+        Assert.Equal(city.Total(kind).Value, disk.Amount(totalKey));
+        city.RunUntilLanded();
+        // Nothing else pays diamonds: the landing paid nothing more.
+        if (kind == Ridevale.Game.Rewards.UISpinnerPanel.SpinnerType.DIAMOND)
+            Assert.Equal(before + prize, city.Total(kind));
+    }
+
     [Fact]
     public void After_a_restart_the_free_spin_of_a_stopped_spin_is_still_there_and_a_landed_one_counts_down()
     {

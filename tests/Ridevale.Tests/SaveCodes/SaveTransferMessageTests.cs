@@ -99,5 +99,10 @@ public sealed class SaveTransferMessageTests : IDisposable
         Assert.Contains("Nothing was changed.", session.Transfer.txtContent.text);
         Assert.Equal(coins, session.City.Game.coinManager.totalCoin);
         Assert.Equal(new byte[DiskTextFile.MaxBytes + 1], File.ReadAllBytes(path));
+
+        session.Transfer.PressCancel();
+        for (var i = 0; i < 120 && session.Transfer.goDialog.activeInHierarchy; i++)
+            session.Frames(1);
+        Assert.False(session.Transfer.goDialog.activeInHierarchy, "OK under the refusal leaves the dialog open");
     }
 }

@@ -287,12 +287,12 @@ public sealed class UIShop : Behaviour, IListViewDataSource
 
     /// <summary>
     /// Seconds left of an advert item's cooldown, between 0 and its full length however the clock was
-    /// moved: a start the clock has gone back past counts from now.
+    /// moved, counting only the time the clock can be trusted with.
     /// </summary>
     public int RemainingCooldown(string key, int cooldown, long now)
     {
         SetAsideUnreadableTime(key);
-        return TrustedTime.CooldownStart(settings, key, now) is { } start ? TrustedTime.CooldownRemaining(start, now, cooldown) : 0;
+        return TrustedTime.CooldownLeft(settings, key, now, cooldown);
     }
 
     /// <summary>
@@ -400,6 +400,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         var coins = gameManager.coinManager;
         var reward = CoinReward(amountTimeCoinReward1);
         var now = wallClock.UnixSeconds();
+        now = TrustedTime.ToStored(settings, now, now);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, now);
@@ -417,6 +418,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         var hearts = gameManager.heartManager;
         var reward = CashReward(amountTimeCashReward1);
         var now = wallClock.UnixSeconds();
+        now = TrustedTime.ToStored(settings, now, now);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_CASH, now);
@@ -432,6 +434,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_DIAMOND1);
         var diamonds = gameManager.diamondManager;
         var now = wallClock.UnixSeconds();
+        now = TrustedTime.ToStored(settings, now, now);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, now);

@@ -1,4 +1,5 @@
 using Ridevale.Game.Core;
+using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Storage;
 
@@ -43,11 +44,16 @@ public sealed class CooldownTests : IDisposable
     {
         const string key = "LAST_WATCH_COIN";
         var path = folder.File("ridevale.db");
+        var clock = new ManualClock(DateTime.UnixEpoch.AddSeconds(Now));
         using (var store = SqliteKeyValueStore.Open(path))
         {
+            store.SetLong(KeyGame.LATEST_TIME_SEEN, Now);
             if (storedFromNow is { } stored)
                 store.SetLong(key, Now + stored);
-            Assert.Equal(startFromNow is { } s ? Now + s : null, TrustedTime.CooldownStart(store, key, Now));
+            Assert.Equal(startFromNow is { } s ? Now + s : Now, TrustedTime.Stamp(store, key, Now));
+            // A read alone writes nothing; the next recorded look does.
+            Assert.Equal<long?>(storedFromNow is { } unread ? Now + unread : null, store.HasKey(key) ? store.GetLong(key, 0) : null);
+            TrustedTime.Record(store, clock);
         }
         using var reopened = SqliteKeyValueStore.Open(path);
         Assert.Equal(storedFromNow is not null, reopened.HasKey(key));
@@ -55,6 +61,47 @@ public sealed class CooldownTests : IDisposable
             Assert.Equal((name, rewritten ? Now : Now + kept), (name, reopened.GetLong(key, 0)));
         // A start moved to now counts the full length from now on.
         if (startFromNow is { } start)
-            Assert.Equal(rewritten ? 300 : Math.Max(0, 300 + (int)start), TrustedTime.CooldownRemaining(reopened.GetLong(key, 0), Now, 300));
+            Assert.Equal(rewritten ? 300 : Math.Max(0, 300 + (int)start), TrustedTime.CooldownLeft(reopened, key, Now, 300));
+    }
+
+    private const long Minute = 60;
+    private const int SixHours = 21600;
+
+    public static TheoryData<string, long[], int[]> ClockMoves => new()
+    {
+        // name, the clock's moves (from the previous look, in seconds; each a recorded look), the seconds
+        // a 6-hour cooldown started at the first look has left after each move
+        { "honest", [Hour, 2 * Hour, 3 * Hour], [5 * 3600, 3 * 3600, 0] },
+        // The hour the clock went back is not counted again on the way forward.
+        { "1 h back, then 2 h on", [-Hour, 2 * Hour], [SixHours, 5 * 3600] },
+        { "1 h back and right again a minute later", [-Hour, Hour + Minute], [SixHours, SixHours - 60] },
+        // The cheat: back 7 hours and right again, each a minute later, and again.
+        { "real and -7 h alternating", [-7 * Hour, 7 * Hour + Minute, -7 * Hour, 7 * Hour + Minute, -7 * Hour, 7 * Hour + Minute],
+            [SixHours, SixHours - 60, SixHours - 60, SixHours - 120, SixHours - 120, SixHours - 180] },
+        { "10 years forward ends it", [TenYears], [0] },
+        // A clock a year ahead and set right: the hours after count, the cooldown does not wait a year.
+        { "a year ahead, set right, then honest", [Year, -Year, 3 * Hour, 3 * Hour], [0, 0, 0, 0] },
+        { "a year back, then honest", [-Year, 3 * Hour, 3 * Hour], [SixHours, 3 * 3600, 0] },
+        // Set back and then forward past the latest time seen: only the part past it counts.
+        { "a day back, then a day and an hour forward", [-86400, 86400 + Hour], [SixHours, 5 * 3600] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockMoves))]
+    public void A_cooldown_ends_only_after_its_length_of_time_the_clocks_agree_on(string name, long[] moves, int[] left)
+    {
+        const string key = "LAST_SPIN_DAILY";
+        var path = folder.File("ridevale.db");
+        var clock = new ManualClock(DateTime.UnixEpoch.AddSeconds(Now));
+        using (var store = SqliteKeyValueStore.Open(path))
+            store.SetLong(key, TrustedTime.Observe(store, clock));
+        for (var i = 0; i < moves.Length; i++)
+        {
+            clock.Set(clock.UtcNow.AddSeconds(moves[i]));
+            // Each look on a store opened again, as a start of the game finds it.
+            using var store = SqliteKeyValueStore.Open(path);
+            var now = TrustedTime.Observe(store, clock);
+            Assert.Equal((name, i, left[i]), (name, i, TrustedTime.CooldownLeft(store, key, now, SixHours)));
+        }
     }
 }

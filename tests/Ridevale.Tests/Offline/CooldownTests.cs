@@ -1,4 +1,8 @@
 using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
+using Ridevale.Platform.UI;
+using Ridevale.Tests.Shop;
+using Ridevale.Tests.Spinner;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Storage;
@@ -104,4 +108,113 @@ public sealed class CooldownTests : IDisposable
             Assert.Equal((name, i, left[i]), (name, i, TrustedTime.CooldownLeft(store, key, now, SixHours)));
         }
     }
+
+    public enum Cooldown { DailySpin, CoinAdvert, CashAdvert, DiamondAdvert }
+
+    public static TheoryData<Cooldown, long> Alternations => new()
+    {
+        // the cooldown, how far back the clock is set at every other start
+        { Cooldown.DailySpin, 7 * Hour },
+        { Cooldown.CoinAdvert, 7 * Hour },
+        { Cooldown.CashAdvert, 7 * Hour },
+        { Cooldown.DiamondAdvert, 7 * Hour },
+        { Cooldown.DiamondAdvert, 25 * Hour },
+    };
+
+    /// <summary>
+    /// The cheat of starting the game at the real time and with the clock set back in turn, a minute
+    /// apart: the cooldown taken at the first start goes on by the real minutes only, and is never free.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Alternations))]
+    public void Starts_alternating_between_the_real_time_and_a_clock_set_back_free_no_cooldown(Cooldown cooldown, long back)
+    {
+        var path = folder.File("ridevale.db");
+        var realStart = DateTime.UnixEpoch.AddSeconds(Now);
+        var length = cooldown switch
+        {
+            Cooldown.DailySpin => UISpinnerPanel.timeCoolDownDailySpin,
+            Cooldown.DiamondAdvert => 86400,
+            _ => 1800,
+        };
+        long takenAt;
+        using (var store = SqliteKeyValueStore.Open(path))
+            takenAt = Take(store, cooldown, realStart);
+        for (var minute = 1; minute <= 6; minute++)
+        {
+            var real = realStart.AddMinutes(minute);
+            var clock = minute % 2 == 1 ? real.AddSeconds(-back) : real;
+            using var store = SqliteKeyValueStore.Open(path);
+            var (free, left) = Look(store, cooldown, clock);
+            var why = $"{cooldown}, start {minute} at {(clock == real ? "the real time" : $"{back / Hour} h back")}";
+            Assert.False(free, why);
+            // Never less than the real time since it was taken allows (a few seconds of each session count).
+            var realSince = (long)(real - DateTime.UnixEpoch).TotalSeconds - takenAt;
+            Assert.InRange(left, length - realSince - 10 * minute, length);
+        }
+    }
+
+    // Takes the cooldown's reward at the given time on the store, as the player does, and closes.
+    private static long Take(IKeyValueStore store, Cooldown cooldown, DateTime at)
+    {
+        if (cooldown == Cooldown.DailySpin)
+        {
+            using var city = new SpinnerCity(store: store, startUtc: at);
+            city.Open();
+            city.Tap(city.Panel.btnDailySpin);
+            city.RunUntilLanded();
+            city.Close();
+            city.Host.Pause();
+            return store.GetLong(KeyGame.LAST_TIME_SPIN_DAILY, 0);
+        }
+        using var shop = new ShopCity(store: store, startUtc: at);
+        shop.Open();
+        shop.TapItem(AdvertButton(shop.Shop, cooldown));
+        shop.WatchAdvert();
+        shop.LetEffectsLand();
+        shop.Host.Pause();
+        return store.GetLong(KeyOf(cooldown), 0);
+    }
+
+    // Starts the game at the given clock and opens the panel: whether the reward is free, and the time left.
+    private static (bool free, int left) Look(IKeyValueStore store, Cooldown cooldown, DateTime clock)
+    {
+        if (cooldown == Cooldown.DailySpin)
+        {
+            using var city = new SpinnerCity(store: store, startUtc: clock);
+            city.Open();
+            var seen = (city.Panel.btnDailySpin.interactable, city.Panel.timeElapeDailySpin);
+            city.Close();
+            city.Host.Pause();
+            return seen;
+        }
+        // No welcome-back card over the shop's buttons; the start still looks at the clock.
+        store.DeleteKey(KeyGame.LAST_TIME_PLAY_GAME);
+        using var shop = new ShopCity(store: store, prepare: false, startUtc: clock);
+        shop.Open();
+        var ui = shop.Shop;
+        var left = cooldown switch
+        {
+            Cooldown.CoinAdvert => ui.timeCoolDownCoin1,
+            Cooldown.CashAdvert => ui.timeCoolDownCash1,
+            _ => ui.timeCoolDownDiamond1,
+        };
+        var free = AdvertButton(ui, cooldown).interactable;
+        shop.Host.Pause();
+        return (free, left);
+    }
+
+    private static Button AdvertButton(UIShop shop, Cooldown cooldown) => cooldown switch
+    {
+        Cooldown.CoinAdvert => shop.btnBuyCoin1,
+        Cooldown.CashAdvert => shop.btnBuyCash1,
+        _ => shop.btnBuyDiamond1,
+    };
+
+    private static string KeyOf(Cooldown cooldown) => cooldown switch
+    {
+        Cooldown.CoinAdvert => KeyGame.LAST_TIME_WATCH_ADS_GET_COIN,
+        Cooldown.CashAdvert => KeyGame.LAST_TIME_WATCH_ADS_GET_CASH,
+        _ => KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND,
+    };
 }

@@ -154,7 +154,7 @@ public static class CitySimulation
         }
         if (options.AwaySeconds > 0 && store.HasKey(KeyGame.LAST_TIME_PLAY_GAME))
         {
-            // Both stored times, or the latest time seen would still count the absence from the last run.
+            // Both stored times, or the look at the start would count the absence from the last run only.
             var left = host.WallClock.UnixSeconds() - options.AwaySeconds;
             store.SetLong(KeyGame.LAST_TIME_PLAY_GAME, left);
             store.SetLong(KeyGame.LATEST_TIME_SEEN, left);

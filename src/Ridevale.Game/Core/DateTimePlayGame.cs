@@ -25,11 +25,8 @@ public sealed class DateTimePlayGame : Behaviour
             SetStartDate(application);
     }
 
-    private static void SetStartDate(Application app)
-    {
-        var now = PlayerPrefX.GetCurrentUnixTimestampSeconds(app.Services.WallClock);
-        app.Services.Settings.SetLong(DATE_INIT_KEY, TrustedTime.ToStored(app.Services.Settings, now, now));
-    }
+    private static void SetStartDate(Application app) =>
+        app.Services.Settings.SetLong(DATE_INIT_KEY, TrustedTime.StampNow(app.Services.Settings, app.Services.WallClock));
 
     public static int GetDaysPassed()
     {

@@ -10,15 +10,22 @@ namespace Ridevale.Game.Core;
 /// <para>
 /// Two times are kept: the latest time seen (<see cref="KeyGame.LATEST_TIME_SEEN"/>, it only grows) and
 /// the anchor (<see cref="ANCHOR_KEY"/>), the clock as the game last looked at it, which follows the clock
-/// back too. Between two looks the game counts only what both agree has passed:
+/// back too. "Now" is trusted only as far as both agree; between two looks the game counts:
 /// </para>
 /// <list type="bullet">
-/// <item>a clock behind the anchor counts nothing, and the anchor moves back to it: the game trusts the
-/// clock from there on, so a clock that was once ahead stops holding the time back;</item>
-/// <item>a clock at or below the latest time seen counts its advance from the anchor;</item>
-/// <item>a clock past the latest time seen counts only what lies past it, so hours shown once (by a clock
-/// set forward and then back) are never counted again.</item>
+/// <item>nothing for a clock behind the anchor, and the anchor moves back to it (the lost time is that
+/// backward gap): the game follows the clock from there on, so a clock that was once ahead and is set
+/// right stops holding the time back;</item>
+/// <item>the advance from the anchor for a clock at or below the latest time seen: it runs again over
+/// hours it showed before, after it was set back;</item>
+/// <item>only what lies past the latest time seen for a clock beyond it, so hours shown once (a clock set
+/// forward, back and forward again, or back and right again) are not counted a second time.</item>
 /// </list>
+/// <para>
+/// No rule without a trusted clock tells a clock that was ahead and now runs honestly from one set back
+/// and then forward again short of the latest time seen: both count, as a clock moved forward always
+/// does, at most once per look.
+/// </para>
 /// <para>
 /// Invariant: every stored time stamp that a time passed is measured from (<see cref="stampKeys"/>: the
 /// cooldown starts, the first play, the daily timer) is kept on that count: when a recorded look counts
@@ -120,6 +127,13 @@ public static class TrustedTime
     /// would otherwise be moved by that look's difference too.
     /// </summary>
     public static long ToStored(IKeyValueStore store, long now, long stamp) => SaturatingAdd(stamp, -Peek(store, now).Shift);
+
+    /// <summary>What to store for a stamp taken now; see <see cref="ToStored"/>.</summary>
+    public static long StampNow(IKeyValueStore store, IClock clock)
+    {
+        var now = clock.UnixSeconds();
+        return ToStored(store, now, now);
+    }
 
     /// <summary>A stored stamp as a look now sees it: moved on the counted time, never past now.</summary>
     public static long Stamp(IKeyValueStore store, string key, long now) =>

@@ -399,8 +399,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_COIN1);
         var coins = gameManager.coinManager;
         var reward = CoinReward(amountTimeCoinReward1);
-        var now = wallClock.UnixSeconds();
-        now = TrustedTime.ToStored(settings, now, now);
+        var now = TrustedTime.StampNow(settings, wallClock);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, now);
@@ -417,8 +416,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_CASH1);
         var hearts = gameManager.heartManager;
         var reward = CashReward(amountTimeCashReward1);
-        var now = wallClock.UnixSeconds();
-        now = TrustedTime.ToStored(settings, now, now);
+        var now = TrustedTime.StampNow(settings, wallClock);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_CASH, now);
@@ -433,8 +431,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
     {
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_DIAMOND1);
         var diamonds = gameManager.diamondManager;
-        var now = wallClock.UnixSeconds();
-        now = TrustedTime.ToStored(settings, now, now);
+        var now = TrustedTime.StampNow(settings, wallClock);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, now);

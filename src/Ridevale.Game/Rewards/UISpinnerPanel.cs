@@ -243,7 +243,7 @@ public sealed class UISpinnerPanel : Behaviour
     {
         DiactiveAllButtonTemp();
         spinKey = key;
-        spinStartedAt = TrustedTime.ToStored(application.Services.Settings, Now(), Now());
+        spinStartedAt = TrustedTime.StampNow(application.Services.Settings, application.Services.WallClock);
         randomTime = fullTurns;
         itemNumber = DrawItemNumber();
         var maxAngle = anglePerItem * itemNumber + randomTime * 360;

@@ -1,6 +1,7 @@
 using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Platform.UI;
+using Ridevale.Tests.Economy;
 using Ridevale.Tests.Shop;
 using Ridevale.Tests.Spinner;
 using Ridevale.Platform.Services;
@@ -217,4 +218,35 @@ public sealed class CooldownTests : IDisposable
         Cooldown.CashAdvert => KeyGame.LAST_TIME_WATCH_ADS_GET_CASH,
         _ => KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND,
     };
+
+    [Theory]
+    [InlineData("1 h back", -Hour, 0)]
+    [InlineData("1 year back", -Year, 0)]
+    [InlineData("2.5 days on", 60 * Hour, 2)]
+    public void The_days_since_the_first_play_and_the_daily_countdown_never_run_backwards(string name, long move, int days)
+    {
+        var store = new InMemoryKeyValueStore();
+        var start = DateTime.UnixEpoch.AddSeconds(Now);
+        using (var first = new TestCity(store, startUtc: start))
+        {
+            first.Host.Step();
+            AddDailyTimer(first);
+            first.Host.Pause();
+        }
+        using var later = new TestCity(store, startUtc: start.AddSeconds(move));
+        later.Host.Step();
+        Assert.Equal((name, days), (name, DateTimePlayGame.GetDaysPassed()));
+        var timer = AddDailyTimer(later);
+        Assert.InRange(timer.currentTime, 1, DailyTimer.totalSecondInADay);
+    }
+
+    private static DailyTimer AddDailyTimer(TestCity city)
+    {
+        var go = city.Scene.CreateObject("Timer");
+        go.SetActive(false);
+        var timer = go.AddComponent<DailyTimer>();
+        timer.SetCallbacksUpdateTime(_ => { }, () => { });
+        go.SetActive(true);
+        return timer;
+    }
 }

@@ -141,7 +141,8 @@ public static class CitySimulation
     {
         // The wall clock starts at the real now, so a later run on the same folder comes after this one.
         // On a whole second, so an absence given in seconds is measured to the second at the first frame.
-        var startUtc = DateTime.UnixEpoch.AddSeconds(Math.Floor((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds));
+        var startUtcSeconds = (long)Math.Floor((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+        var startUtc = DateTime.UnixEpoch.AddSeconds(startUtcSeconds);
         using var host = new HeadlessHost(store, options.Seed, startUtc, analytics: AnalyticsLink.ServiceOf(analytics));
         if (configText is not null)
         {
@@ -153,11 +154,12 @@ public static class CitySimulation
         }
         if (options.AwaySeconds > 0 && store.HasKey(KeyGame.LAST_TIME_PLAY_GAME))
         {
-            // Both stored times, or the latest time seen would still count the absence from the last run.
+            // Both stored times, or the look at the start would count the absence from the last run only.
             var left = host.WallClock.UnixSeconds() - options.AwaySeconds;
             store.SetLong(KeyGame.LAST_TIME_PLAY_GAME, left);
             store.SetLong(KeyGame.LATEST_TIME_SEEN, left);
         }
+        var latestBefore = TrustedTime.LatestSeen(store);
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
         var clock = host.Clock;
@@ -247,6 +249,10 @@ public static class CitySimulation
 
         // The window's close does the same: a pause saves the totals.
         host.Pause();
+        // The run's clock ran with its game time, hours ahead of the real one: its stored times go back on
+        // the real clock, or a window opened on this store would count no absence until it caught up.
+        var realNow = (long)Math.Floor((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
+        TrustedTime.BackToClock(store, Math.Max(realNow, startUtcSeconds), latestBefore, KeyGame.LAST_TIME_PLAY_GAME);
         if (analytics is not null)
         {
             // A designer reads the whole game's events at the collector, so the run waits for them.

@@ -26,9 +26,11 @@ public sealed class DailyTimer : Behaviour
 
     public int LoadTimeFromLastTime()
     {
+        // On the counted time, so a clock set back never makes the day longer than a day.
+        var at = now;
         if (settings.HasKey(LAST_PLAY_TIME_KEY))
-            return (int)(now - settings.GetLong(LAST_PLAY_TIME_KEY, now));
-        settings.SetLong(LAST_PLAY_TIME_KEY, now);
+            return (int)Math.Min(int.MaxValue, at - TrustedTime.Stamp(settings, LAST_PLAY_TIME_KEY, at));
+        Store(at, at);
         return 0;
     }
 
@@ -39,7 +41,7 @@ public sealed class DailyTimer : Behaviour
         if (a >= totalSecondInADay)
         {
             if (isCanEditLastTimePlay)
-                settings.SetLong(LAST_PLAY_TIME_KEY, now - a % totalSecondInADay);
+                Store(now, now - a % totalSecondInADay);
             CallbackGoToNextDay?.Invoke();
         }
     }
@@ -53,12 +55,14 @@ public sealed class DailyTimer : Behaviour
         {
             currentTime = totalSecondInADay;
             if (isCanEditLastTimePlay)
-                settings.SetLong(LAST_PLAY_TIME_KEY, now);
+                Store(now, now);
             CallbackGoToNextDay?.Invoke();
         }
         currentTime--;
         CallbackUpdate?.Invoke(ConvertToTimeString(currentTime));
     }
+
+    private void Store(long at, long stamp) => settings.SetLong(LAST_PLAY_TIME_KEY, TrustedTime.ToStored(settings, at, stamp));
 
     public static string ConvertToTimeString(int timer)
     {

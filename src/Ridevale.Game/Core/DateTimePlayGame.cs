@@ -26,7 +26,7 @@ public sealed class DateTimePlayGame : Behaviour
     }
 
     private static void SetStartDate(Application app) =>
-        app.Services.Settings.SetLong(DATE_INIT_KEY, PlayerPrefX.GetCurrentUnixTimestampSeconds(app.Services.WallClock));
+        app.Services.Settings.SetLong(DATE_INIT_KEY, TrustedTime.StampNow(app.Services.Settings, app.Services.WallClock));
 
     public static int GetDaysPassed()
     {
@@ -35,7 +35,8 @@ public sealed class DateTimePlayGame : Behaviour
         if (!state.isInitDays)
         {
             state.now = PlayerPrefX.GetCurrentUnixTimestampSeconds(app.Services.WallClock);
-            state.firstTimePlay = app.Services.Settings.GetLong(DATE_INIT_KEY, state.now);
+            // On the counted time: a clock set back neither gives a negative day nor days again.
+            state.firstTimePlay = TrustedTime.Stamp(app.Services.Settings, DATE_INIT_KEY, state.now);
             state.isInitDays = true;
         }
         return (int)((state.now - state.firstTimePlay) / totalSecondInADay);

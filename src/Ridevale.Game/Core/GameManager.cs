@@ -185,7 +185,9 @@ public sealed class GameManager : Behaviour
 
     public void EnterApplication()
     {
-        uiManager.CheckActiveOfflineEarningPanel();
+        // As at start-up: a city with nothing open has earned nothing to welcome the player back to.
+        if (buildingManager.HasBuildingUnlocked())
+            uiManager.CheckActiveOfflineEarningPanel();
         boostGame.countTimePressBoostGame = 0;
     }
 }

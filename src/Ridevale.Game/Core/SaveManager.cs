@@ -160,7 +160,7 @@ public sealed class SaveManager : Behaviour
             Correct(key, $"where the game keeps 1 or 0; {used} is used", () => settings.SetInt(key, used));
         }
 
-        foreach (var key in (IEnumerable<string>)[.. SaveCode.TimeKeys, KeyGame.LATEST_TIME_SEEN])
+        foreach (var key in (IEnumerable<string>)[.. SaveCode.TimeKeys, KeyGame.LATEST_TIME_SEEN, TrustedTime.ANCHOR_KEY])
         {
             if (StoredValueCheck.KindOf(settings, key) == StoredValueKind.Absent || StoredSeconds(key) is >= 0 and <= GameLimits.MaxUnixSeconds)
                 continue;

@@ -10,8 +10,8 @@ namespace Ridevale.Game.Rewards;
 /// <summary>
 /// Greets a player who was away more than a minute with what the city earned meanwhile: the coin and
 /// cash production for the time away, capped at <see cref="maxTimeGetReward"/>, paid once, or twice over
-/// after a rewarded advert. The absence is measured through <see cref="TrustedTime"/>, so a clock moved
-/// forward and back again cannot pay the same hours twice and a clock set back pays nothing.
+/// after a rewarded advert. The absence is measured through <see cref="TrustedTime"/>: a clock set back
+/// pays nothing, hours shown once are not paid again, and a clock set right again pays the next absence.
 /// </summary>
 public sealed class UIOfflineEarningPanel : Behaviour
 {
@@ -108,19 +108,11 @@ public sealed class UIOfflineEarningPanel : Behaviour
     }
 
     /// <summary>
-    /// Seconds away, never negative, measured from the later of the last play and the latest time seen,
-    /// and now recorded as seen, so the same hours are never counted twice, not even before the next
-    /// save; null on a first start.
+    /// Seconds away since the last play, never negative, as far as the clock can be trusted, and the look
+    /// recorded, so the same hours are never counted twice, not even before the next save; null on a
+    /// first start.
     /// </summary>
-    public long? ElapsedSinceLastPlay()
-    {
-        var clock = application.Services.WallClock;
-        var latestSeen = TrustedTime.LatestSeen(settings);
-        var now = TrustedTime.Observe(settings, clock);
-        if (!settings.HasKey(KeyGame.LAST_TIME_PLAY_GAME))
-            return null;
-        return TrustedTime.Absence(settings.GetLong(KeyGame.LAST_TIME_PLAY_GAME, 0), latestSeen, now);
-    }
+    public long? ElapsedSinceLastPlay() => TrustedTime.Absence(settings, application.Services.WallClock, KeyGame.LAST_TIME_PLAY_GAME);
 
     /// <summary>The amounts for an absence of <paramref name="elapsed"/> seconds, and their labels.</summary>
     public void ComputeAmounts(long elapsed)

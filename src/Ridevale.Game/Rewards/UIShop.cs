@@ -287,12 +287,12 @@ public sealed class UIShop : Behaviour, IListViewDataSource
 
     /// <summary>
     /// Seconds left of an advert item's cooldown, between 0 and its full length however the clock was
-    /// moved: a start the clock has gone back past counts from now.
+    /// moved, counting only the time the clock can be trusted with.
     /// </summary>
     public int RemainingCooldown(string key, int cooldown, long now)
     {
         SetAsideUnreadableTime(key);
-        return TrustedTime.CooldownStart(settings, key, now) is { } start ? TrustedTime.CooldownRemaining(start, now, cooldown) : 0;
+        return TrustedTime.CooldownLeft(settings, key, now, cooldown);
     }
 
     /// <summary>
@@ -399,7 +399,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_COIN1);
         var coins = gameManager.coinManager;
         var reward = CoinReward(amountTimeCoinReward1);
-        var now = wallClock.UnixSeconds();
+        var now = TrustedTime.StampNow(settings, wallClock);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, now);
@@ -416,7 +416,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_CASH1);
         var hearts = gameManager.heartManager;
         var reward = CashReward(amountTimeCashReward1);
-        var now = wallClock.UnixSeconds();
+        var now = TrustedTime.StampNow(settings, wallClock);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_CASH, now);
@@ -431,7 +431,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
     {
         GeneralGameEventTracker.LogShopBuySuccess(ITEM_DIAMOND1);
         var diamonds = gameManager.diamondManager;
-        var now = wallClock.UnixSeconds();
+        var now = TrustedTime.StampNow(settings, wallClock);
         using (gameManager.saveManager.BeginWrite())
         {
             settings.SetLong(KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, now);

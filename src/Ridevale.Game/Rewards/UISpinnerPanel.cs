@@ -128,14 +128,8 @@ public sealed class UISpinnerPanel : Behaviour
 
     private long Now() => application.Services.WallClock.UnixSeconds();
 
-    /// <summary>Seconds left of a spin's cooldown by its stored time; a clock set back counts from now.</summary>
-    public int CooldownLeft(string key, int cooldown)
-    {
-        var now = Now();
-        return TrustedTime.CooldownStart(application.Services.Settings, key, now) is { } start
-            ? TrustedTime.CooldownRemaining(start, now, cooldown)
-            : 0;
-    }
+    /// <summary>Seconds left of a spin's cooldown by its stored time, on the time the clock can be trusted with.</summary>
+    public int CooldownLeft(string key, int cooldown) => TrustedTime.CooldownLeft(application.Services.Settings, key, Now(), cooldown);
 
     /// <summary>Whether the free spin could be taken now, without showing the panel.</summary>
     public bool IsDailySpinReady() => !isSpinning && CooldownLeft(KeyGame.LAST_TIME_SPIN_DAILY, timeCoolDownDailySpin) <= 0;
@@ -250,7 +244,7 @@ public sealed class UISpinnerPanel : Behaviour
     {
         DiactiveAllButtonTemp();
         spinKey = key;
-        spinStartedAt = Now();
+        spinStartedAt = TrustedTime.StampNow(application.Services.Settings, application.Services.WallClock);
         randomTime = fullTurns;
         itemNumber = DrawItemNumber();
         var maxAngle = anglePerItem * itemNumber + randomTime * 360;

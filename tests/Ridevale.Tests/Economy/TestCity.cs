@@ -19,11 +19,12 @@ public sealed class TestCity : IDisposable
 {
     public const int BuildingCount = 14;
 
-    public TestCity(IKeyValueStore? store = null, GameContent? content = null, bool load = true, IAnalyticsService? analytics = null)
+    public TestCity(IKeyValueStore? store = null, GameContent? content = null, bool load = true, IAnalyticsService? analytics = null,
+        DateTime? startUtc = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
         Content = content ?? MakeContent();
-        Host = new HeadlessHost(Store, analytics: analytics);
+        Host = new HeadlessHost(Store, startUtc: startUtc, analytics: analytics);
         if (load)
             Load();
     }

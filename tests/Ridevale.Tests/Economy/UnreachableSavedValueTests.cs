@@ -136,6 +136,10 @@ public sealed class UnreachableSavedValueTests
         ["a latest time seen past the last date"] = new(Stored(KeyGame.LATEST_TIME_SEEN, long.MaxValue.ToString()), null, KeyGame.LATEST_TIME_SEEN,
             long.MaxValue.ToString(), city => Assert.Equal(now, TrustedTime.LatestSeen(city.Store)),
             "\"LATEST_TIME_SEEN\" held \"9223372036854775807\", not a time in seconds"),
+        // With the latest time seen right, an anchor below zero would count the whole gap up to it.
+        ["a clock anchor below zero"] = new(s => { Stored(KeyGame.LATEST_TIME_SEEN, now.ToString())(s); s.SetString(TrustedTime.ANCHOR_KEY, "-1"); },
+            null, TrustedTime.ANCHOR_KEY, "-1", city => Assert.Equal(0, TrustedTime.Peek(city.Store, now).Counted),
+            "\"CLOCK_ANCHOR\" held \"-1\", not a time in seconds"),
         ["an offline offer of 2^63-1 seconds"] = new(Stored(Pending, long.MaxValue.ToString()), null, Pending, long.MaxValue.ToString(), city =>
             {
                 var panel = city.Game.uiManager.uiOfflineEarningPanel;

@@ -36,6 +36,13 @@ public sealed class MovedClockTests : IDisposable
         // Back to an hour after the first session, then forward to half an hour after the far visit:
         // only that half hour (and the short session between) is new.
         { "forward, back, forward again", [TenYears, -(TenYears - Hour), TenYears - Hour + 1800], [21600, None, 1803] },
+        { "honest absences", [3 * Hour, 6 * Hour, 30], [10800, 21600, None] },
+        // A clock a year ahead once pays that start's capped absence; set right, the next absences pay.
+        { "a year forward once, then honest 3 h and 6 h", [Year, -Year, 3 * Hour, 6 * Hour], [21600, None, 10800, 21600] },
+        { "a year back, then honest 3 h", [-Year, 3 * Hour], [None, 10800] },
+        // Back and right again: the hour is not paid on the way forward.
+        { "1 h back, then right again", [-Hour, Hour + 120], [None, 123] },
+        { "7 h back and right again, twice", [-7 * Hour, 7 * Hour + 60, -7 * Hour, 7 * Hour + 60], [None, 63, None, 63] },
     };
 
     [Theory]

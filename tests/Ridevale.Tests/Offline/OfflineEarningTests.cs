@@ -19,7 +19,9 @@ public sealed class OfflineEarningTests
         { "exactly a minute", true, 60, false, null, null, 0 },
         { "61 seconds", true, 61, false, null, 61, 2 },
         { "several days", true, Days3, false, null, 21600, 981 },
-        { "no building producing", false, null, false, 7200, 7200, 327 },
+        // As at start-up, a return with no building open has nothing to welcome the player back to.
+        { "no building open, back after 2 minutes", false, null, false, 120, null, 0 },
+        { "no building open, back after 2 hours", false, null, false, 7200, null, 0 },
         { "a second return", true, 7200, true, 600, 600, 27 },
         { "a return while the card is still open", true, 7200, false, 600, 7800, 354 },
     };

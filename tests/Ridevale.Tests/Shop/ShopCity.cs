@@ -18,7 +18,8 @@ namespace Ridevale.Tests.Shop;
 /// </summary>
 internal sealed class ShopCity : IDisposable
 {
-    public ShopCity(int diamonds = 0, int openBuildings = 1, IKeyValueStore? store = null, string? config = null, bool prepare = true)
+    public ShopCity(int diamonds = 0, int openBuildings = 1, IKeyValueStore? store = null, string? config = null, bool prepare = true,
+        DateTime? startUtc = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
         if (prepare)
@@ -26,7 +27,7 @@ internal sealed class ShopCity : IDisposable
             TestCity.Prepare(Store, "100", "50", [.. Enumerable.Repeat((2, 1), openBuildings)]);
             Store.SetString(KeyGame.TOTAL_DIAMOND_KEY, diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-        City = new TestCity(Store, load: false, analytics: Events);
+        City = new TestCity(Store, load: false, analytics: Events, startUtc: startUtc);
         Network = new ScriptedAdNetwork();
         City.Host.Load("Start", scene => scene.CreateObject("AdsManager").AddComponent<AdsManager>().sdk = Network);
         if (config is not null)

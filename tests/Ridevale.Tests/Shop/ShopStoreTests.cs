@@ -1,4 +1,5 @@
 using Ridevale.Game.Core;
+using Ridevale.Game.Rewards;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
@@ -16,21 +17,22 @@ public class ShopStoreTests
     public enum Item { Coin, Diamond }
 
     [Theory]
-    // Ten minutes after the advert, the clock is moved; the game starts again and the shop is opened.
+    // Ten minutes after the advert, the game is started again at the moved clock and the shop is opened.
+    // Set back past the last close, the countdown is where that close left it: "close" is the label.
     [InlineData(Item.Coin, -1L, "FREE in 20:01", false)]
-    [InlineData(Item.Coin, -3600L, "FREE in 30:00", true)]
-    [InlineData(Item.Coin, -Year, "FREE in 30:00", true)]
+    [InlineData(Item.Coin, -3600L, "close", true)]
+    [InlineData(Item.Coin, -Year, "close", true)]
     [InlineData(Item.Coin, 10 * Year, null, false)]
     [InlineData(Item.Diamond, -1L, "FREE in 23:50:01", false)]
-    [InlineData(Item.Diamond, -3600L, "FREE in 24:00:00", true)]
-    [InlineData(Item.Diamond, -Year, "FREE in 24:00:00", true)]
+    [InlineData(Item.Diamond, -3600L, "close", true)]
+    [InlineData(Item.Diamond, -Year, "close", true)]
     [InlineData(Item.Diamond, 10 * Year, null, false)]
-    public void A_moved_clock_never_gives_a_negative_or_runaway_countdown(Item item, long moveSeconds, string? label, bool startMovesToNow)
+    public void A_moved_clock_never_gives_a_negative_or_runaway_countdown(Item item, long moveSeconds, string? label, bool behindTheClose)
     {
         using var folder = new TempFolder();
         var path = folder.File("ridevale.db");
         var key = item == Item.Coin ? KeyGame.LAST_TIME_WATCH_ADS_GET_COIN : KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND;
-        long watchedAt;
+        long watchedAt, closedAt;
         using (var store = SqliteKeyValueStore.Open(path))
         {
             using var city = new ShopCity(openBuildings: 1, store: store);
@@ -40,15 +42,20 @@ public class ShopStoreTests
             city.LetEffectsLand();
             watchedAt = store.GetLong(key, 0);
             Assert.InRange(watchedAt, city.Now - 5, city.Now);
+            closedAt = city.Now;
             city.Host.Pause();
         }
+        var cooldown = item == Item.Coin ? 1800 : 86400;
+        if (label == "close")
+            label = UIShop.FreeInText(cooldown - (int)(closedAt - watchedAt), item == Item.Diamond);
 
         var movedTo = watchedAt + 600 + moveSeconds;
         Assert.Equal(watchedAt, OnDisk.Read(path).Text(key) is { Length: > 0 } text ? long.Parse(text) : -1);
         using (var store = SqliteKeyValueStore.Open(path))
         {
-            using var city = new ShopCity(store: store, prepare: false);
-            city.Host.WallClock.Set(DateTime.UnixEpoch.AddSeconds(movedTo));
+            // No welcome-back card over the shop's button: the start still looks at the clock.
+            store.DeleteKey(KeyGame.LAST_TIME_PLAY_GAME);
+            using var city = new ShopCity(store: store, prepare: false, startUtc: DateTime.UnixEpoch.AddSeconds(movedTo));
             city.Open();
             var shop = city.Shop;
             var button = item == Item.Coin ? shop.btnBuyCoin1 : shop.btnBuyDiamond1;
@@ -56,14 +63,14 @@ public class ShopStoreTests
             Assert.Equal(label is null, button.interactable);
             if (label is not null)
                 Assert.Equal(label, shown.text);
-            // A start the clock went back past counts from now, in the store too, so the next start agrees.
+            // The start that lay in the future was moved on the store by the start's look, so the next
+            // start agrees: now minus it is the time counted.
             var stored = store.GetLong(key, 0);
-            Assert.InRange(stored - (startMovesToNow ? movedTo : watchedAt), 0L, 1L);
+            Assert.Equal(behindTheClose ? movedTo - (closedAt - watchedAt) : watchedAt, stored);
 
             // The countdown goes on by the second from there, never up and never below zero.
             city.City.RunReal(3.0);
             var counter = item == Item.Coin ? shop.timeCoolDownCoin1 : shop.timeCoolDownDiamond1;
-            var cooldown = item == Item.Coin ? 1800 : 86400;
             Assert.InRange(counter, 0, cooldown);
             if (label is not null)
                 Assert.NotEqual(label, shown.text);

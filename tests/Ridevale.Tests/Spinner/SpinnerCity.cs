@@ -22,13 +22,13 @@ internal sealed class SpinnerCity : IDisposable
     public static readonly GameContent RealContent = ContentLoader.LoadDefault();
 
     public SpinnerCity(IReadOnlyList<SpinnerSlotConfig>? slots = null, IKeyValueStore? store = null, bool real = false,
-        (int carLevel, int buildingLevel)[]? buildings = null, IAnalyticsService? analytics = null)
+        (int carLevel, int buildingLevel)[]? buildings = null, IAnalyticsService? analytics = null, DateTime? startUtc = null)
     {
         var content = real ? RealContent : WithSlots(TestCity.MakeContent(), slots ?? Slots((SpinnerType.DIAMOND, 5, 1), (SpinnerType.COIN, 60, 1)));
         store ??= new InMemoryKeyValueStore();
         if (buildings is not null)
             TestCity.Prepare(store, "100", "50", buildings);
-        City = new TestCity(store, content, load: false, analytics: analytics);
+        City = new TestCity(store, content, load: false, analytics: analytics, startUtc: startUtc);
         // The hub comes from an earlier scene, on the scripted network, as the adverts tests make it.
         City.Host.Load("Start", scene => scene.CreateObject("AdsManager").AddComponent<AdsManager>().sdk = Network);
         City.Load();

@@ -15,10 +15,12 @@ public sealed class SpinnerTimeTests
 {
     public static TheoryData<string, long, string, string> ClockMoves => new()
     {
-        // Both spins were taken 100 s before the clock moves; the label is the countdown's first pass.
-        { "1 s back", -1, "05:58:20", "03:20" },
-        { "1 h back", -3600, "05:59:59", "04:59" },
-        { "1 year back", -365L * 24 * 3600, "05:59:59", "04:59" },
+        // Both spins were taken 100 s before the clock moves, just after a save; the label is the
+        // countdown's first pass. A clock set back holds the countdowns where they were.
+        { "1 s back", -1, "05:58:19", "03:19" },
+        { "1 h back", -3600, "05:58:19", "03:19" },
+        { "1 year back", -365L * 24 * 3600, "05:58:19", "03:19" },
+        { "1 min forward", 60, "05:57:19", "02:19" },
         { "10 years forward", 10L * 365 * 24 * 3600, "Free", "Spin" },
     };
 
@@ -43,6 +45,8 @@ public sealed class SpinnerTimeTests
             city.Close();
             Assert.Equal(pressedAt, store.GetLong(KeyGame.LAST_TIME_SPIN_WATCH_ADS, 0));
 
+            city.SetClock(pressedAt + 100);
+            city.City.Game.saveManager.SaveGame();
             city.SetClock(pressedAt + 100 + shiftSeconds);
             city.Open();
 
@@ -51,9 +55,11 @@ public sealed class SpinnerTimeTests
             Assert.Equal(advert == "Spin", city.Panel.btnWatchAdsSpin.interactable);
             Assert.InRange(city.Panel.timeElapeDailySpin, 0, 21600);
             Assert.InRange(city.Panel.timeElapeWatchAdsSpin, 0, 300);
+            // The next save moves a start that lay in the future on the disk too: the countdown cannot be
+            // moved again by it.
+            city.City.Game.saveManager.SaveGame();
             OnDisk.WaitForWriter(store);
             var now = city.Host.WallClock.UnixSeconds();
-            // A start that lay in the future is now, on the disk too: the countdown cannot be moved again by it.
             var disk = OnDisk.Read(path);
             Assert.True(long.Parse(disk.Text(KeyGame.LAST_TIME_SPIN_DAILY)) <= now, name);
             Assert.True(long.Parse(disk.Text(KeyGame.LAST_TIME_SPIN_WATCH_ADS)) <= now, name);

@@ -1,0 +1,63 @@
+using Ridevale.Desktop.Simulation;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Services;
+using Ridevale.Platform.Storage;
+using Ridevale.Tests.Offline;
+using Ridevale.Tests.Saves;
+using Ridevale.Tests.Storage;
+
+namespace Ridevale.Tests.Simulation;
+
+/// <summary>
+/// A designer's simulated run, then the player's window on the same store: the run's clock ran with its
+/// game time, so what it stored must be put back on the real clock for the window to count an absence.
+/// </summary>
+public sealed class SimulatedClockTests : IDisposable
+{
+    private const int None = -1;
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    public static TheoryData<string, double, long, int> Runs => new()
+    {
+        // name, minutes of game time simulated, the window's start after the run, the seconds it offers
+        { "20 game minutes, the window a minute later", 20, 60, None },
+        { "20 game minutes, the window 3 h later", 20, 3 * 3600, 10800 },
+        { "40 game minutes, the window 6 h later", 40, 6 * 3600, 21600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered)
+    {
+        var result = CitySimulation.Run(new SimulationOptions { Minutes = minutes, Bot = BotKind.Greedy, DataDirectory = folder.FullPath }, new StringWriter());
+        Assert.Equal(CitySimulation.ExitOk, result.ExitCode);
+        var realEnd = SystemClock.Instance.UnixSeconds();
+        var path = Path.Combine(folder.FullPath, SimulationOptions.StoreFileName);
+
+        // No stored time lies ahead of the real clock, though the run's clock ran for its game time.
+        var disk = OnDisk.Read(path);
+        string[] times = [KeyGame.LAST_TIME_PLAY_GAME, KeyGame.LATEST_TIME_SEEN, KeyGame.LAST_TIME_SPIN_DAILY, KeyGame.LAST_TIME_SPIN_WATCH_ADS,
+            KeyGame.LAST_TIME_WATCH_ADS_GET_COIN, KeyGame.LAST_TIME_WATCH_ADS_GET_CASH, KeyGame.LAST_TIME_WATCH_ADS_GET_DIAMOND, DateTimePlayGame.DATE_INIT_KEY];
+        foreach (var key in times)
+        {
+            if (disk.ContainsKey(key))
+                Assert.True(long.Parse(disk.Text(key)) <= realEnd, $"{name}: {key} = {disk.Text(key)}, the real clock {realEnd}");
+        }
+        Assert.True(disk.ContainsKey(KeyGame.LAST_TIME_PLAY_GAME), name);
+
+        using var store = SqliteKeyValueStore.Open(path);
+        using var host = new HeadlessHost(store, startUtc: DateTime.UnixEpoch.AddSeconds(realEnd + windowAfter));
+        GameManager game = null!;
+        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, AwayCity.RealContent));
+        host.Step();
+        var panel = game.uiManager.uiOfflineEarningPanel;
+        Assert.Equal((name, offered != None), (name, panel.goPanel.activeInHierarchy));
+        if (offered != None)
+            Assert.InRange(panel.timeCounted, offered - 2, offered);
+    }
+}

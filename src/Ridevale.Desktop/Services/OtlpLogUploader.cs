@@ -18,12 +18,19 @@ public sealed record UploaderOptions
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(5);
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Every wait the uploader makes (the gathering, the pause between tries, a request's time limit)
+    /// goes through this, so a test can end each one when it chooses instead of waiting for the clock.
+    /// </summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
 }
 
 /// <summary>
 /// Sends the outbox to the collector as OpenTelemetry logs (OTLP/HTTP, JSON), oldest first, on a worker
 /// of its own. A batch leaves the outbox only once the collector answered 2xx; failures wait before the
-/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>.
+/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>. At the close
+/// a failed try is the last: the collector is not pressed again, and the events wait for the next run.
 /// </summary>
 public sealed class OtlpLogUploader : IDisposable
 {
@@ -111,9 +118,9 @@ public sealed class OtlpLogUploader : IDisposable
             {
                 if (closing.IsCancellationRequested)
                     return true;
-                await Pause(Timeout.InfiniteTimeSpan, wakeable: true).ConfigureAwait(false);
+                await WaitForEvents().ConfigureAwait(false);
                 if (!closing.IsCancellationRequested)
-                    await Pause(options.BatchDelay, wakeable: false).ConfigureAwait(false);
+                    await Pause(options.BatchDelay).ConfigureAwait(false);
                 continue;
             }
             if (await Send(rows).ConfigureAwait(false))
@@ -123,24 +130,36 @@ public sealed class OtlpLogUploader : IDisposable
                 retry = options.FirstRetryDelay;
                 continue;
             }
-            await Pause(retry, wakeable: false).ConfigureAwait(false);
+            // One try is enough at the close: retrying without the pause would flood a collector in trouble.
+            if (closing.IsCancellationRequested)
+                return false;
+            await Pause(retry).ConfigureAwait(false);
+            if (closing.IsCancellationRequested)
+                return false;
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, options.MaxRetryDelay.Ticks));
         }
         return false;
     }
 
-    // A wait the stop always ends; closing ends the gathering pause, and a wake the idle one.
-    private async Task Pause(TimeSpan length, bool wakeable)
+    // Only the stop ends it early; a wake (new events, or the close) ends it at once.
+    private async Task WaitForEvents()
     {
         try
         {
-            if (wakeable)
-            {
-                await wake.WaitAsync(length, stop.Token).ConfigureAwait(false);
-                return;
-            }
+            await wake.WaitAsync(Timeout.InfiniteTimeSpan, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    // The close ends it too: the gathering then sends at once, a pause between tries gives up.
+    private async Task Pause(TimeSpan length)
+    {
+        try
+        {
             using var either = CancellationTokenSource.CreateLinkedTokenSource(stop.Token, closing.Token);
-            await Task.Delay(length, either.Token).ConfigureAwait(false);
+            await options.Delay(length, either.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -150,8 +169,8 @@ public sealed class OtlpLogUploader : IDisposable
     private async Task<bool> Send(IReadOnlyList<OutboxRow> rows)
     {
         LastSendThreadId = Environment.CurrentManagedThreadId;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        timeout.CancelAfter(options.RequestTimeout);
+        using var abandon = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        var timedOut = false;
         string? failure;
         try
         {
@@ -160,7 +179,15 @@ public sealed class OtlpLogUploader : IDisposable
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             foreach (var (name, value) in endpoint.Headers)
                 request.Headers.TryAddWithoutValidation(name, value);
-            using var response = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            var sending = client.SendAsync(request, abandon.Token);
+            // A collector that never answers must not hold the events back until the close.
+            var limit = options.Delay(options.RequestTimeout, abandon.Token);
+            if (await Task.WhenAny(sending, limit).ConfigureAwait(false) == limit && limit.IsCompletedSuccessfully)
+            {
+                timedOut = true;
+                abandon.Cancel();
+            }
+            using var response = await sending.ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
                 if (failing)
@@ -174,13 +201,18 @@ public sealed class OtlpLogUploader : IDisposable
         {
             failure = e.Message.TrimEnd('.');
         }
-        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        catch (OperationCanceledException) when (timedOut)
         {
             failure = "no answer in time";
         }
         catch (OperationCanceledException)
         {
             return false;
+        }
+        finally
+        {
+            // Ends the time limit's wait.
+            abandon.Cancel();
         }
         // One line per spell of failures: a collector that is away for an hour must not fill the log.
         if (!failing)

@@ -29,8 +29,8 @@ public sealed record UploaderOptions
 /// <summary>
 /// Sends the outbox to the collector as OpenTelemetry logs (OTLP/HTTP, JSON), oldest first, on a worker
 /// of its own. A batch leaves the outbox only once the collector answered 2xx; failures wait before the
-/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>. At the close
-/// a failed try is the last: the collector is not pressed again, and the events wait for the next run.
+/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>. The close gives
+/// one try more, and a failure there is the last: the events wait in the outbox for the next run.
 /// </summary>
 public sealed class OtlpLogUploader : IDisposable
 {
@@ -123,6 +123,7 @@ public sealed class OtlpLogUploader : IDisposable
                     await Pause(options.BatchDelay).ConfigureAwait(false);
                 continue;
             }
+            var atClose = closing.IsCancellationRequested;
             if (await Send(rows).ConfigureAwait(false))
             {
                 outbox.DeleteThrough(rows[^1].Id);
@@ -130,12 +131,10 @@ public sealed class OtlpLogUploader : IDisposable
                 retry = options.FirstRetryDelay;
                 continue;
             }
-            // One try is enough at the close: retrying without the pause would flood a collector in trouble.
-            if (closing.IsCancellationRequested)
+            // The close gives one try and no more: trying again without the pause would flood a collector in trouble.
+            if (atClose)
                 return false;
             await Pause(retry).ConfigureAwait(false);
-            if (closing.IsCancellationRequested)
-                return false;
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, options.MaxRetryDelay.Ticks));
         }
         return false;
@@ -153,7 +152,7 @@ public sealed class OtlpLogUploader : IDisposable
         }
     }
 
-    // The close ends it too: the gathering then sends at once, a pause between tries gives up.
+    // The close ends it too: the gathering then sends at once, and a pause between tries makes way for the close's one try.
     private async Task Pause(TimeSpan length)
     {
         try

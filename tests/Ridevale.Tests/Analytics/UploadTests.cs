@@ -187,6 +187,8 @@ public sealed class UploadTests : IDisposable
         Assert.False(uploader.Close(TimeSpan.FromMilliseconds(500)));
         // Generous: the point is that a dead collector does not hold the close for its retries.
         Assert.InRange(watch.Elapsed.TotalSeconds, 0, 2.5);
+        // On a busy machine the event may still be on its way to the file; it is kept all the same.
+        Assert.True(outbox.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, outbox.Count);
     }
 
@@ -299,14 +301,17 @@ public sealed class UploadTests : IDisposable
         Assert.True(uploader.Close(TimeSpan.FromSeconds(30)));
     }
 
-    [Fact]
-    public void The_close_sends_the_events_recorded_just_before_it()
+    // The first write holds the writer, so the second event is still on its way to the file when the
+    // close begins. With time enough the close waits for it and sends it; out of time, it must not say
+    // the outbox is empty.
+    [Theory]
+    [InlineData(30.0, true)]
+    [InlineData(0.2, false)]
+    public void The_close_sends_the_events_recorded_just_before_it_or_says_they_wait(double budgetSeconds, bool allSent)
     {
         using var collector = new CollectorStandIn();
         using var outbox = new AnalyticsOutbox(folder.File("analytics.db"));
         using var uploader = new OtlpLogUploader(outbox, EndpointOf(collector), Held(new ManualDelays(Never)));
-        // The first write holds the writer, so the second event is still on its way to the file when
-        // the close begins; the hold ends once the close has returned, or after a while if it waits.
         using var holding = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var first = true;
@@ -321,36 +326,41 @@ public sealed class UploadTests : IDisposable
         outbox.Record(Numbered(1));
         Assert.True(holding.Wait(TimeSpan.FromSeconds(10)));
         outbox.Record(Numbered(2));
+        // The hold ends once the close has returned, or, where the close has time, after a while.
         using var closed = new ManualResetEventSlim();
         var releaser = new Thread(() =>
         {
-            closed.Wait(TimeSpan.FromMilliseconds(500));
+            closed.Wait(allSent ? TimeSpan.FromMilliseconds(500) : TimeSpan.FromSeconds(30));
             release.Set();
         });
         releaser.Start();
 
-        var sent = uploader.Close(TimeSpan.FromSeconds(30));
+        var sent = uploader.Close(TimeSpan.FromSeconds(budgetSeconds));
         closed.Set();
         releaser.Join();
 
-        Assert.Equal([1, 2], CarIds(collector.Accepted));
-        Assert.True(sent);
-        Assert.Equal(0, outbox.Count);
+        Assert.Equal(allSent, sent);
+        Assert.True(outbox.Flush(TimeSpan.FromSeconds(10)));
+        if (allSent)
+        {
+            Assert.Equal([1, 2], CarIds(collector.Accepted));
+            Assert.Equal(0, outbox.Count);
+            return;
+        }
+        Assert.DoesNotContain(2, CarIds(collector.Accepted));
+        Assert.Equal(2, (outbox.ReadBatch(10)[^1].TimeUnixNano - AnalyticsOutbox.UnixNano(At)) / 1_000_000_000);
     }
 
-    // A collector answering 500, or closing the connection: with the pause kept, the close adds at most
-    // one request, and none while a pause is under way.
+    // A collector answering 500, or closing the connection: the close cuts short the pause under way for
+    // one try, and makes none after it fails.
     [Theory]
-    [InlineData(500, false)]
-    [InlineData(CollectorStandIn.Drop, false)]
-    [InlineData(500, true)]
-    [InlineData(CollectorStandIn.Drop, true)]
-    public void At_the_close_a_failing_collector_gets_one_try_at_most(int answer, bool failingBefore)
+    [InlineData(500)]
+    [InlineData(CollectorStandIn.Drop)]
+    public void At_the_close_a_failing_collector_gets_one_try_and_no_more(int answer)
     {
-        using var collector = new CollectorStandIn(failingBefore ? [] : [200]) { Otherwise = answer };
+        using var collector = new CollectorStandIn { Otherwise = answer };
         using var outbox = new AnalyticsOutbox(folder.File("analytics.db"));
-        // Real waits: the pause after a failure is long, so every request the collector hears after the
-        // first failure is one the close made.
+        // Real waits: the pause after a failure is long, so every request after the first is the close's.
         using var uploader = new OtlpLogUploader(outbox, EndpointOf(collector), Quick with
         {
             FirstRetryDelay = TimeSpan.FromHours(1),
@@ -358,20 +368,11 @@ public sealed class UploadTests : IDisposable
             RequestTimeout = TimeSpan.FromMinutes(10),
         });
         outbox.Record(Numbered(1));
-        if (failingBefore)
-        {
-            collector.WaitForRequests(1);
-        }
-        else
-        {
-            collector.WaitFor(1);
-            Until(() => outbox.Count == 0, "the first event leaves the outbox");
-            outbox.Record(Numbered(2));
-        }
+        collector.WaitForRequests(1);
 
         Assert.False(uploader.Close(TimeSpan.FromSeconds(3)));
 
-        Assert.Equal(failingBefore ? [answer] : [200, answer], collector.Answers);
+        Assert.Equal([answer, answer], collector.Answers);
         Assert.Equal(1, outbox.Count);
     }
 

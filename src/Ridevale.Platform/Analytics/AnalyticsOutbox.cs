@@ -14,7 +14,8 @@ public sealed record OutboxRow(long Id, string Name, long TimeUnixNano, string I
 /// The events not yet taken by the collector, in a SQLite file of their own (WAL), so events made
 /// offline or before a crash are sent later. <see cref="Record"/> only queues: a writer thread inserts,
 /// so the frame never waits for the disk. At most <see cref="Capacity"/> events are kept; the oldest
-/// go first: the first drop is told at once, the later ones as one count at most once a minute. Record is for the main thread; the rest may be called from the uploader.
+/// go first: the first drop is told at once, the later ones as one count at most once a minute.
+/// Record is for the main thread; the rest may be called from the uploader.
 /// </summary>
 public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
 {
@@ -32,11 +33,11 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
     private readonly object gate = new();
     private readonly Queue<AnalyticsEvent> pending = new();
     private readonly Thread writer;
+    private readonly IClock clock;
     private bool stopping;
     private bool writing;
     private int droppedBeforeWrite;
     private bool disposed;
-    private readonly IClock clock;
     // Written by the writer thread only (and by Dispose once it has stopped).
     private DateTime? dropsToldAt;
     private long untoldDrops;

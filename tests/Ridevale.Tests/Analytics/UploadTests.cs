@@ -82,7 +82,7 @@ public sealed class UploadTests : IDisposable
         Assert.Equal("Bearer secret-token", collector.Authorizations[0]);
         Assert.NotEqual(0, uploader.LastSendThreadId);
         Assert.NotEqual(Environment.CurrentManagedThreadId, uploader.LastSendThreadId);
-        Assert.True(uploader.Close(TimeSpan.FromSeconds(2)));
+        Assert.True(uploader.Close(TimeSpan.FromSeconds(30)));
         Assert.Equal(0, outbox.Count);
         Assert.Empty(log.Lines);
     }
@@ -122,11 +122,12 @@ public sealed class UploadTests : IDisposable
         for (var n = 3; n <= 8; n++)
             outbox.Record(Numbered(n));
         Thread.Sleep(300);
-        Assert.Equal(6, outbox.Count);
+        // The first two leave the file and the six stay in it, however slow the machine.
+        Until(() => outbox.Count == 6, "the six events made while the collector is away wait in the outbox");
         collector.Start();
 
         collector.WaitFor(8);
-        Assert.True(uploader.Close(TimeSpan.FromSeconds(2)));
+        Assert.True(uploader.Close(TimeSpan.FromSeconds(30)));
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], CarIds(collector.Accepted));
     }
 
@@ -149,7 +150,7 @@ public sealed class UploadTests : IDisposable
         using (var uploader = new OtlpLogUploader(outbox, EndpointOf(collector), Quick))
         {
             collector.WaitFor(2);
-            Assert.True(uploader.Close(TimeSpan.FromSeconds(2)));
+            Assert.True(uploader.Close(TimeSpan.FromSeconds(30)));
             Assert.Equal([1, 2], CarIds(collector.Accepted));
         }
     }

@@ -29,8 +29,8 @@ public sealed record UploaderOptions
 /// <summary>
 /// Sends the outbox to the collector as OpenTelemetry logs (OTLP/HTTP, JSON), oldest first, on a worker
 /// of its own. A batch leaves the outbox only once the collector answered 2xx; failures wait before the
-/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>. The close gives
-/// one try more, and a failure there is the last: the events wait in the outbox for the next run.
+/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>, at the close
+/// too: a try that could only come after the close's time is up is left to the next run.
 /// </summary>
 public sealed class OtlpLogUploader : IDisposable
 {
@@ -45,6 +45,8 @@ public sealed class OtlpLogUploader : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Task<bool> loop;
     private long sentEvents;
+    // When the close's time is up (Environment.TickCount64); set before the close is told.
+    private long closeDeadline = long.MaxValue;
     private bool failing;
 
     public OtlpLogUploader(AnalyticsOutbox outbox, AnalyticsEndpoint endpoint, UploaderOptions? options = null)
@@ -70,6 +72,7 @@ public sealed class OtlpLogUploader : IDisposable
     {
         var deadline = Environment.TickCount64 + (long)budget.TotalMilliseconds;
         outbox.Flush(budget);
+        Interlocked.Exchange(ref closeDeadline, deadline);
         closing.Cancel();
         Wake();
         var left = Math.Max(0, deadline - Environment.TickCount64);
@@ -123,7 +126,6 @@ public sealed class OtlpLogUploader : IDisposable
                     await Pause(options.BatchDelay).ConfigureAwait(false);
                 continue;
             }
-            var atClose = closing.IsCancellationRequested;
             if (await Send(rows).ConfigureAwait(false))
             {
                 outbox.DeleteThrough(rows[^1].Id);
@@ -131,10 +133,8 @@ public sealed class OtlpLogUploader : IDisposable
                 retry = options.FirstRetryDelay;
                 continue;
             }
-            // The close gives one try and no more: trying again without the pause would flood a collector in trouble.
-            if (atClose)
+            if (!await PauseBeforeNextTry(retry).ConfigureAwait(false))
                 return false;
-            await Pause(retry).ConfigureAwait(false);
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, options.MaxRetryDelay.Ticks));
         }
         return false;
@@ -152,7 +152,37 @@ public sealed class OtlpLogUploader : IDisposable
         }
     }
 
-    // The close ends it too: the gathering then sends at once, and a pause between tries makes way for the close's one try.
+    /// <summary>
+    /// The close keeps this pause: trying again at once would flood a collector in trouble. When the pause
+    /// ends after the close's time is up, the close does not wait for it.
+    /// </summary>
+    /// <returns>Whether to try again.</returns>
+    private async Task<bool> PauseBeforeNextTry(TimeSpan length)
+    {
+        var endsAt = Environment.TickCount64 + (long)Math.Min(length.TotalMilliseconds, int.MaxValue);
+        using var pause = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (closing.Token.Register(() => closed.TrySetResult()))
+        {
+            var waiting = options.Delay(length, pause.Token);
+            await Task.WhenAny(waiting, closed.Task).ConfigureAwait(false);
+            if (closing.IsCancellationRequested && endsAt > Interlocked.Read(ref closeDeadline))
+            {
+                pause.Cancel();
+                return false;
+            }
+            try
+            {
+                await waiting.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+        return !stop.IsCancellationRequested;
+    }
+
+    // The close ends it too: the events gathered so far go at once.
     private async Task Pause(TimeSpan length)
     {
         try

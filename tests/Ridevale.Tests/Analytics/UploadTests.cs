@@ -352,16 +352,16 @@ public sealed class UploadTests : IDisposable
         Assert.Equal(2, (outbox.ReadBatch(10)[^1].TimeUnixNano - AnalyticsOutbox.UnixNano(At)) / 1_000_000_000);
     }
 
-    // A collector answering 500, or closing the connection: the close cuts short the pause under way for
-    // one try, and makes none after it fails.
+    // A collector answering 500, or closing the connection, while the pause after its failure runs
+    // beyond the close's time: the close does not try it again.
     [Theory]
     [InlineData(500)]
     [InlineData(CollectorStandIn.Drop)]
-    public void At_the_close_a_failing_collector_gets_one_try_and_no_more(int answer)
+    public void At_the_close_a_failing_collector_is_not_tried_again_before_its_pause_is_over(int answer)
     {
         using var collector = new CollectorStandIn { Otherwise = answer };
         using var outbox = new AnalyticsOutbox(folder.File("analytics.db"));
-        // Real waits: the pause after a failure is long, so every request after the first is the close's.
+        // Real waits: the pause after a failure is far longer than the close's time.
         using var uploader = new OtlpLogUploader(outbox, EndpointOf(collector), Quick with
         {
             FirstRetryDelay = TimeSpan.FromHours(1),
@@ -373,8 +373,35 @@ public sealed class UploadTests : IDisposable
 
         Assert.False(uploader.Close(TimeSpan.FromSeconds(3)));
 
-        Assert.Equal([answer, answer], collector.Answers);
+        Assert.Equal([answer], collector.Answers);
         Assert.Equal(1, outbox.Count);
+    }
+
+    [Fact]
+    public void The_close_waits_out_the_pauses_that_end_within_its_time_and_then_sends()
+    {
+        var (one, two) = (TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2));
+        var delays = new ManualDelays(one, two, Never);
+        using var collector = new CollectorStandIn(500, 500);
+        using var outbox = new AnalyticsOutbox(folder.File("analytics.db"));
+        using var uploader = new OtlpLogUploader(outbox, EndpointOf(collector), Held(delays, one));
+        outbox.Record(Numbered(1));
+        delays.WaitOpen(one);
+
+        bool? sent = null;
+        var closing = new Thread(() => sent = uploader.Close(TimeSpan.FromMinutes(5)));
+        closing.Start();
+        // Neither pause is cut short by the close: each is there to be ended, and the collector hears
+        // nothing while it lasts.
+        delays.End(one);
+        delays.WaitOpen(two);
+        Assert.Equal([500, 500], collector.Answers);
+        delays.End(two);
+
+        Assert.True(closing.Join(TimeSpan.FromSeconds(30)));
+        Assert.True(sent);
+        Assert.Equal([500, 500, 200], collector.Answers);
+        Assert.Equal([1], CarIds(collector.Accepted));
     }
 
     public void Dispose() => folder.Dispose();

@@ -353,7 +353,7 @@ public sealed class UploadTests : IDisposable
     }
 
     // A collector answering 500, or closing the connection, while the pause after its failure runs
-    // beyond the close's time: the close does not try it again.
+    // beyond the close's time: the close neither tries it again nor waits.
     [Theory]
     [InlineData(500)]
     [InlineData(CollectorStandIn.Drop)]
@@ -371,8 +371,14 @@ public sealed class UploadTests : IDisposable
         outbox.Record(Numbered(1));
         collector.WaitForRequests(1);
 
-        Assert.False(uploader.Close(TimeSpan.FromSeconds(3)));
+        // A long budget, so a close that waited for the hour's pause, or for its own time to run out,
+        // would still be closing long after the check.
+        bool? sent = null;
+        var closing = new Thread(() => sent = uploader.Close(TimeSpan.FromMinutes(10)));
+        closing.Start();
+        Assert.True(closing.Join(TimeSpan.FromSeconds(30)), "The close waits for a pause that ends after its time.");
 
+        Assert.False(sent);
         Assert.Equal([answer], collector.Answers);
         Assert.Equal(1, outbox.Count);
     }

@@ -376,7 +376,7 @@ public sealed class UploadTests : IDisposable
         bool? sent = null;
         var closing = new Thread(() => sent = uploader.Close(TimeSpan.FromMinutes(10)));
         closing.Start();
-        Assert.True(closing.Join(TimeSpan.FromSeconds(30)), "The close waits for a pause that ends after its time.");
+        Assert.True(closing.Join(TimeSpan.FromSeconds(30)), $"The close is still going after 30 s, after {collector.Answers.Count} requests.");
 
         Assert.False(sent);
         Assert.Equal([answer], collector.Answers);

@@ -18,12 +18,19 @@ public sealed record UploaderOptions
     public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(5);
 
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Every wait the uploader makes (the gathering, the pause between tries, a request's time limit)
+    /// goes through this, so a test can end each one when it chooses instead of waiting for the clock.
+    /// </summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; init; } = Task.Delay;
 }
 
 /// <summary>
 /// Sends the outbox to the collector as OpenTelemetry logs (OTLP/HTTP, JSON), oldest first, on a worker
 /// of its own. A batch leaves the outbox only once the collector answered 2xx; failures wait before the
-/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>.
+/// next try, twice as long each time up to <see cref="UploaderOptions.MaxRetryDelay"/>, at the close
+/// too: a try that could only come after the close's time is up is left to the next run.
 /// </summary>
 public sealed class OtlpLogUploader : IDisposable
 {
@@ -38,6 +45,8 @@ public sealed class OtlpLogUploader : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly Task<bool> loop;
     private long sentEvents;
+    // When the close's time is up (Environment.TickCount64); set before the close is told.
+    private long closeDeadline = long.MaxValue;
     private bool failing;
 
     public OtlpLogUploader(AnalyticsOutbox outbox, AnalyticsEndpoint endpoint, UploaderOptions? options = null)
@@ -63,6 +72,7 @@ public sealed class OtlpLogUploader : IDisposable
     {
         var deadline = Environment.TickCount64 + (long)budget.TotalMilliseconds;
         outbox.Flush(budget);
+        Interlocked.Exchange(ref closeDeadline, deadline);
         closing.Cancel();
         Wake();
         var left = Math.Max(0, deadline - Environment.TickCount64);
@@ -111,9 +121,9 @@ public sealed class OtlpLogUploader : IDisposable
             {
                 if (closing.IsCancellationRequested)
                     return true;
-                await Pause(Timeout.InfiniteTimeSpan, wakeable: true).ConfigureAwait(false);
+                await WaitForEvents().ConfigureAwait(false);
                 if (!closing.IsCancellationRequested)
-                    await Pause(options.BatchDelay, wakeable: false).ConfigureAwait(false);
+                    await Pause(options.BatchDelay).ConfigureAwait(false);
                 continue;
             }
             if (await Send(rows).ConfigureAwait(false))
@@ -123,24 +133,62 @@ public sealed class OtlpLogUploader : IDisposable
                 retry = options.FirstRetryDelay;
                 continue;
             }
-            await Pause(retry, wakeable: false).ConfigureAwait(false);
+            if (!await PauseBeforeNextTry(retry).ConfigureAwait(false))
+                return false;
             retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, options.MaxRetryDelay.Ticks));
         }
         return false;
     }
 
-    // A wait the stop always ends; closing ends the gathering pause, and a wake the idle one.
-    private async Task Pause(TimeSpan length, bool wakeable)
+    // Only the stop ends it early; a wake (new events, or the close) ends it at once.
+    private async Task WaitForEvents()
     {
         try
         {
-            if (wakeable)
+            await wake.WaitAsync(Timeout.InfiniteTimeSpan, stop.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// The close keeps this pause: trying again at once would flood a collector in trouble. When the pause
+    /// ends after the close's time is up, the close does not wait for it.
+    /// </summary>
+    /// <returns>Whether to try again.</returns>
+    private async Task<bool> PauseBeforeNextTry(TimeSpan length)
+    {
+        var endsAt = Environment.TickCount64 + (long)Math.Min(length.TotalMilliseconds, int.MaxValue);
+        using var pause = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (closing.Token.Register(() => closed.TrySetResult()))
+        {
+            var waiting = options.Delay(length, pause.Token);
+            await Task.WhenAny(waiting, closed.Task).ConfigureAwait(false);
+            if (closing.IsCancellationRequested && endsAt > Interlocked.Read(ref closeDeadline))
             {
-                await wake.WaitAsync(length, stop.Token).ConfigureAwait(false);
-                return;
+                pause.Cancel();
+                return false;
             }
+            try
+            {
+                await waiting.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+        return !stop.IsCancellationRequested;
+    }
+
+    // The close ends it too: the events gathered so far go at once.
+    private async Task Pause(TimeSpan length)
+    {
+        try
+        {
             using var either = CancellationTokenSource.CreateLinkedTokenSource(stop.Token, closing.Token);
-            await Task.Delay(length, either.Token).ConfigureAwait(false);
+            await options.Delay(length, either.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -150,8 +198,8 @@ public sealed class OtlpLogUploader : IDisposable
     private async Task<bool> Send(IReadOnlyList<OutboxRow> rows)
     {
         LastSendThreadId = Environment.CurrentManagedThreadId;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
-        timeout.CancelAfter(options.RequestTimeout);
+        using var abandon = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+        var timedOut = false;
         string? failure;
         try
         {
@@ -160,7 +208,15 @@ public sealed class OtlpLogUploader : IDisposable
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             foreach (var (name, value) in endpoint.Headers)
                 request.Headers.TryAddWithoutValidation(name, value);
-            using var response = await client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            var sending = client.SendAsync(request, abandon.Token);
+            // A collector that never answers must not hold the events back until the close.
+            var limit = options.Delay(options.RequestTimeout, abandon.Token);
+            if (await Task.WhenAny(sending, limit).ConfigureAwait(false) == limit && limit.IsCompletedSuccessfully)
+            {
+                timedOut = true;
+                abandon.Cancel();
+            }
+            using var response = await sending.ConfigureAwait(false);
             if (response.IsSuccessStatusCode)
             {
                 if (failing)
@@ -174,13 +230,18 @@ public sealed class OtlpLogUploader : IDisposable
         {
             failure = e.Message.TrimEnd('.');
         }
-        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        catch (OperationCanceledException) when (timedOut)
         {
             failure = "no answer in time";
         }
         catch (OperationCanceledException)
         {
             return false;
+        }
+        finally
+        {
+            // Ends the time limit's wait.
+            abandon.Cancel();
         }
         // One line per spell of failures: a collector that is away for an hour must not fill the log.
         if (!failing)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Services;
 
 namespace Ridevale.Platform.Analytics;
 
@@ -13,11 +14,15 @@ public sealed record OutboxRow(long Id, string Name, long TimeUnixNano, string I
 /// The events not yet taken by the collector, in a SQLite file of their own (WAL), so events made
 /// offline or before a crash are sent later. <see cref="Record"/> only queues: a writer thread inserts,
 /// so the frame never waits for the disk. At most <see cref="Capacity"/> events are kept; the oldest
-/// go first, with a log line. Record is for the main thread; the rest may be called from the uploader.
+/// go first: the first drop is told at once, the later ones as one count at most once a minute.
+/// Record is for the main thread; the rest may be called from the uploader.
 /// </summary>
 public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
 {
     public const int DefaultCapacity = 10_000;
+
+    /// <summary>How often a full outbox tells how many it dropped since it last said so.</summary>
+    public static readonly TimeSpan DropCountInterval = TimeSpan.FromMinutes(1);
 
     private const string CreateSql =
         "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, " +
@@ -28,13 +33,19 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
     private readonly object gate = new();
     private readonly Queue<AnalyticsEvent> pending = new();
     private readonly Thread writer;
+    private readonly IClock clock;
     private bool stopping;
     private bool writing;
     private int droppedBeforeWrite;
     private bool disposed;
+    // Written by the writer thread only (and by Dispose once it has stopped).
+    private DateTime? dropsToldAt;
+    private long untoldDrops;
 
-    public AnalyticsOutbox(string filePath, int capacity = DefaultCapacity)
+    /// <param name="clock">Spaces out the lines about drops; the machine's clock when omitted.</param>
+    public AnalyticsOutbox(string filePath, int capacity = DefaultCapacity, IClock? clock = null)
     {
+        this.clock = clock ?? SystemClock.Instance;
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         FilePath = filePath;
         Capacity = capacity;
@@ -206,7 +217,7 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
             }
             WriteError = null;
             if (dropped > 0)
-                Log.Warning($"Analytics outbox '{FilePath}' is full ({Capacity} events): dropped the {dropped} oldest.");
+                TellDrops(dropped, closing: false);
         }
         catch (SqliteException e)
         {
@@ -214,6 +225,23 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
             WriteError = e.Message;
             Log.Warning($"Analytics outbox '{FilePath}' could not keep {batch.Count} event(s): {e.Message}");
         }
+    }
+
+    // A full outbox drops on every write; a line each time would fill the log.
+    private void TellDrops(int dropped, bool closing)
+    {
+        untoldDrops += dropped;
+        if (untoldDrops == 0)
+            return;
+        var now = clock.UtcNow;
+        // A clock set back does not silence the count.
+        if (!closing && dropsToldAt is { } told && now >= told && now - told < DropCountInterval)
+            return;
+        Log.Warning(dropsToldAt is null
+            ? $"Analytics outbox '{FilePath}' is full ({Capacity} events): dropped the {untoldDrops} oldest; further drops are counted once a minute."
+            : $"Analytics outbox '{FilePath}' is full ({Capacity} events): dropped the {untoldDrops} oldest since the last count.");
+        dropsToldAt = now;
+        untoldDrops = 0;
     }
 
     public static long UnixNano(DateTime utc) => (utc.ToUniversalTime() - DateTime.UnixEpoch).Ticks * 100;
@@ -271,6 +299,7 @@ public sealed class AnalyticsOutbox : IAnalyticsService, IDisposable
             Monitor.PulseAll(gate);
         }
         writer.Join();
+        TellDrops(0, closing: true);
         lock (database)
             connection.Dispose();
     }

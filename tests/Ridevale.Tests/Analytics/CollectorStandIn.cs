@@ -9,12 +9,21 @@ internal sealed record ReceivedEvent(string Body, string EventName, long TimeUni
 
 /// <summary>
 /// An OTLP/HTTP collector on 127.0.0.1: decodes each POST to /v1/logs and keeps the events of the
-/// requests it answered 2xx. The answers come from a script, 200 once it runs out. It can go away and
+/// requests it answered 2xx. The answers come from a script, <see cref="Otherwise"/> once it runs out;
+/// besides HTTP statuses the script can <see cref="Hang"/> or <see cref="Drop"/>. It can go away and
 /// come back on the same port.
 /// </summary>
 internal sealed class CollectorStandIn : IDisposable
 {
+    /// <summary>Takes the request and never answers (until the stand-in stops).</summary>
+    public const int Hang = -1;
+
+    /// <summary>Takes the request and closes the connection in the middle of its answer.</summary>
+    public const int Drop = 0;
+
     private readonly object gate = new();
+    private readonly List<HttpListenerContext> held = [];
+    private readonly List<IReadOnlyDictionary<string, string>> headers = [];
     private readonly Queue<int> script = new();
     private readonly List<ReceivedEvent> accepted = [];
     private readonly List<int> answers = [];
@@ -34,6 +43,9 @@ internal sealed class CollectorStandIn : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>The answer once the script has run out.</summary>
+    public int Otherwise { get; init; } = 200;
 
     /// <summary>The base endpoint, as OTEL_EXPORTER_OTLP_ENDPOINT names it.</summary>
     public string BaseAddress => $"http://127.0.0.1:{Port}";
@@ -65,6 +77,16 @@ internal sealed class CollectorStandIn : IDisposable
         }
     }
 
+    /// <summary>Every request's headers, in order of arrival.</summary>
+    public IReadOnlyList<IReadOnlyDictionary<string, string>> Headers
+    {
+        get
+        {
+            lock (gate)
+                return headers.ToList();
+        }
+    }
+
     public void Start()
     {
         listener = new HttpListener();
@@ -77,9 +99,24 @@ internal sealed class CollectorStandIn : IDisposable
     /// <summary>Goes away: the port refuses connections until <see cref="Start"/>.</summary>
     public void Stop()
     {
+        lock (gate)
+        {
+            foreach (var context in held)
+                context.Response.Abort();
+            held.Clear();
+        }
         listener?.Close();
         loop?.Wait(TimeSpan.FromSeconds(2));
         listener = null;
+    }
+
+    /// <summary>Waits until at least <paramref name="count"/> requests came in.</summary>
+    public IReadOnlyList<int> WaitForRequests(int count, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (Answers.Count < count && DateTime.UtcNow < deadline)
+            Thread.Sleep(10);
+        return Answers;
     }
 
     /// <summary>Waits until at least <paramref name="count"/> events were accepted.</summary>
@@ -110,7 +147,7 @@ internal sealed class CollectorStandIn : IDisposable
                 var text = await reader.ReadToEndAsync().ConfigureAwait(false);
                 int status;
                 lock (gate)
-                    status = script.Count > 0 ? script.Dequeue() : 200;
+                    status = script.Count > 0 ? script.Dequeue() : Otherwise;
                 if (context.Request.HttpMethod != "POST" || context.Request.Url!.AbsolutePath != "/v1/logs"
                     || context.Request.ContentType != "application/json")
                     status = 404;
@@ -119,7 +156,21 @@ internal sealed class CollectorStandIn : IDisposable
                 {
                     answers.Add(status);
                     authorizations.Add(context.Request.Headers["Authorization"]);
+                    headers.Add(context.Request.Headers.AllKeys.ToDictionary(k => k!, k => context.Request.Headers[k]!, StringComparer.OrdinalIgnoreCase));
                     accepted.AddRange(events);
+                    if (status == Hang)
+                        held.Add(context);
+                }
+                if (status == Hang)
+                    continue;
+                if (status == Drop)
+                {
+                    // An answer promised longer than it is, then the connection closed: the client cannot take it for one.
+                    context.Response.ContentLength64 = 1000;
+                    await context.Response.OutputStream.WriteAsync("{}"u8.ToArray()).ConfigureAwait(false);
+                    await context.Response.OutputStream.FlushAsync().ConfigureAwait(false);
+                    context.Response.Abort();
+                    continue;
                 }
                 context.Response.StatusCode = status;
                 context.Response.ContentType = "application/json";

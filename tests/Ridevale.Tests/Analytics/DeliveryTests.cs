@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Ridevale.Desktop.Services;
 using Ridevale.Desktop.Simulation;
+using Ridevale.Platform.Analytics;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Analytics;
@@ -50,8 +51,67 @@ public sealed class DeliveryTests
     [Fact]
     public void Header_values_are_percent_decoded_and_split_at_commas()
     {
-        Assert.True(AnalyticsEndpoint.TryParseHeaders("Authorization=Basic%20abc%3D, x-team = city ", out var headers));
+        Assert.True(AnalyticsEndpoint.TryParseHeaders("Authorization=Basic%20abc%3D, x-team = city ", out var headers, out var refused));
         Assert.Equal([new("Authorization", "Basic abc="), new("x-team", "city")], headers);
+        Assert.Empty(refused);
+    }
+
+    // A header holding a control character could start a header of its own ("X-Injected" below); each
+    // such header is left out, named in the log without its value, and the good key still goes.
+    public static TheoryData<string, string?> ControlCharacterHeaders => new()
+    {
+        { "X-Ridevale-Tag=secret-value", null },
+        { "X-Ridevale-Tag=secret-value%0D%0AX-Injected:%20yes", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value%0AX-Injected:%20yes", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value%0Dx", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value%00x", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value%1Bx", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value%7Fx", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value%C2%85X-Injected:%20yes", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value\r\nX-Injected: yes", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value\nX-Injected: yes", "X-Ridevale-Tag" },
+        { "X-Ridevale-Tag=secret-value\tx", "X-Ridevale-Tag" },
+        { "X-Injected:%20yes%0D%0AX-Ridevale-Tag=secret-value", "X-Injected: yes%0D%0AX-Ridevale-Tag" },
+        { "X-Ridevale%0ATag=secret-value", "X-Ridevale%0ATag" },
+        { "X-Ridevale%00Tag=secret-value", "X-Ridevale%00Tag" },
+        { "X-Ridevale\rTag=secret-value", "X-Ridevale%0DTag" },
+        { "X-Ridevale\u0007Tag=secret-value", "X-Ridevale%07Tag" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ControlCharacterHeaders))]
+    public void A_header_with_a_control_character_is_not_sent_and_is_named_without_its_value(string tagHeader, string? refusedName)
+    {
+        using var collector = new CollectorStandIn();
+        using var folder = new TempFolder();
+        using var log = new LogCapture(AnalyticsEndpoint.HeadersVariable);
+        var headers = "Authorization=Bearer%20good-key," + tagHeader;
+        using var link = AnalyticsLink.Open(folder.File("game.db"), null, name => name switch
+        {
+            AnalyticsEndpoint.EndpointVariable => collector.BaseAddress,
+            AnalyticsEndpoint.HeadersVariable => headers,
+            _ => null,
+        }, new UploaderOptions { BatchDelay = TimeSpan.Zero });
+        Assert.NotNull(link);
+
+        link.Outbox.Record(new AnalyticsEvent("menu_boost_click", new DateTime(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc), "install-1", []));
+        Assert.Single(collector.WaitFor(1));
+        Assert.True(link.Close(TimeSpan.FromSeconds(30)));
+
+        var sent = Assert.Single(collector.Headers);
+        Assert.Equal("Bearer good-key", sent["Authorization"]);
+        Assert.DoesNotContain("X-Injected", sent.Keys);
+        if (refusedName is null)
+        {
+            Assert.Equal("secret-value", sent["X-Ridevale-Tag"]);
+            Assert.Empty(log.Lines);
+            return;
+        }
+        Assert.DoesNotContain(sent.Keys, k => k.StartsWith("X-Ridevale", StringComparison.OrdinalIgnoreCase));
+        var line = Assert.Single(log.Lines).Message;
+        Assert.Equal($"The header \"{refusedName}\" in {AnalyticsEndpoint.HeadersVariable} holds a control character and is not sent.", line);
+        Assert.DoesNotContain("secret-value", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("good-key", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -340,11 +340,11 @@ public sealed class CarPathTests
     {
         // The fleet car and the tram in the shipped city; a gift carrier on its shipped route, as a gift
         // sends it (in the city it only sets off when its gift is due).
-        var host = new HeadlessHost(new InMemoryKeyValueStore());
-        RouteRig? rig = null;
+        HeadlessHost host;
         Transform vehicle;
         if (kind is Kind.FleetCar or Kind.Tram)
         {
+            host = new HeadlessHost(new InMemoryKeyValueStore());
             GameManager game = null!;
             host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
             vehicle = kind == Kind.FleetCar
@@ -353,12 +353,10 @@ public sealed class CarPathTests
         }
         else
         {
-            rig = new RouteRig(Real.Routes.gifts["plane"]);
-            vehicle = rig.Vehicle.transform;
+            var rig = new RouteRig(Real.Routes.gifts["plane"]);
+            (host, vehicle) = (rig.Host, rig.Vehicle.transform);
         }
-        var stepper = rig?.Host ?? host;
         using var _ = host;
-        using var __ = rig;
 
         // The way each step went and where the vehicle faced after it, in the world.
         var ways = new List<Vector3>();
@@ -366,7 +364,7 @@ public sealed class CarPathTests
         var last = vehicle.position;
         for (var i = 0; i < (int)(seconds / Step); i++)
         {
-            stepper.Step(1, Step);
+            host.Step(1, Step);
             var moved = vehicle.position - last;
             last = vehicle.position;
             ways.Add(moved.LengthSquared() > 1e-8f ? Vector3.Normalize(moved) : Vector3.Zero);

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Ridevale.Game.City;
 using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Platform;
 using Ridevale.Platform.Diagnostics;
+using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Storage;
 using Ridevale.Tests.Storage;
 using static Ridevale.Tests.City.RouteRig;
 
@@ -311,6 +316,73 @@ public sealed class CarPathTests
         Assert.Equal(plays, portal.psEffect.playCount);
         // A second of sparks, 50 frames, for each pass.
         Assert.InRange(shownFrames, plays * 50 - 2, plays * 50 + 2);
+    }
+
+    private static readonly GameContent Real = ContentLoader.LoadDefault();
+
+    public enum Kind { FleetCar, Tram, GiftPlane }
+
+    // How many steps a vehicle may take to face a new way: the fleet and the gift plane turn by the whole
+    // way at each step (their speeds give dt x rotation speed of 1 or more); the slow tram turns by 0.6 of
+    // what is left, so within five steps it is less than two degrees off. The corners differ too: the
+    // fleet's loops turn square, the tram turns back at the end of its line and the plane bends gently.
+    // (The gift van drives a straight line at a fleet car's speed: it has no corner to turn.)
+    public static TheoryData<Kind, int, double, double> Kinds => new()
+    {
+        { Kind.FleetCar, 1, 40, 80 },
+        { Kind.Tram, 5, 60, 170 },
+        { Kind.GiftPlane, 1, 20, 15 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_vehicle_turns_to_face_its_next_point_round_every_corner(Kind kind, int stepsToFace, double seconds, double corner)
+    {
+        // The fleet car and the tram in the shipped city; a gift carrier on its shipped route, as a gift
+        // sends it (in the city it only sets off when its gift is due).
+        HeadlessHost host;
+        Transform vehicle;
+        if (kind is Kind.FleetCar or Kind.Tram)
+        {
+            host = new HeadlessHost(new InMemoryKeyValueStore());
+            GameManager game = null!;
+            host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
+            vehicle = kind == Kind.FleetCar
+                ? game.carManager.listCarActive[0].transform
+                : host.Application.Scenes.SelectMany(sc => sc.RootObjects).Single(o => o.name == "Tram").transform;
+        }
+        else
+        {
+            var rig = new RouteRig(Real.Routes.gifts["plane"]);
+            (host, vehicle) = (rig.Host, rig.Vehicle.transform);
+        }
+        using var _ = host;
+
+        // The way each step went and where the vehicle faced after it, in the world.
+        var ways = new List<Vector3>();
+        var facings = new List<Vector3>();
+        var last = vehicle.position;
+        for (var i = 0; i < (int)(seconds / Step); i++)
+        {
+            host.Step(1, Step);
+            var moved = vehicle.position - last;
+            last = vehicle.position;
+            ways.Add(moved.LengthSquared() > 1e-8f ? Vector3.Normalize(moved) : Vector3.Zero);
+            facings.Add(vehicle.forward);
+        }
+
+        static double Degrees(Vector3 a, Vector3 b) => Math.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * 180 / Math.PI;
+        // Judged where the way has held for as many steps as the turn may take and holds into the next
+        // step (a step that ends right on a point already faces the point after it).
+        var judged = Enumerable.Range(stepsToFace, ways.Count - stepsToFace - 1)
+            .Where(i => Enumerable.Range(i - stepsToFace + 1, stepsToFace + 1).All(j => ways[j] != Vector3.Zero && Degrees(ways[j], ways[i]) < 1))
+            .ToList();
+        // The route does turn: the ways judged point far apart.
+        var turned = judged.Max(i => Degrees(ways[i], ways[judged[0]]));
+        Assert.True(turned > corner, $"the {kind} turned only {turned:F1} degrees");
+        var worst = judged.MaxBy(i => Degrees(facings[i], ways[i]));
+        Assert.True(Degrees(facings[worst], ways[worst]) < 2,
+            $"after step {worst} the {kind} went {ways[worst]} but faced {facings[worst]} ({Degrees(facings[worst], ways[worst]):F1} degrees off)");
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Ridevale.Game.Rewards;
 using Ridevale.Game.Services;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
+using Ridevale.Platform.Storage;
 using Ridevale.Platform.UI;
 using Ridevale.Tests.Economy;
 
@@ -104,6 +105,30 @@ public class SettingsTests
         Assert.Equal(0f, again.musicSlider.value);
         Assert.Equal(0f, again.sfxSlider.value);
         Assert.Equal("Off", again.txtSfxState!.text);
+    }
+
+    [Fact]
+    public void A_player_who_chose_scientific_can_go_back_to_letters_and_the_header_follows_each_time()
+    {
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), coins: "12345678", cash: "45678");
+        store.SetString(KeyGame.TOTAL_DIAMOND_KEY, "1234");
+        using var city = new TestCity(store);
+        city.Host.Step();
+        var header = city.Game.uiManager.uiHeaderBar;
+        var choice = Open(city).gameObject.GetComponentInChildren<NumberFormatSetting>()!;
+        string[] Header() => [header.txtTotalCoin.text, header.txtTotalHeart.text, header.txtTotalDiamond.text];
+        // The header counts up to the loaded totals first.
+        city.RunReal(1.0);
+        Assert.Equal(["12.34b", "45.67a", "1.23a"], Header());
+
+        city.Host.Tap(choice.btnScientific);
+        city.RunReal(1.0);
+        Assert.Equal(["1.23e7", "4.56e4", "1.23e3"], Header());
+
+        city.Host.Tap(choice.btnLetters);
+        city.RunReal(1.0);
+        Assert.Equal(NumberFormat.Letters, NumberFormatSetting.Read(city.Store));
+        Assert.Equal(["12.34b", "45.67a", "1.23a"], Header());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ridevale.Game.Core;
+using Ridevale.Platform;
 using Ridevale.Platform.UI;
 using Ridevale.Tests.Panels;
 
@@ -108,5 +109,64 @@ public sealed class TimeToAffordTests
         Assert.False(row.affordManager!.label.gameObject.activeInHierarchy);
         Assert.True(row.affordBuilding!.label.gameObject.activeInHierarchy);
         Assert.StartsWith("in ", row.affordBuilding.label.text);
+    }
+
+    public enum Place { FooterNextBuilding, FooterCar, FooterManager, FooterBuildingLevel, BuildingRowManager, BuildingRowLevel, CarRow, ShopExchange }
+
+    public static TheoryData<Place> Places => new(Enum.GetValues<Place>());
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_wait_and_its_price_share_the_button_without_overlapping(Place place)
+    {
+        // Five coins, five cash and no diamonds pay for nothing, so every price shows its wait.
+        using var city = new PanelCity(coins: "5", cash: "5", unlocked: [(0, 0)]);
+        var footer = city.Game.uiManager.uiFooterHUD;
+        Text price;
+        Button button;
+        switch (place)
+        {
+            case Place.FooterNextBuilding:
+                (price, button) = (footer.uiItemQuickBuyBuilding.txtCost, footer.uiItemQuickBuyBuilding.btnBuy);
+                break;
+            case Place.FooterCar:
+                (price, button) = (footer.uiItemQuickBuyCar.txtCost, footer.uiItemQuickBuyCar.btnBuy);
+                break;
+            case Place.FooterManager:
+                (price, button) = (footer.uiItemQuickUpgradeManager.txtCost, footer.uiItemQuickUpgradeManager.btnUpgrade);
+                break;
+            case Place.FooterBuildingLevel:
+                (price, button) = (footer.uiItemQuickUpgradeBuilding.txtCost, footer.uiItemQuickUpgradeBuilding.btnUpgrade);
+                break;
+            case Place.BuildingRowManager or Place.BuildingRowLevel:
+                city.OpenBuildingPanel();
+                city.Host.RunFor(1.1);
+                var row = city.BuildingRow(0);
+                (price, button) = place == Place.BuildingRowManager ? (row.txtBtnUpgradeCar, row.btnUpgradeCar) : (row.txtBtnUpgradeBuilding, row.btnUpgradeBuilding);
+                break;
+            case Place.CarRow:
+                city.OpenCarTab();
+                city.Host.RunFor(1.1);
+                var car = city.CarRow(0);
+                (price, button) = (car.txtBtnBuyCar, car.btnBuyCar);
+                break;
+            default:
+                city.Tap(city.Game.uiManager.uiHeaderButtonHUD.btnShop);
+                (price, button) = (city.Game.uiManager.uiShop.txtButtonCoin2, city.Game.uiManager.uiShop.btnBuyCoin2);
+                break;
+        }
+        city.Host.RunFor(1.1);
+        var line = button.gameObject.GetComponent<TimeToAfford>()!;
+        Assert.True(line.label.gameObject.activeInHierarchy, $"no wait under the {place} price");
+
+        // The rectangles the touches are tested against, after this layout.
+        var ui = UiSystem.Of(city.City.App);
+        ui.UpdateLayout();
+        Rect Seen(Component widget) => ui.TryFindNode(widget.gameObject, out _, out var node) ? node.rect : throw new InvalidOperationException($"{widget.gameObject.name} is not laid out");
+        var (priceRect, lineRect, buttonRect) = (Seen(price), Seen(line.label), Seen(button));
+        Assert.False(priceRect.Overlaps(lineRect), $"the price {priceRect} overlaps its wait {lineRect}");
+        Assert.True(priceRect.height > 0 && lineRect.height > 0);
+        Assert.All([priceRect, lineRect], r => Assert.True(r.x >= buttonRect.x && r.xMax <= buttonRect.xMax && r.y >= buttonRect.y && r.yMax <= buttonRect.yMax,
+            $"{r} is not inside its button {buttonRect}"));
     }
 }

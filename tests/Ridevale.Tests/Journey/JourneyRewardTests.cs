@@ -89,6 +89,27 @@ public sealed class JourneyRewardTests
         Assert.False(journey.animatorWhenFull.enabled);
     }
 
+    [Fact]
+    public void The_bar_asks_to_keep_riding_until_it_is_full_then_to_tap_it_and_the_next_ride_asks_again()
+    {
+        using var city = new JourneyCity();
+        var bar = city.Journey.btnBgProgress.gameObject.GetComponentInChildren<Text>()!;
+        city.StartJourney();
+        city.City.RunGameSeconds(149.9);
+        Assert.Equal("Keep riding to earn more", bar.text);
+
+        city.City.RunGameSeconds(0.2);
+        Assert.Equal(1f, city.Journey.imgProgressFill.fillAmount);
+        Assert.Equal("Full! Tap to collect", bar.text);
+
+        city.Host.Tap(city.Journey.btnBgProgress);
+        city.Host.Tap(city.Panel.btnCollect);
+        city.Landed();
+        city.StartJourney();
+        city.Host.Step();
+        Assert.Equal("Keep riding to earn more", bar.text);
+    }
+
     public enum Close { Collect, CloseButton, Escape }
 
     [Theory]

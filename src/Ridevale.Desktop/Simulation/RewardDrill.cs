@@ -28,8 +28,8 @@ public enum RewardKind
 
 /// <summary>
 /// For the kill test: makes the city offer one reward (at full speed), saves and waits for the disk,
-/// collects it as a player's press does and then plays on at real pace while the reward flies to the
-/// header, so a kill can land inside the flight. It prints
+/// collects it as a player's press does and then plays on at real pace for 10 s while the reward flies
+/// to the header, so a kill can land inside the flight. It prints
 /// "reward ready KIND {totals}" (what is on the disk then), "reward collected KIND {amounts}" right after
 /// the press, "reward stored KIND" once the store has caught up, and "reward landed KIND" when the
 /// reward shows are over.
@@ -37,7 +37,9 @@ public enum RewardKind
 internal static class RewardDrill
 {
     private const double readySeconds = 600;
-    private const double flightSeconds = 3;
+    // Far longer than the flight: on a loaded machine the kill test's own timer can fire seconds late,
+    // and a run that ended by itself before its kill would prove nothing.
+    private const double flightSeconds = 10;
 
     public static readonly IReadOnlyDictionary<string, RewardKind> Names = Enum.GetValues<RewardKind>()
         .ToDictionary(k => k.ToString().ToLowerInvariant(), k => k);

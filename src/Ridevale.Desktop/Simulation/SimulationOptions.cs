@@ -57,7 +57,7 @@ public sealed record SimulationOptions
           --collect-reward KIND
                           for the kill test: play at full speed until the city offers one
                           reward (offline, parcel, secret, chest, journey, spin or shop; offline
-                          needs --away), save, collect it, then play 3 s at real pace while it
+                          needs --away), save, collect it, then play 10 s at real pace while it
                           flies to the header, printing "reward ready", "reward collected",
                           "reward stored" and "reward landed" lines; --minutes and --bot are
                           then not used

@@ -117,12 +117,13 @@ public sealed class UploadTests : IDisposable
         outbox.Record(Numbered(1));
         outbox.Record(Numbered(2));
         collector.WaitFor(2);
+        // The stand-in records a batch before it answers: stopped before its answer has arrived, the
+        // first two would stay in the file and go again. So they leave the file first.
+        Until(() => outbox.Count == 0, "the first two events leave the outbox once the collector has answered");
 
         collector.Stop();
         for (var n = 3; n <= 8; n++)
             outbox.Record(Numbered(n));
-        Thread.Sleep(300);
-        // The first two leave the file and the six stay in it, however slow the machine.
         Until(() => outbox.Count == 6, "the six events made while the collector is away wait in the outbox");
         collector.Start();
 

@@ -1,6 +1,7 @@
 using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
+using Ridevale.Game.Services;
 using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
@@ -124,6 +125,7 @@ public sealed class DropGiftTests
             var panel = city.Panel(cash);
             Assert.True(panel.goFreeTrial.activeSelf);
             Assert.False(panel.goWatchAds.activeSelf);
+            Assert.Equal("Your first chest is on the house!", panel.txtHint!.text);
             Confirm(city, cash);
             Assert.Equal(0, city.Network.shown);
             city.LetEffectsLand();
@@ -133,6 +135,7 @@ public sealed class DropGiftTests
             OpenFromHud(city, cash);
             Assert.False(panel.goFreeTrial.activeSelf);
             Assert.True(panel.goWatchAds.activeSelf);
+            Assert.Equal("Watch a short advert to open it.", panel.txtHint!.text);
             var before = city.Total(cash);
             Confirm(city, cash);
             Assert.Equal(1, city.Network.shown);
@@ -151,6 +154,7 @@ public sealed class DropGiftTests
             OpenFromHud(city, cash);
             Assert.True(city.Panel(cash).goWatchAds.activeSelf);
             Assert.False(city.Panel(cash).goFreeTrial.activeSelf);
+            Assert.Equal("Watch a short advert to open it.", city.Panel(cash).txtHint!.text);
         }
     }
 
@@ -273,6 +277,32 @@ public sealed class DropGiftTests
         Assert.Equal(1, city.Drop(cash).collectedCount);
         Assert.False(panel.gameObject.activeSelf);
         Assert.Single(city.Events.Named(cash ? "gift_cash_get_reward" : "gift_big_coin_get_reward"));
+    }
+
+    [Theory]
+    [MemberData(nameof(BothChests))]
+    public void A_network_that_reports_the_close_of_a_paid_advert_again_pays_nothing_more(bool cash)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetBool(cash ? KeyGame.IS_TRIAL_HEART_GIFT : KeyGame.IS_TRIAL_BIG_COIN_GIFT, false);
+        using var city = new GiftCity(store);
+        city.Landed(cash);
+        city.Game.buildingManager.totalProductionPerSec = 10;
+        city.Game.heartManager.productionRatePerSec = 10;
+        OpenFromHud(city, cash);
+        var before = city.Total(cash);
+        Confirm(city, cash);
+        city.FinishAdvert(rewarded: true);
+        var paid = before + new BigInt(10) * 240;
+        Assert.Equal(paid, city.Total(cash));
+
+        // The same advert's close arrives a second time, late: its reward was already paid.
+        city.Network.Close();
+        city.Run(RewardedAdManager.rewardCheckSeconds * (RewardedAdManager.rewardCheckCount + 2));
+        city.LetEffectsLand();
+        Assert.Equal(paid, city.Total(cash));
+        Assert.Equal(1, city.Drop(cash).collectedCount);
+        Assert.Equal(paid.ToString(), store.GetString(cash ? KeyGame.TOTAL_HEART_KEY : KeyGame.TOTAL_COIN_KEY, ""));
     }
 
     [Theory]

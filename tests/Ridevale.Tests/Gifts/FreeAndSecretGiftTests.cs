@@ -60,6 +60,51 @@ public sealed class FreeAndSecretGiftTests
         Assert.True((gift.goGiftParent.transform.position - gift.carPath.points[^1]).Length() < 2f);
     }
 
+    [Fact]
+    public void A_free_gift_sent_again_before_its_tap_pays_nothing_for_the_old_button_and_once_for_the_next_plane()
+    {
+        using var city = new GiftCity();
+        var gift = city.Game.gift;
+        city.Game.buildingManager.totalProductionPerSec = 10;
+        city.Until(() => gift.state == GiftState.Ready, 5, "the free gift");
+        var before = city.Total(false);
+        // Its wait restarts while the plane still carries its button.
+        gift.ShowGift();
+        Assert.Equal(GiftState.Waiting, gift.state);
+        city.Look(gift.btnGetGift.transform.position);
+        city.Host.Tap(gift.btnGetGift);
+        Assert.Equal(before, city.Total(false));
+        Assert.Equal(0, gift.collectedCount);
+
+        city.Until(() => gift.state == GiftState.Ready, 5, "the next free gift");
+        city.TapWhenReachable(gift.btnGetGift, 30);
+        city.LetEffectsLand();
+        Assert.Equal(before + new BigInt(10) * gift.collectFreeGiftTimeAmount, city.Total(false));
+        Assert.Equal(1, gift.collectedCount);
+    }
+
+    [Fact]
+    public void In_a_real_start_the_secret_chest_shows_up_by_itself_at_its_configured_time_and_pays()
+    {
+        using var city = new GiftCity(shortWaits: false, remoteConfig: """{"time_show_secret_gift": 5}""");
+        var secret = city.Game.secretGift;
+        Assert.Equal(5, secret.timeShowSecretGift);
+        city.Run(4.5);
+        Assert.False(secret.goSecretGift.activeSelf);
+        Assert.Empty(city.Events.Named("gift_secret_available"));
+
+        city.Until(() => secret.state == GiftState.Ready, 1, "the secret chest");
+        Assert.True(secret.goSecretGift.activeSelf);
+        Assert.True(secret.goCanvas.activeSelf);
+        Assert.Contains(secret.goSecretGift.transform.position, GiftCity.Real.Gifts.secretSpots.Select(s => s.position));
+        Assert.Single(city.Events.Named("gift_secret_available"));
+        city.Game.buildingManager.totalProductionPerSec = 3;
+        var before = city.Total(false);
+        city.Look(secret.goSecretGift.transform.position);
+        city.Host.Tap(secret.btnGetGift);
+        Assert.Equal(before + new BigInt(3) * secret.collectSecretGiftTimeAmount, city.Total(false));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(40)]

@@ -82,6 +82,8 @@ public sealed class QuestPanelTests
         { 0, 0, "refused", false, 0 },
         { 1, 1, "refused", false, 0 },
         { 1, 0, "purchase", false, fixtureReward },
+        // The claim that finishes the quest is a claim like the others, not a press on a finished quest.
+        { 3, 2, "purchase", false, fixtureReward },
         { 3, 3, "refused", true, 0 },
     };
 
@@ -93,9 +95,12 @@ public sealed class QuestPanelTests
         city.Stages[0] = stage;
         city.OpenPanel();
         var before = city.Diamonds;
+        city.Hud.Sounds.Clear();
 
         city.TapClaim(0);
 
+        // A paid claim also plays the flying diamonds' sound; never the refusal besides its own.
+        Assert.Equal(paid > 0 ? ["reward", sound] : [sound], city.Hud.Sounds);
         Assert.Equal(sound, city.Hud.LastSound);
         Assert.Equal(before + paid, city.Diamonds);
         Assert.Equal(stage + (paid > 0 ? 1 : 0), city.Stages[0]);

@@ -19,12 +19,12 @@ namespace Ridevale.Tests.Shop;
 internal sealed class ShopCity : IDisposable
 {
     public ShopCity(int diamonds = 0, int openBuildings = 1, IKeyValueStore? store = null, string? config = null, bool prepare = true,
-        DateTime? startUtc = null)
+        DateTime? startUtc = null, int[]? carsPerType = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
         if (prepare)
         {
-            TestCity.Prepare(Store, "100", "50", [.. Enumerable.Repeat((2, 1), openBuildings)]);
+            TestCity.Prepare(Store, "100", "50", [.. Enumerable.Repeat((2, 1), openBuildings)], carsPerType);
             Store.SetString(KeyGame.TOTAL_DIAMOND_KEY, diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         City = new TestCity(Store, load: false, analytics: Events, startUtc: startUtc);

@@ -161,6 +161,28 @@ public class ShopItemTests
 
     // ---- Cooldowns -----------------------------------------------------------------------------------
 
+    [Theory]
+    [InlineData(Currency.Coin)]
+    [InlineData(Currency.Cash)]
+    public void The_coin_and_cash_countdowns_count_by_the_second_while_the_shop_stays_open(Currency currency)
+    {
+        using var city = new ShopCity(openBuildings: 2);
+        city.Open();
+        city.TapItem(AdvertButton(city.Shop, currency));
+        city.WatchAdvert();
+        var label = AdvertState(city.Shop, currency).label;
+        Assert.Equal("FREE in 30:00", label.text);
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            city.City.RunReal(1.0);
+            seen.Add(label.text);
+        }
+        Assert.Equal(["FREE in 29:59", "FREE in 29:58", "FREE in 29:57"], seen);
+        Assert.False(AdvertButton(city.Shop, currency).interactable);
+    }
+
+
     [Fact]
     public void The_daily_countdown_starts_at_24_hours_and_counts_by_the_second_while_the_shop_is_shown()
     {
@@ -270,6 +292,59 @@ public class ShopItemTests
         Assert.Equal([item], city.Items("shop_buy_confirm"));
         Assert.Equal([item], city.Items("shop_buy_success"));
         Assert.Empty(city.Events.Named("shop_buy_fail"));
+    }
+
+    public static TheoryData<string, int> CashItems => new()
+    {
+        { "cash1", 1800 },
+        { "cash2", 3600 },
+        { "cash3", 21600 },
+        { "cash4", 43200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CashItems))]
+    public void Every_cash_item_pays_its_seconds_times_a_cash_rate_of_several_a_second(string item, int seconds)
+    {
+        // Five cars earn 6 cash a second, so a reward worked out with the rate the wrong way round shows.
+        using var city = new ShopCity(diamonds: 500, openBuildings: 1, carsPerType: [5]);
+        var rate = city.Game.heartManager.GetProductionRatePerSec();
+        Assert.Equal((BigInt)6, rate);
+        city.Open();
+        var before = city.Cash;
+        if (item == "cash1")
+        {
+            city.TapItem(city.Shop.btnBuyCash1);
+            city.WatchAdvert();
+        }
+        else
+        {
+            city.TapItem(ExchangeButton(city.Shop, item));
+            Assert.Equal("<sprite=\"EmojiOne\" index=1> " + BigNumber.ConvertBigNumberWithSuffixes((BigInt)seconds * 6), city.Confirm.txtReward.text);
+            city.Host.RunFor(0.4);
+            city.Host.Tap(city.Confirm.btnOk);
+        }
+        city.LetEffectsLand();
+        Assert.Equal(before + (BigInt)seconds * 6, city.Cash);
+    }
+
+    [Theory]
+    [InlineData("coin3", 160)]
+    [InlineData("cash2", 50)]
+    public void After_an_exchange_the_header_shows_the_diamonds_left(string item, int price)
+    {
+        using var city = new ShopCity(diamonds: 400, openBuildings: 2);
+        var header = city.Game.uiManager.uiHeaderBar.txtTotalDiamond;
+        city.Open();
+        // The header counts up to the total it started with.
+        city.City.RunReal(2.0);
+        Assert.Equal(BigNumber.ConvertBigNumberWithSuffixes(400), header.text);
+        city.TapItem(ExchangeButton(city.Shop, item));
+        city.Host.RunFor(0.4);
+        city.Host.Tap(city.Confirm.btnOk);
+        city.LetEffectsLand();
+        Assert.Equal((BigInt)(400 - price), city.Diamonds);
+        Assert.Equal(BigNumber.ConvertBigNumberWithSuffixes(400 - price), header.text);
     }
 
     [Theory]

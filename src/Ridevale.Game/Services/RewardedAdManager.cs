@@ -31,6 +31,10 @@ public sealed class RewardedAdManager
 
     private Routine? rewardCheck;
 
+    // Set while a shown video waits for its close: a network that reports the close twice (or a close of
+    // nothing shown) must not pay again.
+    private bool awaitingClose;
+
     public RewardedAdManager(AdsManager hub, AdvertSwitches adsConfig)
     {
         this.hub = hub;
@@ -41,11 +45,15 @@ public sealed class RewardedAdManager
         sdk.RewardedVideoClicked += () => GeneralGameEventTracker.LogRewardClick(this.adsType, this.adsSource);
         sdk.RewardedVideoShowFailed += error =>
         {
+            awaitingClose = false;
             uiManager?.DisableWaitLoadingScreen();
             GeneralGameEventTracker.LogRewardShowFail(this.adsType, this.adsSource, error.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
         };
         sdk.RewardedVideoClosed += () =>
         {
+            if (!awaitingClose)
+                return;
+            awaitingClose = false;
             hub.StopCoroutine(rewardCheck);
             rewardCheck = hub.StartCoroutine(IECheckReward());
         };
@@ -78,6 +86,7 @@ public sealed class RewardedAdManager
             // A check still waiting on the previous video must not decide this one.
             hub.StopCoroutine(rewardCheck);
             rewardCheck = null;
+            awaitingClose = true;
             sdk.ShowRewardedVideo();
             return;
         }

@@ -65,6 +65,29 @@ public class RewardedAdTests
     }
 
     [Theory]
+    [InlineData(true, "completed")]
+    [InlineData(false, "skipped")]
+    public void A_close_reported_again_or_with_no_video_shown_decides_nothing_more(bool rewarded, string expected)
+    {
+        var (city, network) = ScriptedAdNetwork.City();
+        using var _ = city;
+        // A close before anything was shown is no advert of the player's.
+        network.Close();
+        city.RunReal(2.5);
+        var outcomes = city.Request();
+        if (rewarded)
+            network.Reward();
+        network.Close();
+        city.RunReal(2.5);
+        Assert.Equal([expected], outcomes.Names);
+
+        // The same video's close arrives again, late: it was decided, and pays or skips once.
+        network.Close();
+        city.RunReal(2.5);
+        Assert.Equal([expected], outcomes.Names);
+    }
+
+    [Theory]
     [InlineData(NetworkReachability.NotReachable, true, true, new string[0], 0, true)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, false, true, new[] { "not available" }, 0, false)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true, false, new[] { "not available" }, 0, false)]

@@ -266,10 +266,10 @@ public sealed class Application
     internal void ReportException(string where, Exception e)
     {
         Log.Error($"{where} failed: {e}");
-        ExceptionCaught?.Invoke(new CaughtException(where, e));
+        ExceptionCaught?.Invoke(new CaughtException(where + " failed", e));
     }
 
-    internal void RaiseLoggedException(Exception e) => ExceptionCaught?.Invoke(new CaughtException("Logged", e));
+    internal void RaiseLoggedException(Exception e) => ExceptionCaught?.Invoke(new CaughtException("Caught and logged by the game", e));
 
     internal void RegisterBehaviour(Behaviour b)
     {
@@ -367,10 +367,10 @@ public sealed class Application
 /// <summary>An exception the engine caught and logged so that the frame could go on.</summary>
 public sealed class CaughtException(string where, Exception exception)
 {
-    /// <summary>What failed, with its object's name: "Update of Car on 'Taxi'".</summary>
+    /// <summary>What failed, with its object's name: "Update of Car on 'Taxi' failed".</summary>
     public string Where { get; } = where;
 
     public Exception Exception { get; } = exception;
 
-    public override string ToString() => $"{Where} failed: {Exception.GetType().Name}: {Exception.Message}";
+    public override string ToString() => $"{Where}: {Exception.GetType().Name}: {Exception.Message}";
 }

@@ -199,6 +199,9 @@ public sealed class HeadlessHost : IDisposable
     // Raises what was caught since the last call, so the test that caused it fails there, by name.
     private void ThrowCaught(string during)
     {
+        // Read without the lock first: every frame passes here and almost none has anything to report.
+        if (caught.Count == 0)
+            return;
         CaughtException[] found;
         lock (caughtLock)
         {

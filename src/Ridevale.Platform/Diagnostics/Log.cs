@@ -34,8 +34,8 @@ public static class Log
     public static void Error(string message) => Write(message, LogType.Error);
 
     /// <summary>
-    /// Logs an exception the caller caught and went on from; on the main thread it is also raised to the
-    /// current application, so a test's host sees it.
+    /// Logs an exception the caller caught and went on from; on the thread that runs the game it is also
+    /// raised to the current application, so a test's host sees it.
     /// </summary>
     public static void Exception(Exception exception)
     {

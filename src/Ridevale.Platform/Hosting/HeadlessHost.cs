@@ -169,7 +169,7 @@ public sealed class HeadlessHost : IDisposable
             closed = true;
             host.expecting = null;
             if (caught.Count == 0 && host.failuresRaised == failuresBefore)
-                throw new InvalidOperationException($"A {Type.Name} was expected from the game, and none was caught.");
+                throw new InvalidOperationException($"The test expected the game to throw {Type.Name}, and none was caught.");
         }
     }
 

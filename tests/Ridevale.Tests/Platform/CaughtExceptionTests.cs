@@ -213,7 +213,7 @@ public class CaughtExceptionTests
             host.Step(10);
         });
 
-        Assert.Equal("A InvalidOperationException was expected from the game, and none was caught.", e.Message);
+        Assert.Equal("The test expected the game to throw InvalidOperationException, and none was caught.", e.Message);
     }
 
     [Fact]

@@ -143,7 +143,9 @@ public static class CitySimulation
         // On a whole second, so an absence given in seconds is measured to the second at the first frame.
         var startUtcSeconds = (long)Math.Floor((DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds);
         var startUtc = DateTime.UnixEpoch.AddSeconds(startUtcSeconds);
-        using var host = new HeadlessHost(store, options.Seed, startUtc, analytics: AnalyticsLink.ServiceOf(analytics));
+        // A behaviour's exception is logged and the run goes on, as in the window: stopping here would skip
+        // the closing save and lose the run's progress.
+        using var host = new HeadlessHost(store, options.Seed, startUtc, analytics: AnalyticsLink.ServiceOf(analytics), failOnException: false);
         if (configText is not null)
         {
             var remote = RemoteConfig.GetInstance();

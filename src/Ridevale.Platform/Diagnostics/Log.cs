@@ -33,8 +33,15 @@ public static class Log
 
     public static void Error(string message) => Write(message, LogType.Error);
 
-    public static void Exception(Exception exception) =>
+    /// <summary>
+    /// Logs an exception the caller caught and went on from; on the thread that runs the game it is also
+    /// raised to the current application, so a test's host sees it.
+    /// </summary>
+    public static void Exception(Exception exception)
+    {
         Write(exception.GetType().Name + ": " + exception.Message, LogType.Exception, exception.StackTrace ?? "");
+        Application.Current?.RaiseLoggedException(exception);
+    }
 
     /// <summary>A line of the game's own, prefixed with "plimbolog: ".</summary>
     public static void Game(string message) => Write(GamePrefix + message, LogType.Log);

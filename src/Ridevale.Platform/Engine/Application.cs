@@ -9,6 +9,8 @@ namespace Ridevale.Platform;
 /// A frame runs, in order: pending <see cref="Behaviour.Start"/> calls; the fixed steps that fit, each
 /// followed by the routines waiting for it; <see cref="Behaviour.Update"/>; the routines; the tweens;
 /// <see cref="Behaviour.LateUpdate"/>.
+/// An exception thrown by a behaviour, a routine or a tween is caught, logged with its object's name and
+/// raised as <see cref="ExceptionCaught"/>; the frame goes on.
 /// </summary>
 public sealed class Application
 {
@@ -42,7 +44,7 @@ public sealed class Application
         Services = services;
         Clock = new GameClock();
         Routines = new RoutineRunner(Clock);
-        Tweens = new TweenRunner(Clock);
+        Tweens = new TweenRunner(Clock, this);
         persistentScene = new Scene(this, "DontDestroyOnLoad") { isLoaded = true };
         current = this;
     }
@@ -54,6 +56,13 @@ public sealed class Application
     public static Application? Current => current;
 
     public GameClock Clock { get; }
+
+    /// <summary>
+    /// Every exception this application caught so that its frame could go on, after its log line; also
+    /// those written with <see cref="Log.Exception"/> on this application's thread while it is current.
+    /// The headless host fails a test on them.
+    /// </summary>
+    public event Action<CaughtException>? ExceptionCaught;
 
     public AppServices Services { get; }
 
@@ -248,9 +257,19 @@ public sealed class Application
         }
         catch (Exception e)
         {
-            Log.Error($"{phase} of {b.GetType().Name} on '{b.gameObject.name}' failed: {e}");
+            b.application.ReportException($"{phase} of {b.GetType().Name} on '{b.gameObject.name}'", e);
         }
     }
+
+    /// <summary>Logs an exception the engine caught so the frame could go on, and raises it to the host.</summary>
+    /// <param name="where">What failed, with its object's name: "Update of Car on 'Taxi'".</param>
+    internal void ReportException(string where, Exception e)
+    {
+        Log.Error($"{where} failed: {e}");
+        ExceptionCaught?.Invoke(new CaughtException(where + " failed", e));
+    }
+
+    internal void RaiseLoggedException(Exception e) => ExceptionCaught?.Invoke(new CaughtException("Caught and logged by the game", e));
 
     internal void RegisterBehaviour(Behaviour b)
     {
@@ -343,4 +362,15 @@ public sealed class Application
         if (b.awoken)
             SafeCall(b, CallOnDestroy, "OnDestroy");
     }
+}
+
+/// <summary>An exception the engine caught and logged so that the frame could go on.</summary>
+public sealed class CaughtException(string where, Exception exception)
+{
+    /// <summary>What failed, with its object's name: "Update of Car on 'Taxi' failed".</summary>
+    public string Where { get; } = where;
+
+    public Exception Exception { get; } = exception;
+
+    public override string ToString() => $"{Where}: {Exception.GetType().Name}: {Exception.Message}";
 }

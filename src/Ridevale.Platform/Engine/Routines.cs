@@ -117,7 +117,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Diagnostics.Log.Error($"Routine on '{owner.gameObject.name}' ({owner.GetType().Name}) failed: {e}");
+                owner.application.ReportException($"Routine {RoutineName(top)} of {owner.GetType().Name} on '{owner.gameObject.name}'", e);
                 if (run == thisRun)
                     Stop();
                 return false;
@@ -144,6 +144,14 @@ public sealed class Routine
         }
         isRunning = false;
         return false;
+    }
+
+    // An iterator method's compiled class is named "<Method>d__N"; the method is what a reader knows.
+    private static string RoutineName(IEnumerator body)
+    {
+        var name = body.GetType().Name;
+        var end = name.IndexOf('>');
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 
     internal bool IsReady(GameClock clock)

@@ -5,12 +5,14 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> tweens = new();
     private readonly GameClock clock;
+    private readonly Application application;
 
     private readonly Predicate<Tween> removable;
 
-    internal TweenRunner(GameClock clock)
+    internal TweenRunner(GameClock clock, Application application)
     {
         this.clock = clock;
+        this.application = application;
         removable = t => !t.isActive || t.runner != this;
     }
 
@@ -69,7 +71,7 @@ public sealed class TweenRunner
             }
             catch (Exception e)
             {
-                Diagnostics.Log.Error($"Tween callback failed: {e}");
+                application.ReportException("Tween callback", e);
                 tween.Kill();
             }
         }

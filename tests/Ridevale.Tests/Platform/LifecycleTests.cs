@@ -229,6 +229,7 @@ public class LifecycleTests
         try
         {
             using var host = new HeadlessHost();
+            using var expected = host.ExpectingException<InvalidOperationException>();
             host.Load("city", scene =>
             {
                 var broken = Add(scene, journal, "Broken");

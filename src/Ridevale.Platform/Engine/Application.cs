@@ -31,9 +31,6 @@ public sealed class Application
     private static readonly Action<Behaviour> CallAwake = static b => b.InvokeAwake();
     private static readonly Action<Behaviour> CallOnEnable = static b => b.InvokeOnEnable();
     private static readonly Action<Behaviour> CallStart = static b => b.InvokeStart();
-    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.InvokeFixedUpdate();
-    private static readonly Action<Behaviour> CallUpdate = static b => b.InvokeUpdate();
-    private static readonly Action<Behaviour> CallLateUpdate = static b => b.InvokeLateUpdate();
     private static readonly Action<Behaviour> CallOnDisable = static b => b.InvokeOnDisable();
     private static readonly Action<Behaviour> CallOnDestroy = static b => b.InvokeOnDestroy();
     private static readonly Action<Behaviour> CallPause = static b => b.InvokeOnApplicationPause(true);
@@ -199,7 +196,7 @@ public sealed class Application
             Clock.inFixedStep = true;
             try
             {
-                ForEachRunning(CallFixedUpdate, "FixedUpdate", fixedUpdaters);
+                ForEachRunning(Phase.FixedUpdate, fixedUpdaters);
                 Routines.Resume(fixedStep: true);
             }
             finally
@@ -208,10 +205,10 @@ public sealed class Application
             }
         }
 
-        ForEachRunning(CallUpdate, "Update", updaters);
+        ForEachRunning(Phase.Update, updaters);
         Routines.Resume(fixedStep: false);
         Tweens.Update();
-        ForEachRunning(CallLateUpdate, "LateUpdate", lateUpdaters);
+        ForEachRunning(Phase.LateUpdate, lateUpdaters);
 
         if (behavioursRemoved)
         {
@@ -238,14 +235,48 @@ public sealed class Application
         }
     }
 
-    private static void ForEachRunning(Action<Behaviour> call, string phase, List<Behaviour> list)
+    private enum Phase
     {
-        // Behaviours added during the pass are not started yet, so the count may grow safely.
-        for (var i = 0; i < list.Count; i++)
+        FixedUpdate,
+        Update,
+        LateUpdate,
+    }
+
+    private static void ForEachRunning(Phase phase, List<Behaviour> list)
+    {
+        // Behaviours added during the pass are not started yet, so the count may grow safely. One try
+        // serves the whole pass, entered again after a throw: a crowd's pass is mostly these calls, and a
+        // direct call costs less than a delegate and a try of its own each.
+        var i = 0;
+        Behaviour? b = null;
+        while (i < list.Count)
         {
-            var b = list[i];
-            if (b.isLive && b.started)
-                SafeCall(b, call, phase);
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    b = list[i];
+                    if (!b.isLive || !b.started)
+                        continue;
+                    switch (phase)
+                    {
+                        case Phase.FixedUpdate:
+                            b.InvokeFixedUpdate();
+                            break;
+                        case Phase.Update:
+                            b.InvokeUpdate();
+                            break;
+                        default:
+                            b.InvokeLateUpdate();
+                            break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                b!.application.ReportException($"{phase} of {b.GetType().Name} on '{b.gameObject.name}'", e);
+                i++;
+            }
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class Transform
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private bool inverseDirty = true;
     private bool invertible = true;
+    // The world matrix is the identity (a container at the origin, unturned and unscaled): its children's
+    // world values are their local ones, and nothing need be multiplied to read or write them.
+    private bool worldIsIdentity;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -80,23 +83,38 @@ public sealed class Transform
                     * Matrix4x4.CreateFromQuaternion(localRotationValue)
                     * Matrix4x4.CreateTranslation(localPositionValue);
                 localToWorld = parent is null ? local : local * parent.localToWorldMatrix;
+                // The rotation too: a mirrored turn can make an identity matrix that is no identity rotation.
+                worldIsIdentity = localToWorld.IsIdentity && localRotationValue.IsIdentity && (parent is null || parent.worldIsIdentity);
                 worldDirty = false;
             }
             return localToWorld;
         }
     }
 
+    // Under no parent, or one whose world matrix is the identity, world and local values are the same.
+    private bool isWorldLocal => parent is null || parent.isWorldIdentity;
+
+    private bool isWorldIdentity
+    {
+        get
+        {
+            if (worldDirty)
+                _ = localToWorldMatrix;
+            return worldIsIdentity;
+        }
+    }
+
     public Vector3 position
     {
         // The parent's cached matrix moves the local position; no need to build this object's own.
-        get => parent is null ? localPositionValue : Vector3.Transform(localPositionValue, parent.localToWorldMatrix);
-        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        get => isWorldLocal ? localPositionValue : Vector3.Transform(localPositionValue, parent!.localToWorldMatrix);
+        set => localPosition = isWorldLocal ? value : parent!.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : parent.rotation * localRotationValue;
-        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+        get => isWorldLocal ? localRotationValue : parent!.rotation * localRotationValue;
+        set => localRotation = isWorldLocal ? value : Quaternion.Inverse(parent!.rotation) * value;
     }
 
     public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;

@@ -14,8 +14,12 @@ namespace Ridevale.Desktop.Rendering;
 /// </summary>
 public sealed class ModelIcons : IDisposable
 {
-    /// <summary>Drawn this large and shrunk through mipmaps, so icons of 40 to 120 pixels keep clean edges.</summary>
-    public const int PixelSize = 256;
+    /// <summary>
+    /// The largest side, in the interface's 1080 x 1920 reference units, of any place that shows a picture
+    /// (the house advert's next building); the dialogs, the footer and the lists show them smaller,
+    /// through the mipmaps.
+    /// </summary>
+    public const float LargestShown = 300f;
 
     /// <summary>Room round the model, as a share of the picture, so no corner touches the edge.</summary>
     public const float Margin = 0.08f;
@@ -23,7 +27,10 @@ public sealed class ModelIcons : IDisposable
     private readonly Dictionary<string, List<Part>> models;
     // Where each picture is in the atlas, as a source rectangle for drawing (rows run bottom up).
     private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
-    private RenderTexture2D atlas;
+    private Texture2D atlas;
+
+    /// <summary>The side in pixels each picture is drawn at; 0 before <see cref="Load"/>.</summary>
+    public int CellSize { get; private set; }
 
     public ModelIcons(GameContent content) => models = Models(content);
 
@@ -91,34 +98,39 @@ public sealed class ModelIcons : IDisposable
         };
     }
 
+    /// <summary>The side of a picture's cell for an interface drawn at <paramref name="uiScale"/> of its reference size.</summary>
+    public static int CellPixels(float uiScale) => Math.Clamp((int)MathF.Ceiling(LargestShown * uiScale), 16, 1024);
+
     /// <summary>
     /// Draws every model into its cell of one square atlas from the given view direction: one target and
-    /// one set of mipmaps, since under a software driver each target costs a flush of its own.
+    /// one set of mipmaps, since under a software driver each target costs a flush of its own. The target's
+    /// framebuffer and depth buffer are freed once drawn; only the picture stays.
     /// </summary>
-    public void Load(Vector3 forward, Vector3 up)
+    public void Load(Vector3 forward, Vector3 up, int cellPixels)
     {
         if (models.Count == 0)
             return;
+        Unload();
         var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
-        var side = perRow * PixelSize;
-        atlas = LoadRenderTexture(side, side);
-        if (atlas.Id == 0)
+        var side = perRow * cellPixels;
+        var target = LoadRenderTexture(side, side);
+        if (target.Id == 0)
             return;
         using var meshes = new UnitMeshes();
         using var shader = new LitShader();
         var one = new Matrix4x4[1];
-        BeginTextureMode(atlas);
+        BeginTextureMode(target);
         // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
         ClearBackground(new Color(255, 255, 255, 0));
         var index = 0;
         foreach (var (name, parts) in models)
         {
-            var x = index % perRow * PixelSize;
-            var y = index / perRow * PixelSize;
+            var x = index % perRow * cellPixels;
+            var y = index / perRow * cellPixels;
             index++;
             // The atlas is square, so each square cell keeps the camera's proportions.
             BeginMode3D(Framing(parts, forward, up));
-            Rlgl.Viewport(x, y, PixelSize, PixelSize);
+            Rlgl.Viewport(x, y, cellPixels, cellPixels);
             foreach (var part in parts)
             {
                 shader.SetColor(part.color);
@@ -126,13 +138,16 @@ public sealed class ModelIcons : IDisposable
                 DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
             }
             EndMode3D();
-            cells[name] = new Rectangle(x, y, PixelSize, -PixelSize);
+            cells[name] = new Rectangle(x, y, cellPixels, -cellPixels);
         }
         EndTextureMode();
-        var texture = atlas.Texture;
+        var texture = target.Texture;
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
-        atlas.Texture = texture;
+        // The framebuffer goes with its depth buffer; the colour texture it drew into stays.
+        Rlgl.UnloadFramebuffer(target.Id);
+        atlas = texture;
+        CellSize = cellPixels;
     }
 
     /// <summary>The atlas and the picture's place in it, when the sprite names a building or a car type.</summary>
@@ -140,7 +155,7 @@ public sealed class ModelIcons : IDisposable
     {
         if (sprite.Length > 0 && cells.TryGetValue(sprite, out source))
         {
-            texture = atlas.Texture;
+            texture = atlas;
             return true;
         }
         texture = default;
@@ -148,11 +163,14 @@ public sealed class ModelIcons : IDisposable
         return false;
     }
 
-    public void Dispose()
+    public void Dispose() => Unload();
+
+    private void Unload()
     {
         if (atlas.Id != 0)
-            UnloadRenderTexture(atlas);
+            UnloadTexture(atlas);
         atlas = default;
+        CellSize = 0;
         cells.Clear();
     }
 }

@@ -14,6 +14,7 @@ using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
+using Ridevale.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -346,11 +347,13 @@ public static class GameWindow
                     if (!renderer.ShaderIsValid)
                         Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
                     icons = new ModelIcons(content);
-                    var drawing = Stopwatch.StartNew();
-                    if (application.MainCamera is { } view)
-                        icons.Load(view.forward, view.up);
-                    Log.Info($"Icons: {icons.Count} buildings and cars drawn in {drawing.Elapsed.TotalMilliseconds:0} ms");
+                    DrawIcons(application, icons, IconCellPixels(application));
                     ui.UseIcons(icons);
+                }
+                // A window grown past every monitor known at the start (one plugged in since) draws them again.
+                else if (icons is not null && icons.CellSize > 0 && CurrentIconCellPixels(application) > icons.CellSize)
+                {
+                    DrawIcons(application, icons, IconCellPixels(application));
                 }
                 var updateTicks = stopwatch.ElapsedTicks;
 
@@ -417,6 +420,34 @@ public static class GameWindow
             renderer?.Dispose();
         }
         return exitCode;
+    }
+
+    private static void DrawIcons(Application application, ModelIcons icons, int cellPixels)
+    {
+        var drawing = Stopwatch.StartNew();
+        if (application.MainCamera is { } view)
+            icons.Load(view.forward, view.up, cellPixels);
+        Log.Info($"Icons: {icons.Count} buildings and cars drawn at {cellPixels} px in {drawing.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    private static int CurrentIconCellPixels(Application application) =>
+        ModelIcons.CellPixels(Canvas.FitScale(application.Screen.width, application.Screen.height, Canvas.DefaultReferenceResolution));
+
+    /// <summary>
+    /// The pictures' size for the largest interface this window can show: filling any monitor, in pixels of
+    /// the drawing (a high-density screen draws more than it measures), or the window as it is, if larger.
+    /// </summary>
+    private static int IconCellPixels(Application application)
+    {
+        var cell = CurrentIconCellPixels(application);
+        var density = GetWindowScaleDPI();
+        for (var monitor = 0; monitor < GetMonitorCount(); monitor++)
+        {
+            var scale = Canvas.FitScale(GetMonitorWidth(monitor) * MathF.Max(1f, density.X), GetMonitorHeight(monitor) * MathF.Max(1f, density.Y),
+                Canvas.DefaultReferenceResolution);
+            cell = Math.Max(cell, ModelIcons.CellPixels(scale));
+        }
+        return cell;
     }
 
     /// <summary>The frame's real length for the engine: never negative, and a stall counts as a second at most.</summary>

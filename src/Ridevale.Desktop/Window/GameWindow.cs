@@ -52,6 +52,8 @@ public static class GameWindow
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
     {
         HeapTuning.Apply();
+        // The interface's letters are rasterised on workers while the window opens and the store is read.
+        var fonts = UiFonts.Start();
         // The sounds are made behind the loading screen, from its first frame on: the music takes
         // longer to make than the window takes to open, and must not hold that first frame back.
         var sounds = new Lazy<Task<RaylibAudioOutput.Sounds>>(() => RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]));
@@ -73,7 +75,7 @@ public static class GameWindow
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, output, errors);
+            exitCode = RunCity(options, content, store, sounds, fonts, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, output, errors);
         }
         finally
         {
@@ -189,7 +191,7 @@ public static class GameWindow
         return message;
     }
 
-    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds,
+    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds, UiFonts? fonts,
         IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, TextWriter output, TextWriter errors)
     {
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
@@ -240,7 +242,9 @@ public static class GameWindow
                     }, reminders, analytics, new RaylibClipboard(),
                     new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
                         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), comfort);
-                exitCode = RunSession(options, content, session, audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
+                // A city built again after a restore loads its letters anew: the first session's are unloaded.
+                exitCode = RunSession(options, content, session, fonts ?? UiFonts.Start(), audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
+                fonts = null;
                 if (!restore)
                     break;
                 try
@@ -273,7 +277,7 @@ public static class GameWindow
     }
 
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
-    private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, WindowComfort comfort, Func<bool> restoreAsked,
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, UiFonts fonts, AudioHolder audio, WindowComfort comfort, Func<bool> restoreAsked,
         Action afterFirstFrame, TextWriter output, TextWriter errors)
     {
         var application = session.Application;
@@ -282,7 +286,7 @@ public static class GameWindow
         ModelIcons? icons = null;
         GameManager? rendered = null;
         var cityFrames = 0;
-        var ui = new UiRenderer(application);
+        var ui = new UiRenderer(application, fonts: fonts);
         ui.Load();
         Log.Info($"Interface font: {ui.FontDescription}");
         var overlay = new FrameOverlay();

@@ -52,22 +52,40 @@ public sealed unsafe class UiFonts
         return [.. list];
     }
 
-    /// <summary>Finds the font files and rasterises every atlas on workers; needs no window.</summary>
+    /// <summary>Finds the font files and rasterises every atlas on two workers, one a face; needs no window.</summary>
     public static UiFonts Start()
     {
-        var files = Task.WhenAll(Task.Run(() => FindFontFile(bold: false)), Task.Run(() => FindFontFile(bold: true)))
-            .ContinueWith(found => (found.Result[0], found.Result[1]), TaskScheduler.Default);
         var codepoints = Codepoints();
-        // The largest first: its advances are what every layout waits for.
-        var regularImages = new Task<Rasterised?>[sizes.Length];
-        var boldImages = new Task<Rasterised?>[sizes.Length];
-        for (var i = sizes.Length - 1; i >= 0; i--)
+        var regularPath = Task.Run(() => FindFontFile(bold: false));
+        var boldPath = Task.Run(() => FindFontFile(bold: true));
+        var files = Task.WhenAll(regularPath, boldPath).ContinueWith(_ => (regularPath.Result, boldPath.Result), TaskScheduler.Default);
+        return new UiFonts(files, Rasterise(regularPath, codepoints), Rasterise(boldPath, codepoints));
+    }
+
+    // One size after another, so the worker's heap holds one atlas's scratch at a time. The largest first:
+    // its advances are what every layout waits for; then the small ones a small window draws.
+    private static Task<Rasterised?>[] Rasterise(Task<string?> path, int[] codepoints)
+    {
+        var done = new TaskCompletionSource<Rasterised?>[sizes.Length];
+        for (var i = 0; i < sizes.Length; i++)
+            done[i] = new TaskCompletionSource<Rasterised?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        path.ContinueWith(found =>
         {
-            var size = sizes[i];
-            regularImages[i] = files.ContinueWith(f => Rasterised.Make(f.Result.Item1, size, codepoints), TaskScheduler.Default);
-            boldImages[i] = files.ContinueWith(f => Rasterised.Make(f.Result.Item2, size, codepoints), TaskScheduler.Default);
-        }
-        return new UiFonts(files, regularImages, boldImages);
+            var data = found.Result is { } file ? Rasterised.Read(file) : null;
+            int[] order = [sizes.Length - 1, .. Enumerable.Range(0, sizes.Length - 1)];
+            foreach (var i in order)
+            {
+                try
+                {
+                    done[i].SetResult(data is null ? null : Rasterised.Make(data, sizes[i], codepoints));
+                }
+                catch (Exception e)
+                {
+                    done[i].SetException(e);
+                }
+            }
+        }, TaskScheduler.Default);
+        return Array.ConvertAll(done, d => d.Task);
     }
 
     /// <summary>Main thread, with the window open: waits for the largest atlases' letters, for the advances.</summary>
@@ -185,19 +203,21 @@ public sealed unsafe class UiFonts
             this.baseSize = baseSize;
         }
 
-        public static Rasterised? Make(string? path, int size, int[] codepoints)
+        /// <summary>The font file's bytes; null when it cannot be read, which draws the built-in font.</summary>
+        public static byte[]? Read(string path)
         {
-            if (path is null)
-                return null;
-            byte[] data;
             try
             {
-                data = File.ReadAllBytes(path);
+                return File.ReadAllBytes(path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 return null;
             }
+        }
+
+        public static Rasterised? Make(byte[] data, int size, int[] codepoints)
+        {
             GlyphInfo* glyphs;
             fixed (byte* bytes = data)
             fixed (int* points = codepoints)

@@ -346,12 +346,16 @@ public static class GameWindow
                     renderer?.Dispose();
                     icons?.Dispose();
                     rendered = session.Game;
+                    // The start's scratch (the content, the store, the letters) goes back before the city's drawing
+                    // takes its own, and the driver's scratch for drawing the icons goes back after them.
+                    HeapTuning.ReturnFreed();
                     renderer = new CityRenderer(application, content, session.Game);
                     renderer.Load();
                     if (!renderer.ShaderIsValid)
                         Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
                     icons = new ModelIcons(content);
                     DrawIcons(application, icons, IconCellPixels(application));
+                    HeapTuning.ReturnFreed();
                     ui.UseIcons(icons);
                 }
                 // A window grown past every monitor known at the start (one plugged in since) draws them again.

@@ -24,6 +24,13 @@ public sealed class ModelIcons : IDisposable
     /// <summary>Room round the model, as a share of the picture, so no corner touches the edge.</summary>
     public const float Margin = 0.08f;
 
+    /// <summary>How much larger than its cell each picture is drawn before it is halved.</summary>
+    private const int supersample = 2;
+
+    private const int glOne = 1;
+    private const int glZero = 0;
+    private const int glFuncAdd = 0x8006;
+
     private readonly Dictionary<string, List<Part>> models;
     // Where each picture is in the atlas, as a source rectangle for drawing (rows run bottom up).
     private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
@@ -102,9 +109,11 @@ public sealed class ModelIcons : IDisposable
     public static int CellPixels(float uiScale) => Math.Clamp((int)MathF.Ceiling(LargestShown * uiScale), 16, 1024);
 
     /// <summary>
-    /// Draws every model into its cell of one square atlas from the given view direction: one target and
-    /// one set of mipmaps, since under a software driver each target costs a flush of its own. The target's
-    /// framebuffer and depth buffer are freed once drawn; only the picture stays.
+    /// Draws every model into its cell of one square atlas from the given view direction, a row at a time:
+    /// each row is drawn at twice the size into a strip and copied down, so edges stay as smooth as at a
+    /// size shrunk through mipmaps, without keeping the large pictures. One atlas, one set of mipmaps and
+    /// few targets, since under a software driver each switch of target costs a flush of its own. The
+    /// framebuffers and depth buffers are freed once drawn; only the atlas's picture stays.
     /// </summary>
     public void Load(Vector3 forward, Vector3 up, int cellPixels)
     {
@@ -113,34 +122,63 @@ public sealed class ModelIcons : IDisposable
         Unload();
         var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
         var side = perRow * cellPixels;
+        var large = cellPixels * supersample;
         var target = LoadRenderTexture(side, side);
-        if (target.Id == 0)
+        var strip = LoadRenderTexture(perRow * large, large);
+        if (target.Id == 0 || strip.Id == 0)
+        {
+            UnloadRenderTexture(strip);
+            UnloadRenderTexture(target);
             return;
+        }
+        SetTextureFilter(strip.Texture, TextureFilter.Bilinear);
         using var meshes = new UnitMeshes();
         using var shader = new LitShader();
         var one = new Matrix4x4[1];
-        BeginTextureMode(target);
         // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
-        ClearBackground(new Color(255, 255, 255, 0));
-        var index = 0;
-        foreach (var (name, parts) in models)
-        {
-            var x = index % perRow * cellPixels;
-            var y = index / perRow * cellPixels;
-            index++;
-            // The atlas is square, so each square cell keeps the camera's proportions.
-            BeginMode3D(Framing(parts, forward, up));
-            Rlgl.Viewport(x, y, cellPixels, cellPixels);
-            foreach (var part in parts)
-            {
-                shader.SetColor(part.color);
-                one[0] = Matrix4x4.Transpose(part.local);
-                DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
-            }
-            EndMode3D();
-            cells[name] = new Rectangle(x, y, cellPixels, -cellPixels);
-        }
+        var clear = new Color(255, 255, 255, 0);
+        BeginTextureMode(target);
+        ClearBackground(clear);
         EndTextureMode();
+        var all = models.ToList();
+        for (var row = 0; row * perRow < all.Count; row++)
+        {
+            BeginTextureMode(strip);
+            ClearBackground(clear);
+            for (var column = 0; column < perRow && row * perRow + column < all.Count; column++)
+            {
+                var (name, parts) = all[row * perRow + column];
+                var camera = Framing(parts, forward, up);
+                BeginMode3D(camera);
+                // Raylib fits the view to the strip's proportions; each cell is square.
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                var half = camera.FovY / 2.0;
+                Rlgl.Ortho(-half, half, -half, half, Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.Viewport(column * large, 0, large, large);
+                foreach (var part in parts)
+                {
+                    shader.SetColor(part.color);
+                    one[0] = Matrix4x4.Transpose(part.local);
+                    DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
+                }
+                EndMode3D();
+                // Rows of a render texture run bottom up: the negative height turns the picture upright.
+                cells[name] = new Rectangle(column * cellPixels, row * cellPixels, cellPixels, -cellPixels);
+            }
+            EndTextureMode();
+
+            // Halved by bilinear filtering, each pixel the mean of four; copied as it is, transparency too.
+            BeginTextureMode(target);
+            Rlgl.SetBlendFactors(glOne, glZero, glFuncAdd);
+            BeginBlendMode(BlendMode.Custom);
+            DrawTexturePro(strip.Texture, new Rectangle(0, 0, strip.Texture.Width, -large),
+                new Rectangle(0, side - (row + 1) * cellPixels, side, cellPixels), Vector2.Zero, 0f, Color.White);
+            EndBlendMode();
+            EndTextureMode();
+        }
+        UnloadRenderTexture(strip);
         var texture = target.Texture;
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);

@@ -12,10 +12,10 @@ const string usage =
                level, the largest fleet, its strolling customers and boarding passengers, and N extra
                people standing on the pavements; default none) and time N frames (default 600) of the
                game against a bare loop drawing the same shapes
-           Ridevale.Bench.Window first-frame FILE
-               open a bare 540 x 960 window, draw one frame, save it to FILE as the game's
+           Ridevale.Bench.Window first-frame FILE [--frames N]
+               open a bare 540 x 960 window, draw one frame (or N), save it to FILE as the game's
                --screenshot does, print a line and quit: what bench/first-frame.py compares the
-               game's first frame with
+               game's first frame with, and bench/memory.py the game's peak memory
     """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -31,7 +31,7 @@ int Option(string name, int fallback) =>
     options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
 
 if (args[0] == "first-frame" && args.Length >= 2)
-    return BareFirstFrame.Run(args[1]);
+    return BareFirstFrame.Run(args[1], Option("--frames", 1));
 
 var content = ContentLoader.LoadDefault();
 switch (args[0])

@@ -52,7 +52,8 @@ public static class WindowBenchmark
             var renderer = new CityRenderer(application, content, session.Game);
             renderer.Load();
             var icons = new ModelIcons(content);
-            icons.Load(application.MainCamera!.forward, application.MainCamera.up);
+            icons.Load(application.MainCamera!.forward, application.MainCamera.up,
+                ModelIcons.CellPixels(Ridevale.Platform.UI.Canvas.FitScale(width, height, Ridevale.Platform.UI.Canvas.DefaultReferenceResolution)));
             var ui = new UiRenderer(application, icons);
             ui.Load();
             var layoutsBefore = Ridevale.Platform.UI.UiSystem.Of(application).layoutCount;

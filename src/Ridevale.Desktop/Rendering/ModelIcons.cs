@@ -14,16 +14,30 @@ namespace Ridevale.Desktop.Rendering;
 /// </summary>
 public sealed class ModelIcons : IDisposable
 {
-    /// <summary>Drawn this large and shrunk through mipmaps, so icons of 40 to 120 pixels keep clean edges.</summary>
-    public const int PixelSize = 256;
+    /// <summary>
+    /// The largest side, in the interface's 1080 x 1920 reference units, of any place that shows a picture
+    /// (the house advert's next building); the dialogs, the footer and the lists show them smaller,
+    /// through the mipmaps.
+    /// </summary>
+    public const float LargestShown = 300f;
 
     /// <summary>Room round the model, as a share of the picture, so no corner touches the edge.</summary>
     public const float Margin = 0.08f;
 
+    /// <summary>How much larger than its cell each picture is drawn before it is halved.</summary>
+    private const int supersample = 2;
+
+    private const int glOne = 1;
+    private const int glZero = 0;
+    private const int glFuncAdd = 0x8006;
+
     private readonly Dictionary<string, List<Part>> models;
     // Where each picture is in the atlas, as a source rectangle for drawing (rows run bottom up).
     private readonly Dictionary<string, Rectangle> cells = new(StringComparer.Ordinal);
-    private RenderTexture2D atlas;
+    private Texture2D atlas;
+
+    /// <summary>The side in pixels each picture is drawn at; 0 before <see cref="Load"/>.</summary>
+    public int CellSize { get; private set; }
 
     public ModelIcons(GameContent content) => models = Models(content);
 
@@ -91,48 +105,87 @@ public sealed class ModelIcons : IDisposable
         };
     }
 
+    /// <summary>The side of a picture's cell for an interface drawn at <paramref name="uiScale"/> of its reference size.</summary>
+    public static int CellPixels(float uiScale) => Math.Clamp((int)MathF.Ceiling(LargestShown * uiScale), 16, 1024);
+
     /// <summary>
-    /// Draws every model into its cell of one square atlas from the given view direction: one target and
-    /// one set of mipmaps, since under a software driver each target costs a flush of its own.
+    /// Draws every model into its cell of one square atlas from the given view direction, a row at a time:
+    /// each row is drawn at twice the size into a strip and copied down, so edges stay as smooth as at a
+    /// size shrunk through mipmaps, without keeping the large pictures. One atlas, one set of mipmaps and
+    /// few targets, since under a software driver each switch of target costs a flush of its own. The
+    /// framebuffers and depth buffers are freed once drawn; only the atlas's picture stays.
     /// </summary>
-    public void Load(Vector3 forward, Vector3 up)
+    public void Load(Vector3 forward, Vector3 up, int cellPixels)
     {
         if (models.Count == 0)
             return;
+        Unload();
         var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
-        var side = perRow * PixelSize;
-        atlas = LoadRenderTexture(side, side);
-        if (atlas.Id == 0)
+        var side = perRow * cellPixels;
+        var large = cellPixels * supersample;
+        var target = LoadRenderTexture(side, side);
+        var strip = LoadRenderTexture(perRow * large, large);
+        if (target.Id == 0 || strip.Id == 0)
+        {
+            UnloadRenderTexture(strip);
+            UnloadRenderTexture(target);
             return;
+        }
+        SetTextureFilter(strip.Texture, TextureFilter.Bilinear);
         using var meshes = new UnitMeshes();
         using var shader = new LitShader();
         var one = new Matrix4x4[1];
-        BeginTextureMode(atlas);
         // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
-        ClearBackground(new Color(255, 255, 255, 0));
-        var index = 0;
-        foreach (var (name, parts) in models)
-        {
-            var x = index % perRow * PixelSize;
-            var y = index / perRow * PixelSize;
-            index++;
-            // The atlas is square, so each square cell keeps the camera's proportions.
-            BeginMode3D(Framing(parts, forward, up));
-            Rlgl.Viewport(x, y, PixelSize, PixelSize);
-            foreach (var part in parts)
-            {
-                shader.SetColor(part.color);
-                one[0] = Matrix4x4.Transpose(part.local);
-                DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
-            }
-            EndMode3D();
-            cells[name] = new Rectangle(x, y, PixelSize, -PixelSize);
-        }
+        var clear = new Color(255, 255, 255, 0);
+        BeginTextureMode(target);
+        ClearBackground(clear);
         EndTextureMode();
-        var texture = atlas.Texture;
+        var all = models.ToList();
+        for (var row = 0; row * perRow < all.Count; row++)
+        {
+            BeginTextureMode(strip);
+            ClearBackground(clear);
+            for (var column = 0; column < perRow && row * perRow + column < all.Count; column++)
+            {
+                var (name, parts) = all[row * perRow + column];
+                var camera = Framing(parts, forward, up);
+                BeginMode3D(camera);
+                // Raylib fits the view to the strip's proportions; each cell is square.
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                var half = camera.FovY / 2.0;
+                Rlgl.Ortho(-half, half, -half, half, Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                Rlgl.Viewport(column * large, 0, large, large);
+                foreach (var part in parts)
+                {
+                    shader.SetColor(part.color);
+                    one[0] = Matrix4x4.Transpose(part.local);
+                    DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
+                }
+                EndMode3D();
+                // Rows of a render texture run bottom up: the negative height turns the picture upright.
+                cells[name] = new Rectangle(column * cellPixels, row * cellPixels, cellPixels, -cellPixels);
+            }
+            EndTextureMode();
+
+            // Halved by bilinear filtering, each pixel the mean of four; copied as it is, transparency too.
+            BeginTextureMode(target);
+            Rlgl.SetBlendFactors(glOne, glZero, glFuncAdd);
+            BeginBlendMode(BlendMode.Custom);
+            DrawTexturePro(strip.Texture, new Rectangle(0, 0, strip.Texture.Width, -large),
+                new Rectangle(0, side - (row + 1) * cellPixels, side, cellPixels), Vector2.Zero, 0f, Color.White);
+            EndBlendMode();
+            EndTextureMode();
+        }
+        UnloadRenderTexture(strip);
+        var texture = target.Texture;
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
-        atlas.Texture = texture;
+        // The framebuffer goes with its depth buffer; the colour texture it drew into stays.
+        Rlgl.UnloadFramebuffer(target.Id);
+        atlas = texture;
+        CellSize = cellPixels;
     }
 
     /// <summary>The atlas and the picture's place in it, when the sprite names a building or a car type.</summary>
@@ -140,7 +193,7 @@ public sealed class ModelIcons : IDisposable
     {
         if (sprite.Length > 0 && cells.TryGetValue(sprite, out source))
         {
-            texture = atlas.Texture;
+            texture = atlas;
             return true;
         }
         texture = default;
@@ -148,11 +201,14 @@ public sealed class ModelIcons : IDisposable
         return false;
     }
 
-    public void Dispose()
+    public void Dispose() => Unload();
+
+    private void Unload()
     {
         if (atlas.Id != 0)
-            UnloadRenderTexture(atlas);
+            UnloadTexture(atlas);
         atlas = default;
+        CellSize = 0;
         cells.Clear();
     }
 }

@@ -8,8 +8,11 @@ namespace Ridevale.Desktop.Ui;
 /// sizes so that text at any window size is drawn from an atlas no more than a little larger than it
 /// (bilinear filtering keeps that crisp; scaling a big atlas far down does not). Falls back to raylib's
 /// built-in font. Advances are kept per codepoint in ems, so layouts do not depend on the size drawn.
+/// The atlases are rasterised on workers from <see cref="Start"/> on, while the window opens; each is
+/// sent to the graphics card when a frame first draws at its size, and its image then let go, so a small
+/// window never holds the large sizes' atlases on the card.
 /// </summary>
-internal sealed class UiFonts
+public sealed unsafe class UiFonts
 {
     /// <summary>Atlas sizes in pixels: 1080-reference text of 28 to 110 units at window scales 0.3 to 1.</summary>
     private static readonly int[] sizes = [16, 26, 40, 60, 92];
@@ -20,7 +23,17 @@ internal sealed class UiFonts
     private readonly Font[] bold = new Font[sizes.Length];
     private readonly float[] advanceRegular = new float[tableSize];
     private readonly float[] advanceBold = new float[tableSize];
+    private readonly Task<(string? regular, string? bold)> files;
+    private readonly Task<Rasterised?>[] regularImages;
+    private readonly Task<Rasterised?>[] boldImages;
     private bool ownsFonts;
+
+    private UiFonts(Task<(string? regular, string? bold)> files, Task<Rasterised?>[] regularImages, Task<Rasterised?>[] boldImages)
+    {
+        this.files = files;
+        this.regularImages = regularImages;
+        this.boldImages = boldImages;
+    }
 
     /// <summary>Whether bold letters come from a bold face; without one they are drawn twice, a pixel apart.</summary>
     public bool hasBoldFace { get; private set; }
@@ -39,23 +52,57 @@ internal sealed class UiFonts
         return [.. list];
     }
 
-    public void Load()
+    /// <summary>Finds the font files and rasterises every atlas on two workers, one a face; needs no window.</summary>
+    public static UiFonts Start()
     {
         var codepoints = Codepoints();
-        var regularPath = FindFontFile(bold: false);
-        var boldPath = FindFontFile(bold: true);
-        if (regularPath != null)
+        var regularPath = Task.Run(() => FindFontFile(bold: false));
+        var boldPath = Task.Run(() => FindFontFile(bold: true));
+        var files = Task.WhenAll(regularPath, boldPath).ContinueWith(_ => (regularPath.Result, boldPath.Result), TaskScheduler.Default);
+        return new UiFonts(files, Rasterise(regularPath, codepoints), Rasterise(boldPath, codepoints));
+    }
+
+    // One size after another, so the worker's heap holds one atlas's scratch at a time. The largest first:
+    // its advances are what every layout waits for; then the small ones a small window draws.
+    private static Task<Rasterised?>[] Rasterise(Task<string?> path, int[] codepoints)
+    {
+        var done = new TaskCompletionSource<Rasterised?>[sizes.Length];
+        for (var i = 0; i < sizes.Length; i++)
+            done[i] = new TaskCompletionSource<Rasterised?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        path.ContinueWith(found =>
         {
-            for (var i = 0; i < sizes.Length; i++)
+            var data = found.Result is { } file ? Rasterised.Read(file) : null;
+            int[] order = [sizes.Length - 1, .. Enumerable.Range(0, sizes.Length - 1)];
+            foreach (var i in order)
             {
-                regular[i] = LoadFile(regularPath, sizes[i], codepoints);
-                bold[i] = boldPath != null ? LoadFile(boldPath, sizes[i], codepoints) : regular[i];
+                try
+                {
+                    done[i].SetResult(data is null ? null : Rasterised.Make(data, sizes[i], codepoints));
+                }
+                catch (Exception e)
+                {
+                    done[i].SetException(e);
+                }
             }
+        }, TaskScheduler.Default);
+        return Array.ConvertAll(done, d => d.Task);
+    }
+
+    /// <summary>Main thread, with the window open: waits for the largest atlases' letters, for the advances.</summary>
+    public void Load()
+    {
+        var (regularPath, boldPath) = files.GetAwaiter().GetResult();
+        var largestRegular = regularImages[^1].GetAwaiter().GetResult();
+        var largestBold = boldImages[^1].GetAwaiter().GetResult();
+        if (regularPath != null && largestRegular != null)
+        {
             ownsFonts = true;
-            hasBoldFace = boldPath != null && bold[0].Texture.Id != regular[0].Texture.Id;
+            hasBoldFace = largestBold != null;
             description = boldPath != null ? $"{regularPath} and {boldPath}" : regularPath;
+            largestRegular.FillAdvances(advanceRegular);
+            (largestBold ?? largestRegular).FillAdvances(advanceBold);
         }
-        if (regularPath is null || regular[^1].Texture.Id == 0)
+        else
         {
             var builtIn = Raylib.GetFontDefault();
             Array.Fill(regular, builtIn);
@@ -63,9 +110,9 @@ internal sealed class UiFonts
             ownsFonts = false;
             hasBoldFace = false;
             description = "raylib's built-in font";
+            FillAdvances(builtIn, advanceRegular, Codepoints());
+            FillAdvances(builtIn, advanceBold, Codepoints());
         }
-        FillAdvances(regular[^1], advanceRegular, codepoints);
-        FillAdvances(bold[^1], advanceBold, codepoints);
     }
 
     public void Unload()
@@ -74,24 +121,39 @@ internal sealed class UiFonts
             return;
         for (var i = 0; i < sizes.Length; i++)
         {
-            if (hasBoldFace && bold[i].Texture.Id != 0)
+            if (hasBoldFace && bold[i].Glyphs != null)
                 Raylib.UnloadFont(bold[i]);
-            if (regular[i].Texture.Id != 0)
+            if (regular[i].Glyphs != null)
                 Raylib.UnloadFont(regular[i]);
+            bold[i] = regular[i] = default;
         }
+        // Atlases never drawn still hold their images.
+        foreach (var image in regularImages.Concat(boldImages))
+            image.GetAwaiter().GetResult()?.Dispose();
         ownsFonts = false;
     }
 
     /// <summary>The atlas to draw letters of the given pixel height from.</summary>
     public Font Pick(float pixels, bool isBold)
     {
+        var i = 0;
+        while (i < sizes.Length - 1 && sizes[i] < pixels * 0.92f)
+            i++;
         var set = isBold ? bold : regular;
-        for (var i = 0; i < sizes.Length; i++)
-        {
-            if (sizes[i] >= pixels * 0.92f)
-                return set[i];
-        }
-        return set[^1];
+        if (set[i].Glyphs == null && ownsFonts)
+            Upload(i);
+        return set[i];
+    }
+
+    /// <summary>Both faces' atlases of one size onto the card; a failed upload draws that size in the built-in font.</summary>
+    private void Upload(int i)
+    {
+        regular[i] = regularImages[i].GetAwaiter().GetResult()?.ToFont() ?? Raylib.GetFontDefault();
+        bold[i] = hasBoldFace ? boldImages[i].GetAwaiter().GetResult()?.ToFont() ?? Raylib.GetFontDefault() : regular[i];
+        if (regular[i].Texture.Id == 0)
+            regular[i] = Raylib.GetFontDefault();
+        if (bold[i].Texture.Id == 0)
+            bold[i] = Raylib.GetFontDefault();
     }
 
     /// <summary>How far a letter moves the pen, in ems.</summary>
@@ -101,14 +163,6 @@ internal sealed class UiFonts
         if (codepoint >= 0 && codepoint < tableSize && table[codepoint] > 0f)
             return table[codepoint];
         return table['?'];
-    }
-
-    private static Font LoadFile(string path, int size, int[] codepoints)
-    {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (font.Texture.Id != 0)
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
     }
 
     private static void FillAdvances(Font font, float[] table, int[] codepoints)
@@ -121,6 +175,109 @@ internal sealed class UiFonts
             var glyph = Raylib.GetGlyphInfo(font, cp);
             var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(font, cp).Width;
             table[cp] = advance / baseSize;
+        }
+    }
+
+    /// <summary>
+    /// One face at one size as raylib's font loading makes it (the same glyphs, padding and atlas), made
+    /// without a window: the letters and the atlas image, until <see cref="ToFont"/> puts the image on the
+    /// card. The glyphs keep no images of their own, which only drawing text into images would read.
+    /// </summary>
+    private sealed class Rasterised : IDisposable
+    {
+        // Raylib's padding round each glyph of a TTF atlas, so bilinear filtering does not bleed.
+        private const int glyphPadding = 4;
+
+        private GlyphInfo* glyphs;
+        private Rectangle* recs;
+        private Raylib_cs.Image atlas;
+        private readonly int count;
+        private readonly int baseSize;
+
+        private Rasterised(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, int baseSize)
+        {
+            this.glyphs = glyphs;
+            this.recs = recs;
+            this.atlas = atlas;
+            this.count = count;
+            this.baseSize = baseSize;
+        }
+
+        /// <summary>The font file's bytes; null when it cannot be read, which draws the built-in font.</summary>
+        public static byte[]? Read(string path)
+        {
+            try
+            {
+                return File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+
+        public static Rasterised? Make(byte[] data, int size, int[] codepoints)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* bytes = data)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+                return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, glyphPadding, 0);
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+            return new Rasterised(glyphs, recs, atlas, codepoints.Length, size);
+        }
+
+        public void FillAdvances(float[] table)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var cp = glyphs[i].Value;
+                if (cp < 0 || cp >= tableSize)
+                    continue;
+                var advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : recs[i].Width;
+                table[cp] = advance / (float)Math.Max(1, baseSize);
+            }
+        }
+
+        /// <summary>Main thread: the font on the card; its letters now belong to it, and the image is let go.</summary>
+        public Font ToFont()
+        {
+            var font = new Font
+            {
+                BaseSize = baseSize,
+                GlyphCount = count,
+                GlyphPadding = glyphPadding,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+            if (font.Texture.Id != 0)
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(atlas);
+            atlas = default;
+            glyphs = null;
+            recs = null;
+            return font;
+        }
+
+        public void Dispose()
+        {
+            if (glyphs != null)
+                Raylib.UnloadFontData(glyphs, count);
+            if (recs != null)
+                Raylib.MemFree(recs);
+            if (atlas.Data != null)
+                Raylib.UnloadImage(atlas);
+            glyphs = null;
+            recs = null;
+            atlas = default;
         }
     }
 

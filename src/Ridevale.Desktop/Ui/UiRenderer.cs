@@ -28,7 +28,7 @@ public sealed class UiRenderer
     private const int guiLogSearchFrames = 60;
 
     private readonly Application application;
-    private readonly UiFonts fonts = new();
+    private readonly UiFonts fonts;
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly TextLayout logLayout = new();
     private readonly Press[] presses = new Press[16];
@@ -58,10 +58,12 @@ public sealed class UiRenderer
     private ModelIcons? modelIcons;
 
     /// <param name="icons">Pictures of the buildings and cars, drawn for their sprite names; the family's shape icon when null.</param>
-    public UiRenderer(Application app, ModelIcons? icons = null)
+    /// <param name="fonts">Letters already being rasterised (<see cref="UiFonts.Start"/>); started here when null.</param>
+    public UiRenderer(Application app, ModelIcons? icons = null, UiFonts? fonts = null)
     {
         application = app;
         modelIcons = icons;
+        this.fonts = fonts ?? UiFonts.Start();
     }
 
     /// <summary>Pictures drawn once the city exists; until then the family's shape icons stand in.</summary>

@@ -14,6 +14,7 @@ using Ridevale.Platform.Analytics;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
+using Ridevale.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -51,6 +52,8 @@ public static class GameWindow
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
     {
         HeapTuning.Apply();
+        // The interface's letters are rasterised on workers while the window opens and the store is read.
+        var fonts = UiFonts.Start();
         // The sounds are made behind the loading screen, from its first frame on: the music takes
         // longer to make than the window takes to open, and must not hold that first frame back.
         var sounds = new Lazy<Task<RaylibAudioOutput.Sounds>>(() => RaylibAudioOutput.Sounds.MakeAsync(CityScene.sfxNames, [themeName]));
@@ -72,7 +75,7 @@ public static class GameWindow
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, output, errors);
+            exitCode = RunCity(options, content, store, sounds, fonts, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, output, errors);
         }
         finally
         {
@@ -188,7 +191,7 @@ public static class GameWindow
         return message;
     }
 
-    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds,
+    private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds, UiFonts? fonts,
         IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, TextWriter output, TextWriter errors)
     {
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
@@ -239,7 +242,9 @@ public static class GameWindow
                     }, reminders, analytics, new RaylibClipboard(),
                     new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
                         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), comfort);
-                exitCode = RunSession(options, content, session, audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
+                // A city built again after a restore loads its letters anew: the first session's are unloaded.
+                exitCode = RunSession(options, content, session, fonts ?? UiFonts.Start(), audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
+                fonts = null;
                 if (!restore)
                     break;
                 try
@@ -272,7 +277,7 @@ public static class GameWindow
     }
 
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
-    private static int RunSession(WindowOptions options, GameContent content, CitySession session, AudioHolder audio, WindowComfort comfort, Func<bool> restoreAsked,
+    private static int RunSession(WindowOptions options, GameContent content, CitySession session, UiFonts fonts, AudioHolder audio, WindowComfort comfort, Func<bool> restoreAsked,
         Action afterFirstFrame, TextWriter output, TextWriter errors)
     {
         var application = session.Application;
@@ -281,7 +286,7 @@ public static class GameWindow
         ModelIcons? icons = null;
         GameManager? rendered = null;
         var cityFrames = 0;
-        var ui = new UiRenderer(application);
+        var ui = new UiRenderer(application, fonts: fonts);
         ui.Load();
         Log.Info($"Interface font: {ui.FontDescription}");
         var overlay = new FrameOverlay();
@@ -341,16 +346,22 @@ public static class GameWindow
                     renderer?.Dispose();
                     icons?.Dispose();
                     rendered = session.Game;
+                    // The start's scratch (the content, the store, the letters) goes back before the city's drawing
+                    // takes its own, and the driver's scratch for drawing the icons goes back after them.
+                    HeapTuning.ReturnFreed();
                     renderer = new CityRenderer(application, content, session.Game);
                     renderer.Load();
                     if (!renderer.ShaderIsValid)
                         Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
                     icons = new ModelIcons(content);
-                    var drawing = Stopwatch.StartNew();
-                    if (application.MainCamera is { } view)
-                        icons.Load(view.forward, view.up);
-                    Log.Info($"Icons: {icons.Count} buildings and cars drawn in {drawing.Elapsed.TotalMilliseconds:0} ms");
+                    DrawIcons(application, icons, IconCellPixels(application));
+                    HeapTuning.ReturnFreed();
                     ui.UseIcons(icons);
+                }
+                // A window grown past every monitor known at the start (one plugged in since) draws them again.
+                else if (icons is not null && icons.CellSize > 0 && CurrentIconCellPixels(application) > icons.CellSize)
+                {
+                    DrawIcons(application, icons, IconCellPixels(application));
                 }
                 var updateTicks = stopwatch.ElapsedTicks;
 
@@ -417,6 +428,34 @@ public static class GameWindow
             renderer?.Dispose();
         }
         return exitCode;
+    }
+
+    private static void DrawIcons(Application application, ModelIcons icons, int cellPixels)
+    {
+        var drawing = Stopwatch.StartNew();
+        if (application.MainCamera is { } view)
+            icons.Load(view.forward, view.up, cellPixels);
+        Log.Info($"Icons: {icons.Count} buildings and cars drawn at {cellPixels} px in {drawing.Elapsed.TotalMilliseconds:0} ms");
+    }
+
+    private static int CurrentIconCellPixels(Application application) =>
+        ModelIcons.CellPixels(Canvas.FitScale(application.Screen.width, application.Screen.height, Canvas.DefaultReferenceResolution));
+
+    /// <summary>
+    /// The pictures' size for the largest interface this window can show: filling any monitor, in pixels of
+    /// the drawing (a high-density screen draws more than it measures), or the window as it is, if larger.
+    /// </summary>
+    private static int IconCellPixels(Application application)
+    {
+        var cell = CurrentIconCellPixels(application);
+        var density = GetWindowScaleDPI();
+        for (var monitor = 0; monitor < GetMonitorCount(); monitor++)
+        {
+            var scale = Canvas.FitScale(GetMonitorWidth(monitor) * MathF.Max(1f, density.X), GetMonitorHeight(monitor) * MathF.Max(1f, density.Y),
+                Canvas.DefaultReferenceResolution);
+            cell = Math.Max(cell, ModelIcons.CellPixels(scale));
+        }
+        return cell;
     }
 
     /// <summary>The frame's real length for the engine: never negative, and a stall counts as a second at most.</summary>

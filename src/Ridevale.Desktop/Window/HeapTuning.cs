@@ -17,6 +17,27 @@ public static partial class HeapTuning
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    /// <summary>
+    /// Hands the heap's free pages back once, after a step that needed much scratch (a software driver
+    /// compiling its shaders): the high trim threshold would otherwise keep them for the whole session.
+    /// </summary>
+    public static void ReturnFreed()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Not glibc: nothing is held back.
+        }
+    }
+
     /// <summary>True when the thresholds were raised; false off glibc (nothing to do there).</summary>
     public static bool Apply()
     {

@@ -22,8 +22,9 @@ public sealed class MutationPropertyTests
 {
     private const double PlaySeconds = 10 * 60;
 
-    // Each run has its own host, and the engine's current application is per thread.
-    private const int Threads = 4;
+    // Each run has its own host, and the engine's current application is per thread. Eight runs at a
+    // time play the sixteen damaged saves in two rounds of ten minutes each.
+    private const int Threads = 8;
 
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
     // without end, and an amount of 100 000 digits shows as its length; both bound what a frame costs

@@ -13,8 +13,9 @@ namespace Ridevale.Tests.Simulation;
 /// <summary>
 /// A designer's simulated run, then the player's window on the same store: the run's clock ran with its
 /// game time, so what it stored must be put back on the real clock for the window to count an absence.
+/// The runs are split between two classes by their length, so the long one runs beside the others.
 /// </summary>
-public sealed class SimulatedClockTests : IDisposable
+public abstract class SimulatedClockTests : IDisposable
 {
     private const int None = -1;
 
@@ -30,9 +31,18 @@ public sealed class SimulatedClockTests : IDisposable
         { "40 game minutes, the window 6 h later", 40, 6 * 3600, 21600 },
     };
 
-    [Theory]
-    [MemberData(nameof(Runs))]
-    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered)
+    protected static TheoryData<string, double, long, int> RunsOf(Func<double, bool> minutes)
+    {
+        var runs = new TheoryData<string, double, long, int>();
+        foreach (var row in Runs)
+        {
+            if (minutes((double)row[1]))
+                runs.Add((string)row[0], (double)row[1], (long)row[2], (int)row[3]);
+        }
+        return runs;
+    }
+
+    protected void Check(string name, double minutes, long windowAfter, int offered)
     {
         var result = CitySimulation.Run(new SimulationOptions { Minutes = minutes, Bot = BotKind.Greedy, DataDirectory = folder.FullPath }, new StringWriter());
         Assert.Equal(CitySimulation.ExitOk, result.ExitCode);
@@ -60,4 +70,24 @@ public sealed class SimulatedClockTests : IDisposable
         if (offered != None)
             Assert.InRange(panel.timeCounted, offered - 2, offered);
     }
+}
+
+public sealed class ShortSimulatedClockTests : SimulatedClockTests
+{
+    public static TheoryData<string, double, long, int> ShortRuns => RunsOf(minutes => minutes < 30);
+
+    [Theory]
+    [MemberData(nameof(ShortRuns))]
+    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered) =>
+        Check(name, minutes, windowAfter, offered);
+}
+
+public sealed class LongSimulatedClockTests : SimulatedClockTests
+{
+    public static TheoryData<string, double, long, int> LongRuns => RunsOf(minutes => minutes >= 30);
+
+    [Theory]
+    [MemberData(nameof(LongRuns))]
+    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered) =>
+        Check(name, minutes, windowAfter, offered);
 }

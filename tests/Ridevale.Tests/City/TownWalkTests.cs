@@ -2,6 +2,7 @@ using System.Numerics;
 using Ridevale.Game.City;
 using Ridevale.Game.Content;
 using Ridevale.Platform.Navigation;
+using Ridevale.Tests.Runner;
 
 namespace Ridevale.Tests.City;
 
@@ -11,6 +12,7 @@ namespace Ridevale.Tests.City;
 /// points of each building. A walk may leave walkable ground only through its own door, over a zebra, or
 /// for the last step from the kerb to a car's door; it never enters another lot or a road's middle.
 /// </summary>
+[RunsLong]
 public sealed class TownWalkTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();

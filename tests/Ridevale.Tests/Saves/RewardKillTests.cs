@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Ridevale.Game.Core;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Saves;
@@ -19,6 +20,7 @@ namespace Ridevale.Tests.Saves;
 /// and RIDEVALE_KILL_SEED change the count and the moments (tests/kill-test.sh sets them). Each kind is
 /// a class of its own so the kinds run side by side; the kills of one kind run one after another.
 /// </summary>
+[RunsLong]
 public abstract class RewardKillTests : IDisposable
 {
     private const int DefaultKillsPerKind = 2;

@@ -9,6 +9,7 @@ using Ridevale.Platform.Serialization;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Content;
 using Ridevale.Tests.Economy;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Simulation;
@@ -18,6 +19,7 @@ namespace Ridevale.Tests.Simulation;
 /// message naming the file, or gives a game that plays 10 minutes greedily with no exception and no
 /// amount below zero, within a bounded amount of work per frame.
 /// </summary>
+[RunsLong]
 public sealed class MutationPropertyTests
 {
     private const double PlaySeconds = 10 * 60;

@@ -5,6 +5,7 @@ using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Offline;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Saves;
 using Ridevale.Tests.Storage;
 
@@ -15,6 +16,7 @@ namespace Ridevale.Tests.Simulation;
 /// game time, so what it stored must be put back on the real clock for the window to count an absence.
 /// The runs are split between two classes by their length, so the long one runs beside the others.
 /// </summary>
+[RunsLong]
 public abstract class SimulatedClockTests : IDisposable
 {
     private const int None = -1;

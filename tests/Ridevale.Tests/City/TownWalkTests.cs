@@ -2,7 +2,6 @@ using System.Numerics;
 using Ridevale.Game.City;
 using Ridevale.Game.Content;
 using Ridevale.Platform.Navigation;
-using Ridevale.Tests.Runner;
 
 namespace Ridevale.Tests.City;
 
@@ -12,7 +11,6 @@ namespace Ridevale.Tests.City;
 /// points of each building. A walk may leave walkable ground only through its own door, over a zebra, or
 /// for the last step from the kerb to a car's door; it never enters another lot or a road's middle.
 /// </summary>
-[RunsLong]
 public sealed class TownWalkTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();

@@ -4,7 +4,6 @@ using Ridevale.Game.Core;
 using Ridevale.Platform.Serialization;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
-using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Economy;
@@ -14,7 +13,6 @@ namespace Ridevale.Tests.Economy;
 /// the nearest value it can reach, the value as it was is kept under its _BROKEN_ key, the player is told,
 /// and the next start finds nothing more to correct.
 /// </summary>
-[RunsLong]
 public sealed class UnreachableSavedValueTests
 {
     private static readonly GameContent realContent = ContentLoader.LoadDefault();

@@ -8,6 +8,7 @@ namespace Ridevale.Tests.Runner;
 /// <summary>
 /// Marks a test class whose tests take seconds each (a long simulation, or a real program started
 /// again and again): started first, it runs beside the thousands of short ones instead of after them.
+/// Keep the marked classes fewer than the runner's threads (one per processor), or they queue too.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class RunsLongAttribute : Attribute;

@@ -6,7 +6,6 @@ using Ridevale.Game.Core;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Economy;
-using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Saves;
@@ -17,7 +16,6 @@ namespace Ridevale.Tests.Saves;
 /// the damaged file is kept byte for byte and no file in the folder is overwritten.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-[RunsLong]
 public sealed class DamagedStoreTests : IDisposable
 {
     public enum Outcome

@@ -122,7 +122,6 @@ public sealed class MutationPropertyTests
         Gen.Frequency((4, Gen.Const((int?)null)), (1, Gen.Int[0, 100_000].Select(i => (int?)i))));
 
     /// <summary>The content files damaged; a class of its own, so it runs beside the saved games.</summary>
-    [RunsLong]
     public sealed class DamagedContent
     {
         [Fact]

@@ -46,6 +46,7 @@ public abstract class SimulatedClockTests : IDisposable
 
     protected void Check(string name, double minutes, long windowAfter, int offered)
     {
+        var realStart = SystemClock.Instance.UnixSeconds();
         var result = CitySimulation.Run(new SimulationOptions { Minutes = minutes, Bot = BotKind.Greedy, DataDirectory = folder.FullPath }, new StringWriter());
         Assert.Equal(CitySimulation.ExitOk, result.ExitCode);
         var realEnd = SystemClock.Instance.UnixSeconds();
@@ -61,6 +62,10 @@ public abstract class SimulatedClockTests : IDisposable
                 Assert.True(long.Parse(disk.Text(key)) <= realEnd, $"{name}: {key} = {disk.Text(key)}, the real clock {realEnd}");
         }
         Assert.True(disk.ContainsKey(KeyGame.LAST_TIME_PLAY_GAME), name);
+        // The last play is stamped with the real clock during the run; the seconds from it to our reading
+        // of the clock (a second's tick, a busy machine's pause) are part of the absence too.
+        var lastPlay = long.Parse(disk.Text(KeyGame.LAST_TIME_PLAY_GAME));
+        Assert.InRange(lastPlay, realStart, realEnd);
 
         using var store = SqliteKeyValueStore.Open(path);
         using var host = new HeadlessHost(store, startUtc: DateTime.UnixEpoch.AddSeconds(realEnd + windowAfter));
@@ -70,7 +75,7 @@ public abstract class SimulatedClockTests : IDisposable
         var panel = game.uiManager.uiOfflineEarningPanel;
         Assert.Equal((name, offered != None), (name, panel.goPanel.activeInHierarchy));
         if (offered != None)
-            Assert.InRange(panel.timeCounted, offered - 2, offered);
+            Assert.InRange(panel.timeCounted, offered - 2, offered + realEnd - lastPlay);
     }
 }
 

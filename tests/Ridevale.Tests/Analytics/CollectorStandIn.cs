@@ -35,14 +35,26 @@ internal sealed class CollectorStandIn : IDisposable
     {
         foreach (var s in statuses)
             script.Enqueue(s);
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Start();
+        // Another test or program can take the port between the probe and the listener: try another.
+        for (var attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            Port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            try
+            {
+                Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                listener?.Close();
+            }
+        }
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     /// <summary>The answer once the script has run out.</summary>
     public int Otherwise { get; init; } = 200;

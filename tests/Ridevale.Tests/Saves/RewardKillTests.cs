@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Ridevale.Game.Core;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Saves;
@@ -16,16 +17,19 @@ namespace Ridevale.Tests.Saves;
 /// the spent free trial, the stored spin time, the shop's cooldown) are both there or neither, never the
 /// reward twice; once the store said it had caught up after the collect, both are there; and the next
 /// start offers again only what the disk holds as not paid. RIDEVALE_REWARD_KILLS (kills of each kind)
-/// and RIDEVALE_KILL_SEED change the count and the moments (tests/kill-test.sh sets them).
+/// and RIDEVALE_KILL_SEED change the count and the moments (tests/kill-test.sh sets them). Each kind is
+/// a class of its own so the kinds run side by side; the kills of one kind run one after another.
 /// </summary>
-public sealed class RewardKillTests : IDisposable
+[RunsLong]
+public abstract class RewardKillTests : IDisposable
 {
     private const int DefaultKillsPerKind = 2;
     private const int DefaultSeed = 20261224;
     private const double WindowMs = 2000;
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
 
-    private static readonly string[] Kinds = ["offline", "parcel", "secret", "chest", "journey", "spin", "shop"];
+    /// <summary>In the order the kinds once ran one after another, which the seeded moments still follow.</summary>
+    internal static readonly string[] Kinds = ["offline", "parcel", "secret", "chest", "journey", "spin", "shop"];
 
     private static readonly Dictionary<string, string> CostKeys = new()
     {
@@ -38,6 +42,15 @@ public sealed class RewardKillTests : IDisposable
     private static readonly string[] Totals = [KeyGame.TOTAL_COIN_KEY, KeyGame.TOTAL_HEART_KEY, KeyGame.TOTAL_DIAMOND_KEY];
 
     private readonly TempFolder folder = new();
+    private readonly string kind;
+
+    protected RewardKillTests(string kind)
+    {
+        Assert.Contains(kind, Kinds);
+        this.kind = kind;
+    }
+
+    internal string Kind => kind;
 
     public void Dispose() => folder.Dispose();
 
@@ -48,7 +61,10 @@ public sealed class RewardKillTests : IDisposable
     {
         var perKind = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_REWARD_KILLS"), out var k) && k > 0 ? k : DefaultKillsPerKind;
         var seed = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILL_SEED"), out var s) ? s : DefaultSeed;
+        // The same moments as when one test killed every kind in turn: skip the kinds before this one.
         var random = new Random(seed);
+        for (var skipped = 0; skipped < Array.IndexOf(Kinds, kind) * perKind; skipped++)
+            random.NextDouble();
 
         // A city a few minutes in, its timed gifts and free trials untouched.
         var template = folder.File("template");
@@ -56,61 +72,46 @@ public sealed class RewardKillTests : IDisposable
         Assert.Equal(0, code);
 
         var seen = new List<string>();
-        foreach (var kind in Kinds)
+        for (var kill = 0; kill < perKind; kill++)
         {
-            for (var kill = 0; kill < perKind; kill++)
+            // Spread over the window: each kill in its own share of the 2 s, at a seeded place in it.
+            var delayMs = (int)((kill + random.NextDouble()) / perKind * WindowMs);
+            var at = $"{kind}, kill {kill + 1} of {perKind} (seed {seed}, {delayMs} ms after the collect)";
+            var dir = folder.File($"{kind}-{kill}");
+            CopyFolder(template, dir);
+            string[] args = ["simulate", "--minutes", "1", "--data-dir", dir, "--collect-reward", kind];
+            if (kind == "offline")
+                args = [.. args, "--away", "7200"];
+            var run = await RunAndKill(args, delayMs, at);
+
+            var storePath = Path.Combine(dir, "ridevale.db");
+            Assert.Equal("ok", IntegrityCheck(storePath));
+            using (var reopened = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
+                Assert.False(reopened.WasRecovered, $"{at}: the store was set aside: {reopened.SetAsideReason}");
+            var disk = OnDisk.Read(storePath);
+
+            var paid = Classify(run, disk, at);
+            Assert.True(paid is Paid.Not or Paid.Once, $"{at}: the reward is on the disk {paid.ToString().ToLowerInvariant()}: {Describe(run, disk)}");
+            if (CostKeys.TryGetValue(kind, out var costKey))
             {
-                // Spread over the window: each kill in its own share of the 2 s, at a seeded place in it.
-                var delayMs = (int)((kill + random.NextDouble()) / perKind * WindowMs);
-                var at = $"{kind}, kill {kill + 1} of {perKind} (seed {seed}, {delayMs} ms after the collect)";
-                var dir = folder.File($"{kind}-{kill}");
-                CopyFolder(template, dir);
-                string[] args = ["simulate", "--minutes", "1", "--data-dir", dir, "--collect-reward", kind];
-                if (kind == "offline")
-                    args = [.. args, "--away", "7200"];
-                var run = await RunAndKill(args, delayMs, at);
-
-                var storePath = Path.Combine(dir, "ridevale.db");
-                Assert.Equal("ok", IntegrityCheck(storePath));
-                using (var reopened = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
-                    Assert.False(reopened.WasRecovered, $"{at}: the store was set aside: {reopened.SetAsideReason}");
-                var disk = OnDisk.Read(storePath);
-
-                var paid = Classify(run, disk, at);
-                Assert.True(paid is Paid.Not or Paid.Once, $"{at}: the reward is on the disk {paid.ToString().ToLowerInvariant()}: {Describe(run, disk)}");
-                if (CostKeys.TryGetValue(kind, out var costKey))
-                {
-                    var costPaid = Shown(disk, costKey) != run.ReadyCost;
-                    Assert.True(costPaid == (paid == Paid.Once),
-                        $"{at}: the cost ({costKey} from \"{run.ReadyCost}\" to \"{Shown(disk, costKey)}\") and the reward ({paid}) are not on the disk together");
-                }
-                if (run.StoredSeen)
-                    Assert.True(paid == Paid.Once, $"{at}: the store had caught up after the collect, but the reward is not on the disk: {Describe(run, disk)}");
-
-                // The next start pays again only what the disk holds as not paid.
-                var (again, output) = await RunToEnd(["simulate", "--minutes", "0.05", "--data-dir", dir]);
-                Assert.Equal(0, again);
-                if (kind == "offline")
-                {
-                    var offered = BigInteger.Parse(JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]).RootElement.GetProperty("offlineCoins").GetString()!);
-                    Assert.True(offered.IsZero == (paid == Paid.Once), $"{at}: the next start offered {offered} coins of offline earnings after a kill that left the reward {paid}");
-                }
-                seen.Add($"{kind} {delayMs} ms: {paid}{(run.StoredSeen ? ", stored" : "")}");
+                var costPaid = Shown(disk, costKey) != run.ReadyCost;
+                Assert.True(costPaid == (paid == Paid.Once),
+                    $"{at}: the cost ({costKey} from \"{run.ReadyCost}\" to \"{Shown(disk, costKey)}\") and the reward ({paid}) are not on the disk together");
             }
-        }
-        Console.WriteLine("Reward kills: " + string.Join("; ", seen));
-    }
+            if (run.StoredSeen)
+                Assert.True(paid == Paid.Once, $"{at}: the store had caught up after the collect, but the reward is not on the disk: {Describe(run, disk)}");
 
-    [Fact]
-    public void The_reward_to_collect_is_named_and_an_unknown_one_is_refused_with_the_names()
-    {
-        var options = Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward", "spin"], out var error);
-        Assert.Null(error);
-        Assert.Equal(Ridevale.Desktop.Simulation.RewardKind.Spin, options!.CollectReward);
-        Assert.Null(Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward", "gold"], out error));
-        Assert.Equal("--collect-reward must be one of offline, parcel, secret, chest, journey, spin, shop, not \"gold\".", error);
-        Assert.Null(Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward"], out error));
-        Assert.Equal("--collect-reward needs a value.", error);
+            // The next start pays again only what the disk holds as not paid.
+            var (again, output) = await RunToEnd(["simulate", "--minutes", "0.05", "--data-dir", dir]);
+            Assert.Equal(0, again);
+            if (kind == "offline")
+            {
+                var offered = BigInteger.Parse(JsonDocument.Parse(output.TrimEnd().Split('\n')[^1]).RootElement.GetProperty("offlineCoins").GetString()!);
+                Assert.True(offered.IsZero == (paid == Paid.Once), $"{at}: the next start offered {offered} coins of offline earnings after a kill that left the reward {paid}");
+            }
+            seen.Add($"{kind} {delayMs} ms: {paid}{(run.StoredSeen ? ", stored" : "")}");
+        }
+        Console.WriteLine($"Reward kills ({kind}): " + string.Join("; ", seen));
     }
 
     private sealed record Run(Dictionary<string, BigInteger> Ready, string? ReadyCost, Dictionary<string, BigInteger> Amounts, bool StoredSeen);
@@ -247,5 +248,51 @@ public sealed class RewardKillTests : IDisposable
     {
         var current = Environment.ProcessPath;
         return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
+    }
+}
+
+public sealed class OfflineRewardKillTests() : RewardKillTests("offline");
+
+public sealed class ParcelRewardKillTests() : RewardKillTests("parcel");
+
+public sealed class SecretChestRewardKillTests() : RewardKillTests("secret");
+
+public sealed class BigCoinChestRewardKillTests() : RewardKillTests("chest");
+
+public sealed class JourneyRewardKillTests() : RewardKillTests("journey");
+
+public sealed class SpinRewardKillTests() : RewardKillTests("spin");
+
+public sealed class ShopRewardKillTests() : RewardKillTests("shop");
+
+public sealed class CollectRewardOptionTests
+{
+    [Fact]
+    public void The_reward_to_collect_is_named_and_an_unknown_one_is_refused_with_the_names()
+    {
+        var options = Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward", "spin"], out var error);
+        Assert.Null(error);
+        Assert.Equal(Ridevale.Desktop.Simulation.RewardKind.Spin, options!.CollectReward);
+        Assert.Null(Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward", "gold"], out error));
+        Assert.Equal("--collect-reward must be one of offline, parcel, secret, chest, journey, spin, shop, not \"gold\".", error);
+        Assert.Null(Ridevale.Desktop.Simulation.SimulationOptions.Parse(["--minutes", "1", "--collect-reward"], out error));
+        Assert.Equal("--collect-reward needs a value.", error);
+    }
+
+    // A kind without its class would go unkilled.
+    [Fact]
+    public void Every_reward_kind_has_its_kill_test()
+    {
+        var tests = typeof(RewardKillTests).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(RewardKillTests)))
+            .Select(t => (RewardKillTests)Activator.CreateInstance(t)!).ToList();
+        try
+        {
+            Assert.Equal(Enum.GetNames<Ridevale.Desktop.Simulation.RewardKind>().Select(name => name.ToLowerInvariant()), RewardKillTests.Kinds);
+            Assert.Equal(RewardKillTests.Kinds.Order(), tests.Select(test => test.Kind).Order());
+        }
+        finally
+        {
+            tests.ForEach(test => test.Dispose());
+        }
     }
 }

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Ridevale.Game.Core;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Saves;
@@ -18,6 +19,7 @@ namespace Ridevale.Tests.Saves;
 /// most 10 s of game time behind. RIDEVALE_KILLS and RIDEVALE_KILL_SEED change the count and the
 /// moments (tests/kill-test.sh sets them).
 /// </summary>
+[RunsLong]
 public sealed class SimulateKillTests : IDisposable
 {
     private const int DefaultKills = 25;

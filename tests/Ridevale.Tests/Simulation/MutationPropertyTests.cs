@@ -9,6 +9,7 @@ using Ridevale.Platform.Serialization;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Content;
 using Ridevale.Tests.Economy;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Simulation;
@@ -22,8 +23,9 @@ public sealed class MutationPropertyTests
 {
     private const double PlaySeconds = 10 * 60;
 
-    // Each run has its own host, and the engine's current application is per thread.
-    private const int Threads = 4;
+    // Each run has its own host, and the engine's current application is per thread. Eight runs at a
+    // time play the sixteen damaged saves in two rounds of ten minutes each.
+    private const int Threads = 8;
 
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
     // without end, and an amount of 100 000 digits shows as its length; both bound what a frame costs
@@ -119,35 +121,39 @@ public sealed class MutationPropertyTests
         contentChange.Array[1, 3],
         Gen.Frequency((4, Gen.Const((int?)null)), (1, Gen.Int[0, 100_000].Select(i => (int?)i))));
 
-    [Fact]
-    public void Damaged_content_is_refused_in_one_line_or_plays_ten_minutes_soundly()
+    /// <summary>The content files damaged; a class of its own, so it runs beside the saved games.</summary>
+    public sealed class DamagedContent
     {
-        contentMutation.Sample(mutation =>
+        [Fact]
+        public void Damaged_content_is_refused_in_one_line_or_plays_ten_minutes_soundly()
         {
-            using var copy = new ContentCopy();
-            foreach (var group in mutation.Changes.GroupBy(c => c.File))
-                copy.Edit(group.Key, root => { foreach (var change in group) change.Apply(root); });
-            if (mutation.BadByte is { } at)
+            contentMutation.Sample(mutation =>
             {
-                var path = Path.Combine(copy.Directory, ContentLoader.BuildingsFile);
-                var bytes = File.ReadAllBytes(path);
-                bytes[at % bytes.Length] = 0xFF;
-                File.WriteAllBytes(path, bytes);
-            }
+                using var copy = new ContentCopy();
+                foreach (var group in mutation.Changes.GroupBy(c => c.File))
+                    copy.Edit(group.Key, root => { foreach (var change in group) change.Apply(root); });
+                if (mutation.BadByte is { } at)
+                {
+                    var path = Path.Combine(copy.Directory, ContentLoader.BuildingsFile);
+                    var bytes = File.ReadAllBytes(path);
+                    bytes[at % bytes.Length] = 0xFF;
+                    File.WriteAllBytes(path, bytes);
+                }
 
-            GameContent content;
-            try
-            {
-                content = ContentLoader.Load(copy.Directory);
-            }
-            catch (ContentException e)
-            {
-                AssertOneLine(e.Message);
-                Assert.StartsWith(e.File, e.Message);
-                return;
-            }
-            PlayGreedily(new InMemoryKeyValueStore(), content);
-        }, iter: 32, threads: Threads, print: m => string.Join("; ", m.Changes.Select(c => c.ToString())) + (m.BadByte is { } b ? $"; byte {b} = 0xFF" : ""));
+                GameContent content;
+                try
+                {
+                    content = ContentLoader.Load(copy.Directory);
+                }
+                catch (ContentException e)
+                {
+                    AssertOneLine(e.Message);
+                    Assert.StartsWith(e.File, e.Message);
+                    return;
+                }
+                PlayGreedily(new InMemoryKeyValueStore(), content);
+            }, iter: 32, threads: Threads, print: m => string.Join("; ", m.Changes.Select(c => c.ToString())) + (m.BadByte is { } b ? $"; byte {b} = 0xFF" : ""));
+        }
     }
 
     // ---- what another program or a hand edit might have left in the store
@@ -192,40 +198,45 @@ public sealed class MutationPropertyTests
         storedCount.Array[realContent.Cars.Count], storedCount.Array[realContent.Quests.Count],
         (coins, cash, diamonds, records, cars, stages) => new SaveMutation(coins, cash, diamonds, records, cars, stages));
 
-    [Fact]
-    public void A_damaged_saved_game_starts_within_reach_and_plays_ten_minutes_soundly()
+    /// <summary>The saved game damaged; a class of its own, so it runs beside the content files.</summary>
+    [RunsLong]
+    public sealed class DamagedSave
     {
-        saveMutation.Sample(mutation =>
+        [Fact]
+        public void A_damaged_saved_game_starts_within_reach_and_plays_ten_minutes_soundly()
         {
-            using var folder = new TempFolder();
-            var path = folder.File("ridevale.db");
-            using (SqliteKeyValueStore.Open(path)) { }
-            using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+            saveMutation.Sample(mutation =>
             {
-                connection.Open();
-                Put(connection, KeyGame.TOTAL_COIN_KEY, mutation.Coins);
-                Put(connection, KeyGame.TOTAL_HEART_KEY, mutation.Cash);
-                Put(connection, KeyGame.TOTAL_DIAMOND_KEY, mutation.Diamonds);
-                Put(connection, KeyGame.SAVE_GAME_KEY, new Stored.Text(JsonUtility.ToJson(new GameData { listBuildingData = [.. mutation.Records] })));
-                for (var type = 0; type < mutation.Cars.Length; type++)
-                    Put(connection, KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, mutation.Cars[type]);
-                for (var quest = 0; quest < mutation.QuestStages.Length; quest++)
-                    Put(connection, KeyGame.QUEST_CURR_VALUE_INDEX + realContent.Quests[quest].id, mutation.QuestStages[quest]);
-            }
+                using var folder = new TempFolder();
+                var path = folder.File("ridevale.db");
+                using (SqliteKeyValueStore.Open(path)) { }
+                using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    Put(connection, KeyGame.TOTAL_COIN_KEY, mutation.Coins);
+                    Put(connection, KeyGame.TOTAL_HEART_KEY, mutation.Cash);
+                    Put(connection, KeyGame.TOTAL_DIAMOND_KEY, mutation.Diamonds);
+                    Put(connection, KeyGame.SAVE_GAME_KEY, new Stored.Text(JsonUtility.ToJson(new GameData { listBuildingData = [.. mutation.Records] })));
+                    for (var type = 0; type < mutation.Cars.Length; type++)
+                        Put(connection, KeyGame.AMOUNT_CAR_UNLOCKED_KEY + type, mutation.Cars[type]);
+                    for (var quest = 0; quest < mutation.QuestStages.Length; quest++)
+                        Put(connection, KeyGame.QUEST_CURR_VALUE_INDEX + realContent.Quests[quest].id, mutation.QuestStages[quest]);
+                }
 
-            using var store = SqliteKeyValueStore.Open(path);
-            var game = PlayGreedily(store, realContent);
-            Assert.InRange(game.carManager.GetTotalCar(), 1, GameLimits.MaxCarsOwned(realContent.CarPrices));
-            foreach (var data in game.buildingManager.listBuildingData)
-            {
-                Assert.InRange(data.buildingLevel, 0, GameLimits.MaxBuildingLevel(data.buildingDataConfig!));
-                Assert.InRange(data.carLevel, 0, GameLimits.MaxCarLevel(data.buildingDataConfig!));
-            }
-            for (var quest = 0; quest < game.listQuest.Count; quest++)
-                Assert.InRange(game.listCurrentValueQuestIndex[quest], 0, game.listQuest[quest].listRequiredValue.Count);
-            foreach (var message in game.loadReport.Messages)
-                AssertOneLine(message);
-        }, iter: 16, threads: Threads, print: m => m.ToString());
+                using var store = SqliteKeyValueStore.Open(path);
+                var game = PlayGreedily(store, realContent);
+                Assert.InRange(game.carManager.GetTotalCar(), 1, GameLimits.MaxCarsOwned(realContent.CarPrices));
+                foreach (var data in game.buildingManager.listBuildingData)
+                {
+                    Assert.InRange(data.buildingLevel, 0, GameLimits.MaxBuildingLevel(data.buildingDataConfig!));
+                    Assert.InRange(data.carLevel, 0, GameLimits.MaxCarLevel(data.buildingDataConfig!));
+                }
+                for (var quest = 0; quest < game.listQuest.Count; quest++)
+                    Assert.InRange(game.listCurrentValueQuestIndex[quest], 0, game.listQuest[quest].listRequiredValue.Count);
+                foreach (var message in game.loadReport.Messages)
+                    AssertOneLine(message);
+            }, iter: 16, threads: Threads, print: m => m.ToString());
+        }
     }
 
     private static void Put(SqliteConnection connection, string key, Stored value)

@@ -1,5 +1,6 @@
 using Ridevale.Desktop.Simulation;
 using Ridevale.Game.Content;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Simulation;
@@ -8,6 +9,7 @@ namespace Ridevale.Tests.Simulation;
 /// The shipped curve as the greedy bot plays it without the boost, through the headless simulation:
 /// no wall of waiting between two buildings, and every new building worth having.
 /// </summary>
+[RunsLong]
 public sealed class PacingTests
 {
     private const double MaxGapGrowth = 2.5;

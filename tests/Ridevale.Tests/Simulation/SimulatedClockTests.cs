@@ -5,6 +5,7 @@ using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Offline;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Saves;
 using Ridevale.Tests.Storage;
 
@@ -13,8 +14,10 @@ namespace Ridevale.Tests.Simulation;
 /// <summary>
 /// A designer's simulated run, then the player's window on the same store: the run's clock ran with its
 /// game time, so what it stored must be put back on the real clock for the window to count an absence.
+/// The runs are split between two classes by their length, so the long one runs beside the others.
 /// </summary>
-public sealed class SimulatedClockTests : IDisposable
+[RunsLong]
+public abstract class SimulatedClockTests : IDisposable
 {
     private const int None = -1;
 
@@ -30,10 +33,20 @@ public sealed class SimulatedClockTests : IDisposable
         { "40 game minutes, the window 6 h later", 40, 6 * 3600, 21600 },
     };
 
-    [Theory]
-    [MemberData(nameof(Runs))]
-    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered)
+    protected static TheoryData<string, double, long, int> RunsOf(Func<double, bool> minutes)
     {
+        var runs = new TheoryData<string, double, long, int>();
+        foreach (var row in Runs)
+        {
+            if (minutes((double)row[1]))
+                runs.Add((string)row[0], (double)row[1], (long)row[2], (int)row[3]);
+        }
+        return runs;
+    }
+
+    protected void Check(string name, double minutes, long windowAfter, int offered)
+    {
+        var realStart = SystemClock.Instance.UnixSeconds();
         var result = CitySimulation.Run(new SimulationOptions { Minutes = minutes, Bot = BotKind.Greedy, DataDirectory = folder.FullPath }, new StringWriter());
         Assert.Equal(CitySimulation.ExitOk, result.ExitCode);
         var realEnd = SystemClock.Instance.UnixSeconds();
@@ -49,6 +62,10 @@ public sealed class SimulatedClockTests : IDisposable
                 Assert.True(long.Parse(disk.Text(key)) <= realEnd, $"{name}: {key} = {disk.Text(key)}, the real clock {realEnd}");
         }
         Assert.True(disk.ContainsKey(KeyGame.LAST_TIME_PLAY_GAME), name);
+        // The last play is stamped with the real clock during the run; the seconds from it to our reading
+        // of the clock (a second's tick, a busy machine's pause) are part of the absence too.
+        var lastPlay = long.Parse(disk.Text(KeyGame.LAST_TIME_PLAY_GAME));
+        Assert.InRange(lastPlay, realStart, realEnd);
 
         using var store = SqliteKeyValueStore.Open(path);
         using var host = new HeadlessHost(store, startUtc: DateTime.UnixEpoch.AddSeconds(realEnd + windowAfter));
@@ -58,6 +75,26 @@ public sealed class SimulatedClockTests : IDisposable
         var panel = game.uiManager.uiOfflineEarningPanel;
         Assert.Equal((name, offered != None), (name, panel.goPanel.activeInHierarchy));
         if (offered != None)
-            Assert.InRange(panel.timeCounted, offered - 2, offered);
+            Assert.InRange(panel.timeCounted, offered - 2, offered + realEnd - lastPlay);
     }
+}
+
+public sealed class ShortSimulatedClockTests : SimulatedClockTests
+{
+    public static TheoryData<string, double, long, int> ShortRuns => RunsOf(minutes => minutes < 30);
+
+    [Theory]
+    [MemberData(nameof(ShortRuns))]
+    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered) =>
+        Check(name, minutes, windowAfter, offered);
+}
+
+public sealed class LongSimulatedClockTests : SimulatedClockTests
+{
+    public static TheoryData<string, double, long, int> LongRuns => RunsOf(minutes => minutes >= 30);
+
+    [Theory]
+    [MemberData(nameof(LongRuns))]
+    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered) =>
+        Check(name, minutes, windowAfter, offered);
 }

@@ -133,9 +133,11 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
     private static void WaitForCommit(SqliteKeyValueStore store)
     {
+        // A commit takes tens of microseconds; a sleep of the wall clock's 1 ms between looks would make
+        // each of them wait a millisecond, so spin and yield without one.
         var spin = new SpinWait();
         while (store.DurableTransactions < store.QueuedTransactions)
-            spin.SpinOnce();
+            spin.SpinOnce(sleep1Threshold: -1);
     }
 
     /// <summary>The WAL header's checkpoint sequence and salts, which change each time it starts over.</summary>

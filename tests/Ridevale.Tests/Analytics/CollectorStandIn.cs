@@ -29,6 +29,7 @@ internal sealed class CollectorStandIn : IDisposable
     private readonly List<int> answers = [];
     private readonly List<string?> authorizations = [];
     private HttpListener? listener;
+    private Socket? reservation;
     private Task? loop;
 
     public CollectorStandIn(params int[] statuses)
@@ -101,6 +102,8 @@ internal sealed class CollectorStandIn : IDisposable
 
     public void Start()
     {
+        reservation?.Dispose();
+        reservation = null;
         listener = new HttpListener();
         listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         listener.Start();
@@ -120,6 +123,24 @@ internal sealed class CollectorStandIn : IDisposable
         listener?.Close();
         loop?.Wait(TimeSpan.FromSeconds(2));
         listener = null;
+        Reserve();
+    }
+
+    // While away the port stays bound but does not listen, so connections are refused and no other
+    // test's listener is given the port in the meantime (it would take what was meant for this one).
+    private void Reserve()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, Port));
+            reservation = socket;
+        }
+        catch (SocketException)
+        {
+            socket.Dispose();
+        }
     }
 
     /// <summary>Waits until at least <paramref name="count"/> requests came in.</summary>
@@ -216,5 +237,10 @@ internal sealed class CollectorStandIn : IDisposable
         return events;
     }
 
-    public void Dispose() => Stop();
+    public void Dispose()
+    {
+        Stop();
+        reservation?.Dispose();
+        reservation = null;
+    }
 }

@@ -19,7 +19,8 @@ public interface IKeyValueStore
     /// needed: by the store that writes on a thread of its own, there, so a long text costs the frame
     /// nothing (a read before then makes it on the spot). A key already holding the text of an equal
     /// state is left alone, as <see cref="SetString"/> leaves an equal text. The state must not change
-    /// afterwards, and the text must be valid UTF-16. In the same transaction as the writes around it.
+    /// afterwards, and <paramref name="make"/> must not throw and must give valid UTF-16: it may run on
+    /// the writer's thread. In the same transaction as the writes around it.
     /// </summary>
     void SetStringLater<T>(string key, T state, Func<T, string> make) => SetString(key, make(state));
 

@@ -33,4 +33,27 @@ public sealed class AutosaveStepTests
         for (var i = 1; i < savedAt.Count; i++)
             Assert.Equal(10, savedAt[i] - savedAt[i - 1], 0.001);
     }
+
+    [Fact]
+    public void With_steps_of_a_whole_second_the_autosave_is_put_off_one_step_at_most()
+    {
+        using var city = new TestCity();
+        var save = city.Game.saveManager;
+        var clock = city.Host.Clock;
+        clock.fixedDeltaTime = 1f;
+        var start = clock.fixedTimeAsDouble;
+        var savedAt = new List<double>();
+        while (clock.fixedTimeAsDouble < start + 40)
+        {
+            var saves = save.saveCount;
+            city.Host.Step();
+            if (save.saveCount != saves)
+                savedAt.Add(clock.fixedTimeAsDouble);
+        }
+
+        // Every step begins a second: due past 10 s, at the 11th step, each save comes at the 12th.
+        Assert.Equal(3, savedAt.Count);
+        for (var i = 1; i < savedAt.Count; i++)
+            Assert.Equal(12, savedAt[i] - savedAt[i - 1], 0.001);
+    }
 }

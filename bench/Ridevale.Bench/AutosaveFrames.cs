@@ -14,7 +14,8 @@ namespace Ridevale.Bench;
 /// "autosave-frames": the late-game headless city for 20 minutes of game time, each frame's main-thread
 /// CPU time measured, on a real store and on one whose every commit sleeps 50 ms (a slow laptop disk or
 /// a network home folder). Frames with an autosave are set against the others: the goals are an
-/// autosave p99 within 1.1 times the others' p99, and no frame over 1 ms of CPU.
+/// autosave p99 within 1.1 times the others' p99, and no frame over 1 ms of CPU. The store starts with a
+/// full day of production samples, so the saves that carry a new one write what a day of play writes.
 /// </summary>
 public static class AutosaveFrames
 {
@@ -48,6 +49,12 @@ public static class AutosaveFrames
             for (var i = 0; i < content.Cars.Count; i++)
                 store.SetInt(KeyGame.AMOUNT_CAR_UNLOCKED_KEY + content.Cars[i].carId, fleet / content.Cars.Count + (i < fleet % content.Cars.Count ? 1 : 0));
 
+            // A day of samples already stored, as after a day of play: every new sample then writes a full ring.
+            var ring = new ProductionRing();
+            for (var k = 0; k < ProductionRing.capacity; k++)
+                ring.Add(new ProductionSample(30 + k * 0.0012345, 20 + k * 0.0023456));
+            store.SetString(StatsKeys.PRODUCTION_SAMPLES_KEY, ring.Write());
+
             using var host = new HeadlessHost(store);
             GameManager game = null!;
             host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
@@ -55,14 +62,20 @@ public static class AutosaveFrames
 
             var autosave = new List<double>();
             var other = new List<double>();
+            var autosaveBytes = new List<long>();
+            var otherBytes = new List<long>();
             var frames = (int)(gameMinutes * 60 * 60);
             for (var i = 0; i < frames; i++)
             {
                 var saves = game.saveManager.saveCount;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var start = ThreadCpuMs();
                 host.Step();
                 var cpu = ThreadCpuMs() - start;
-                (game.saveManager.saveCount != saves ? autosave : other).Add(cpu);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                var saved = game.saveManager.saveCount != saves;
+                (saved ? autosave : other).Add(cpu);
+                (saved ? autosaveBytes : otherBytes).Add(bytes);
             }
             var drain = Stopwatch.StartNew();
             host.Pause();
@@ -75,6 +88,8 @@ public static class AutosaveFrames
                 $"{label}: {autosave.Count} autosave frames p50 {P(autosave, 0.5):F3} ms p99 {P99(autosave):F3} ms; " +
                 $"{other.Count} other frames p50 {P(other, 0.5):F3} ms p99 {P99(other):F3} ms; " +
                 $"autosave p99 / other p99 = {ratio:F2} (goal <= {p99Goal}); worst frame {worst:F3} ms CPU (goal <= {frameGoalMs}); " +
+                $"allocated per autosave frame {autosaveBytes.Average() / 1024:F1} KB on average, {autosaveBytes.Max() / 1024.0:F1} KB at most, " +
+                $"per other frame {otherBytes.Average() / 1024:F1} KB, {otherBytes.Max() / 1024.0:F1} KB at most; " +
                 $"pause waited {drainMs:F0} ms for the disk; write error: {store.WriteError ?? "none"} -> {(pass ? "PASS" : "FAIL")}"));
             return pass;
         }

@@ -60,13 +60,16 @@ public sealed class CoinManager : Behaviour
 
     public void RefreshTotalCoinUI() => uiManager.uiHeaderBar.UpdateTotalCoinUI(totalCoin);
 
-    /// <summary>The total and the lifetime count; callers hold the write, so both land in one transaction.</summary>
+    /// <summary>
+    /// The total and the lifetime count, as they are now; callers hold the write, so both land in one
+    /// transaction. Their text (a thousand digits late in a game) is made by the store's writer.
+    /// </summary>
     public void SaveGame()
     {
         using (settings.Batch())
         {
-            settings.SetString(KeyGame.TOTAL_COIN_KEY, totalCoin.ToString());
-            settings.SetString(StatsKeys.LIFETIME_COIN_KEY, lifetimeCoin.ToString());
+            settings.SetStringLater(KeyGame.TOTAL_COIN_KEY, totalCoin, static amount => amount.ToString());
+            settings.SetStringLater(StatsKeys.LIFETIME_COIN_KEY, lifetimeCoin, static amount => amount.ToString());
         }
     }
 }

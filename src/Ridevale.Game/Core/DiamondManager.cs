@@ -37,5 +37,6 @@ public sealed class DiamondManager : Behaviour
 
     public void RefreshTotalDiamondUI() => uiHeaderBar.UpdateTotalDiamondUI(totalDiamond);
 
-    public void SaveGame() => settings.SetString(KeyGame.TOTAL_DIAMOND_KEY, totalDiamond.ToString());
+    /// <summary>The total as it is now; its text is made by the store's writer.</summary>
+    public void SaveGame() => settings.SetStringLater(KeyGame.TOTAL_DIAMOND_KEY, totalDiamond, static amount => amount.ToString());
 }

@@ -56,7 +56,8 @@ public sealed class HeartManager : Behaviour
 
     public void RefreshTotalHeartUI() => uiHeaderBar.UpdateTotalHeartUI(totalHeart);
 
-    public void SaveGame() => settings.SetString(KeyGame.TOTAL_HEART_KEY, totalHeart.ToString());
+    /// <summary>The total as it is now; its text is made by the store's writer.</summary>
+    public void SaveGame() => settings.SetStringLater(KeyGame.TOTAL_HEART_KEY, totalHeart, static amount => amount.ToString());
 
     public int GetTotalCarForCalProduction() => gameManager.carManager.GetTotalCar() - 1;
 

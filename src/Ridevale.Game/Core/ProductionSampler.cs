@@ -31,8 +31,9 @@ public readonly record struct ProductionSample(double coinsLog10, double cashLog
 }
 
 /// <summary>
-/// The last <see cref="capacity"/> samples, oldest first; adding to a full ring drops the oldest. The
-/// arrays are made once, so a sample taken in a frame allocates nothing.
+/// The last <see cref="capacity"/> samples, oldest first; adding to a full ring drops the oldest. A sample
+/// taken in a frame allocates nothing, and a save hands the store the samples as they stand without
+/// copying them (<see cref="AsOfNow"/>).
 /// </summary>
 public sealed class ProductionRing : IReadOnlyList<ProductionSample>
 {
@@ -42,27 +43,52 @@ public sealed class ProductionRing : IReadOnlyList<ProductionSample>
     /// <summary>First word of the stored text; a later layout gets another.</summary>
     public const string formatTag = "r1";
 
-    private readonly ProductionSample[] items = new ProductionSample[capacity];
+    // Samples are only ever appended, into room for two days, so a sample once in the array never
+    // changes and the store's writer can read the array later, on its own thread. When the room runs
+    // out the newest day moves to a new array; the old one stays as it was for whoever still reads it.
+    private ProductionSample[] items = new ProductionSample[2 * capacity];
     private int first;
 
     public int Count { get; private set; }
 
     public ProductionSample this[int index] =>
-        (uint)index < (uint)Count ? items[(first + index) % capacity] : throw new ArgumentOutOfRangeException(nameof(index));
+        (uint)index < (uint)Count ? items[first + index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     public void Add(ProductionSample sample)
     {
+        if (first + Count == items.Length)
+            MoveToNewArray();
+        items[first + Count] = sample;
         if (Count < capacity)
-        {
-            items[(first + Count) % capacity] = sample;
             Count++;
-            return;
-        }
-        items[first] = sample;
-        first = (first + 1) % capacity;
+        else
+            first++;
     }
 
-    public void Clear() => (first, Count) = (0, 0);
+    public void Clear()
+    {
+        // What was written stays for whoever holds it; the samples that follow go to a new array.
+        if (first + Count > 0)
+            items = new ProductionSample[2 * capacity];
+        (first, Count) = (0, 0);
+    }
+
+    /// <summary>
+    /// Moves the samples to a new array once less than half a day of room is left, so that the frame
+    /// of a sample never has to: a save calls it, about once in twelve hours of play.
+    /// </summary>
+    public void KeepRoom()
+    {
+        if (first + Count > items.Length - capacity / 2)
+            MoveToNewArray();
+    }
+
+    private void MoveToNewArray()
+    {
+        var moved = new ProductionSample[2 * capacity];
+        Array.Copy(items, first, moved, 0, Count);
+        (items, first) = (moved, 0);
+    }
 
     public IEnumerator<ProductionSample> GetEnumerator()
     {
@@ -76,18 +102,44 @@ public sealed class ProductionRing : IReadOnlyList<ProductionSample>
     /// "r1" and then, oldest first, one "coins,cash" pair per sample, each a logarithm with six decimals
     /// (a millionth of a decade is 0.0002 % of the amount) or "z" for a rate of 0; spaces between.
     /// </summary>
-    public string Write()
+    public string Write() => AsOfNow().Write();
+
+    /// <summary>The samples as they are now, to be written later and on any thread.</summary>
+    public Samples AsOfNow() => new(items, first, Count);
+
+    /// <summary>
+    /// A ring's samples at one moment: the samples added to the ring afterwards do not change them.
+    /// Equal when they are the same samples of the same ring.
+    /// </summary>
+    public readonly struct Samples : IEquatable<Samples>
     {
-        var text = new StringBuilder(formatTag, formatTag.Length + Count * 20);
-        for (var i = 0; i < Count; i++)
+        private readonly ProductionSample[] items;
+        private readonly int first;
+
+        internal Samples(ProductionSample[] items, int first, int count) => (this.items, this.first, Count) = (items, first, count);
+
+        public int Count { get; }
+
+        /// <summary>The stored text: see <see cref="ProductionRing.Write"/>.</summary>
+        public string Write()
         {
-            var s = this[i];
-            text.Append(' ');
-            Number(text, s.coinsLog10);
-            text.Append(',');
-            Number(text, s.cashLog10);
+            var text = new StringBuilder(formatTag, formatTag.Length + Count * 20);
+            for (var i = first; i < first + Count; i++)
+            {
+                var s = items[i];
+                text.Append(' ');
+                Number(text, s.coinsLog10);
+                text.Append(',');
+                Number(text, s.cashLog10);
+            }
+            return text.ToString();
         }
-        return text.ToString();
+
+        public bool Equals(Samples other) => ReferenceEquals(items, other.items) && first == other.first && Count == other.Count;
+
+        public override bool Equals(object? obj) => obj is Samples other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(first, Count);
     }
 
     private static void Number(StringBuilder text, double log10)
@@ -220,7 +272,10 @@ public sealed class ProductionSampler : Behaviour
         settings.SetString(StatsKeys.PLAY_SECONDS_KEY, ((long)playSeconds).ToString(CultureInfo.InvariantCulture));
         if (!ringChanged)
             return;
-        settings.SetString(StatsKeys.PRODUCTION_SAMPLES_KEY, ring.Write());
+        // A day of samples is half a millisecond of text: the store's writer makes it, from the ring as
+        // it is now, in the same transaction as the rest of the save.
+        ring.KeepRoom();
+        settings.SetStringLater(StatsKeys.PRODUCTION_SAMPLES_KEY, ring.AsOfNow(), static samples => samples.Write());
         ringChanged = false;
     }
 

@@ -31,6 +31,8 @@ public sealed class SaveManager : Behaviour
     /// <summary>Fixed-step time since the last autosave.</summary>
     public float elapsedTime;
 
+    private bool savePutOff;
+
     /// <summary>Saves run so far, by the autosave or a pause.</summary>
     public int saveCount { get; private set; }
 
@@ -282,6 +284,15 @@ public sealed class SaveManager : Behaviour
         return done;
     }
 
+    // Every countdown and timer of the city moves on in the step that begins a second of game time; a
+    // save due then comes one step (20 ms) later, never more, so the two never make one long frame. Once
+    // moved, the saves stay off the whole seconds: their period is a whole number of steps.
+    private bool AtAWholeSecond()
+    {
+        var now = time.fixedTimeAsDouble;
+        return Math.Abs(now - Math.Round(now)) < time.fixedDeltaTime / 2;
+    }
+
     // The writer thread reports a failure a moment after the write; reading it costs nothing.
     protected override void Update() => CheckWrites();
 
@@ -310,10 +321,15 @@ public sealed class SaveManager : Behaviour
     protected override void FixedUpdate()
     {
         elapsedTime += time.fixedDeltaTime;
-        if (elapsedTime > timeAutoSaveGame)
+        if (elapsedTime <= timeAutoSaveGame)
+            return;
+        if (!savePutOff && AtAWholeSecond())
         {
-            elapsedTime = 0f;
-            SaveGame();
+            savePutOff = true;
+            return;
         }
+        savePutOff = false;
+        elapsedTime = 0f;
+        SaveGame();
     }
 }

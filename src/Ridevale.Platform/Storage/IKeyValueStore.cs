@@ -14,6 +14,16 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Stores the text <paramref name="make"/> gives for <paramref name="state"/>, made when it is first
+    /// needed: by the store that writes on a thread of its own, there, so a long text costs the frame
+    /// nothing (a read before then makes it on the spot). A key already holding the text of an equal
+    /// state is left alone, as <see cref="SetString"/> leaves an equal text. The state must not change
+    /// afterwards, and <paramref name="make"/> must not throw and must give valid UTF-16: it may run on
+    /// the writer's thread. In the same transaction as the writes around it.
+    /// </summary>
+    void SetStringLater<T>(string key, T state, Func<T, string> make) => SetString(key, make(state));
+
     int GetInt(string key, int defaultValue = 0);
 
     void SetInt(string key, int value);

@@ -29,7 +29,8 @@ public sealed record SqliteStoreOptions
 /// <summary>
 /// The stored settings in one SQLite file. Reads come from a cache loaded at open, which every write
 /// updates at once; the write itself is handed to a writer thread that commits the transactions in
-/// order (WAL mode, synchronous=NORMAL), so the frame never waits for the disk. A transaction that
+/// order (WAL mode, synchronous=NORMAL) within a few milliseconds, so the frame never waits for the
+/// disk, and makes there the texts handed over with <see cref="SetStringLater"/>. A transaction that
 /// committed survives the process being killed, and a power cut can lose only the last moments, never
 /// the whole file. A transaction that fails is written again, with the values of the moment, as part
 /// of the next one, and <see cref="WriteError"/> says why until that succeeds. A file that is not a
@@ -61,6 +62,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>How long <see cref="Dispose"/> waits for the writer before it gives up on what is queued.</summary>
     public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
+
+    // The writer looks for work this often instead of being woken for each transaction: waking a
+    // sleeping thread costs the frame that hands an autosave over more than the rest of the save. A
+    // flush or a close still wakes it at once.
+    private static readonly TimeSpan WriterPoll = TimeSpan.FromMilliseconds(5);
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand setIntCommand;
@@ -300,6 +306,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         batcher.Wrote(key, written);
     }
 
+    public void SetStringLater<T>(string key, T state, Func<T, string> make)
+    {
+        ThrowIfDisposed();
+        StoredText.Check(key, nameof(key));
+        ArgumentNullException.ThrowIfNull(make);
+        if (values.TryGetValue(key, out var stored) && stored.IsLaterString(state))
+            return;
+        var written = StoredValue.OfLaterString(state, make);
+        values[key] = written;
+        batcher.Wrote(key, written);
+    }
+
     public void SetInt(string key, int value)
     {
         ThrowIfDisposed();
@@ -435,7 +453,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         number = ++queuedTransactions;
         jobs.Enqueue(new WriterJob(number, all));
-        Monitor.Pulse(gate);
     }
 
     private void RunWriter()
@@ -448,7 +465,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             lock (gate)
             {
                 while (jobs.Count == 0 && !stopping)
-                    Monitor.Wait(gate);
+                    Monitor.Wait(gate, WriterPoll);
                 if (jobs.Count == 0)
                     return;
                 job = jobs.Dequeue();

@@ -11,18 +11,68 @@ internal enum StoredKind : byte
 }
 
 /// <summary>One value as both stores cache it, unboxed so an int write allocates nothing.</summary>
-internal readonly record struct StoredValue(StoredKind Kind, int Int, string? String)
+internal readonly struct StoredValue
 {
-    public static StoredValue OfInt(int value) => new(StoredKind.Int, value, null);
+    private readonly string? text;
+    private readonly LaterText? later;
 
-    public static StoredValue OfString(string value) => new(StoredKind.String, 0, value);
+    private StoredValue(StoredKind kind, int value, string? text, LaterText? later)
+    {
+        Kind = kind;
+        Int = value;
+        this.text = text;
+        this.later = later;
+    }
+
+    public StoredKind Kind { get; }
+
+    public int Int { get; }
+
+    /// <summary>The text; one handed over to be made later is made here, on the first thread that asks.</summary>
+    public string? String => text ?? later?.Value;
+
+    public static StoredValue OfInt(int value) => new(StoredKind.Int, value, null, null);
+
+    public static StoredValue OfString(string value) => new(StoredKind.String, 0, value, null);
+
+    public static StoredValue OfLaterString<T>(T state, Func<T, string> make) => new(StoredKind.String, 0, null, new LaterText<T>(state, make));
 
     /// <summary>A value of another kind, with its text as SQLite prints it.</summary>
-    public static StoredValue OfOther(string text) => new(StoredKind.Other, 0, text);
+    public static StoredValue OfOther(string text) => new(StoredKind.Other, 0, text, null);
 
     public bool IsInt(int value) => Kind == StoredKind.Int && Int == value;
 
-    public bool IsString(string value) => Kind == StoredKind.String && string.Equals(String, value, StringComparison.Ordinal);
+    // A text not made yet is not made for this: writing it again costs less than making it.
+    public bool IsString(string value) => Kind == StoredKind.String && text is not null && string.Equals(text, value, StringComparison.Ordinal);
+
+    /// <summary>Whether this is a text still to be made, or made, from a state equal to <paramref name="state"/>.</summary>
+    public bool IsLaterString<T>(T state) => later is LaterText<T> held && EqualityComparer<T>.Default.Equals(held.State, state);
+
+    private abstract class LaterText
+    {
+        private string? made;
+
+        // Made once, by the first thread to ask: the writer, or the main thread reading before it.
+        public string Value
+        {
+            get
+            {
+                if (Volatile.Read(ref made) is { } done)
+                    return done;
+                lock (this)
+                    return made ??= Make();
+            }
+        }
+
+        protected abstract string Make();
+    }
+
+    private sealed class LaterText<T>(T state, Func<T, string> make) : LaterText
+    {
+        public T State => state;
+
+        protected override string Make() => make(state);
+    }
 }
 
 internal static class StoredText

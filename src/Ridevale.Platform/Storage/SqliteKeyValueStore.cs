@@ -24,6 +24,16 @@ public sealed record SqliteStoreOptions
     /// slow and full disks.
     /// </summary>
     public Action? BeforeCommit { get; init; }
+
+    /// <summary>
+    /// How often the writer looks for work while the game writes, instead of being woken for each
+    /// transaction; <see cref="TimeSpan.Zero"/> wakes it for each one, for tests that wait on every
+    /// commit of a long run.
+    /// </summary>
+    public TimeSpan WriterPoll { get; init; } = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>After how long without work the writer stops looking and sleeps until a write wakes it.</summary>
+    public TimeSpan WriterQuietBeforeSleep { get; init; } = TimeSpan.FromSeconds(15);
 }
 
 /// <summary>
@@ -63,10 +73,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>How long <see cref="Dispose"/> waits for the writer before it gives up on what is queued.</summary>
     public static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(2);
 
-    // The writer looks for work this often instead of being woken for each transaction: waking a
-    // sleeping thread costs the frame that hands an autosave over more than the rest of the save. A
-    // flush or a close still wakes it at once.
-    private static readonly TimeSpan WriterPoll = TimeSpan.FromMilliseconds(5);
+    // While the game writes, the writer looks for work every SqliteStoreOptions.WriterPoll instead of
+    // being woken for each transaction: waking a sleeping thread costs the frame that hands an autosave
+    // over more than the rest of the save. After a quiet spell longer than the autosave's 10 s (a paused
+    // game; SqliteStoreOptions.WriterQuietBeforeSleep) it sleeps until woken, so an idle store costs no
+    // wake-ups. A flush or a close still wakes it at once.
+
+    // Set by the writer, under the gate, while it sleeps without a time limit.
+    private bool writerAsleep;
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand setIntCommand;
@@ -453,6 +467,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         number = ++queuedTransactions;
         jobs.Enqueue(new WriterJob(number, all));
+        if (writerAsleep || options.WriterPoll <= TimeSpan.Zero)
+            Monitor.Pulse(gate);
     }
 
     private void RunWriter()
@@ -464,8 +480,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             long number;
             lock (gate)
             {
+                var poll = options.WriterPoll;
+                var quietPolls = poll > TimeSpan.Zero ? (int)(options.WriterQuietBeforeSleep / poll) : 0;
                 while (jobs.Count == 0 && !stopping)
-                    Monitor.Wait(gate, WriterPoll);
+                {
+                    if (quietPolls-- > 0)
+                    {
+                        Monitor.Wait(gate, poll);
+                        continue;
+                    }
+                    writerAsleep = true;
+                    Monitor.Wait(gate);
+                    writerAsleep = false;
+                }
                 if (jobs.Count == 0)
                     return;
                 job = jobs.Dequeue();

@@ -92,7 +92,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     public void After_a_burst_of_writes_the_wal_starts_over_without_the_writer_checkpointing()
     {
         var path = folder.File("settings.db");
-        using var store = SqliteKeyValueStore.Open(path);
+        using var store = SqliteKeyValueStore.Open(path, options: new SqliteStoreOptions { WriterPoll = TimeSpan.Zero });
         store.SetInt("cash", 0);
         var firstGeneration = WalGeneration(path);
 
@@ -114,12 +114,42 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(1_200, store.GetInt("cash"));
     }
 
+    // A writer that looks for work while the game writes, and sleeps once it has been quiet: a write
+    // after the sleep must wake it, or it would wait on the disk's side until the next flush.
+    [Theory]
+    [InlineData(5, 50)]
+    [InlineData(0, 0)]
+    public void Every_write_commits_by_itself_whether_the_writer_looks_for_it_or_sleeps(int pollMs, int quietMs)
+    {
+        var path = folder.File("settings.db");
+        using var store = SqliteKeyValueStore.Open(path, options: new SqliteStoreOptions
+        {
+            Backups = false,
+            WriterPoll = TimeSpan.FromMilliseconds(pollMs),
+            WriterQuietBeforeSleep = TimeSpan.FromMilliseconds(quietMs),
+        });
+
+        for (var round = 1; round <= 3; round++)
+        {
+            store.SetInt("cash", round);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (store.DurableTransactions < store.QueuedTransactions && DateTime.UtcNow < deadline)
+                Thread.Sleep(1);
+            Assert.True(store.DurableTransactions >= store.QueuedTransactions, $"write {round} was never committed without a flush");
+            // Quiet for longer than the writer looks: it is asleep when the next write comes.
+            Thread.Sleep(quietMs * 4 + 20);
+        }
+        using var raw = OpenRaw(path);
+        Assert.Equal(3L, Scalar(raw, "SELECT value FROM settings WHERE key = 'cash'"));
+    }
+
     // Without any checkpoint these commits would make a WAL of about 80 MB.
     [Fact]
     public void Nonstop_writing_keeps_the_wal_bounded()
     {
         var path = folder.File("settings.db");
-        using var store = SqliteKeyValueStore.Open(path);
+        // Woken for each commit: the test waits on all 20 000 of them.
+        using var store = SqliteKeyValueStore.Open(path, options: new SqliteStoreOptions { WriterPoll = TimeSpan.Zero });
 
         for (var i = 0; i < 20_000; i++)
         {

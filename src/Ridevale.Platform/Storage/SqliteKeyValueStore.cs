@@ -76,8 +76,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     // While the game writes, the writer looks for work every SqliteStoreOptions.WriterPoll instead of
     // being woken for each transaction: waking a sleeping thread costs the frame that hands an autosave
     // over more than the rest of the save. After a quiet spell longer than the autosave's 10 s (a paused
-    // game; SqliteStoreOptions.WriterQuietBeforeSleep) it sleeps until woken, so an idle store costs no
-    // wake-ups. A flush or a close still wakes it at once.
+    // game; SqliteStoreOptions.WriterQuietBeforeSleep), and at once after a flush (a pause or a close), it
+    // sleeps until woken, so an idle store costs no wake-ups. A flush or a close still wakes it at once.
 
     // Set by the writer, under the gate, while it sleeps without a time limit.
     private bool writerAsleep;
@@ -474,6 +474,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private void RunWriter()
     {
         var backlog = new List<StoreWrite>();
+        // A flush is a pause, a close or someone waiting on the disk: no autosave is due soon after it.
+        var afterFlush = false;
         while (true)
         {
             WriterJob job;
@@ -481,7 +483,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             lock (gate)
             {
                 var poll = options.WriterPoll;
-                var quietPolls = poll > TimeSpan.Zero ? (int)(options.WriterQuietBeforeSleep / poll) : 0;
+                var quietPolls = poll > TimeSpan.Zero && !afterFlush ? (int)(options.WriterQuietBeforeSleep / poll) : 0;
                 while (jobs.Count == 0 && !stopping)
                 {
                     if (quietPolls-- > 0)
@@ -497,6 +499,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     return;
                 job = jobs.Dequeue();
                 number = job.Number;
+                afterFlush = job.Done is not null;
                 // A disk slower than the game's saves leaves a backlog: commit it as one transaction.
                 // Each queued one is whole inside it, and later values of a key replace earlier ones.
                 if (job.Writes is { } first && jobs.Count > 0 && jobs.Peek().Writes is not null)

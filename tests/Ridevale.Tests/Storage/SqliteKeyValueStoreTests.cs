@@ -117,9 +117,11 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     // A writer that looks for work while the game writes, and sleeps once it has been quiet: a write
     // after the sleep must wake it, or it would wait on the disk's side until the next flush.
     [Theory]
-    [InlineData(5, 50)]
-    [InlineData(0, 0)]
-    public void Every_write_commits_by_itself_whether_the_writer_looks_for_it_or_sleeps(int pollMs, int quietMs)
+    [InlineData(5, 50, false)]
+    [InlineData(0, 0, false)]
+    // A pause's flush puts the writer to sleep at once, however long its quiet spell.
+    [InlineData(5, 60_000, true)]
+    public void Every_write_commits_by_itself_whether_the_writer_looks_for_it_or_sleeps(int pollMs, int quietMs, bool flushBetween)
     {
         var path = folder.File("settings.db");
         using var store = SqliteKeyValueStore.Open(path, options: new SqliteStoreOptions
@@ -136,8 +138,11 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             while (store.DurableTransactions < store.QueuedTransactions && DateTime.UtcNow < deadline)
                 Thread.Sleep(1);
             Assert.True(store.DurableTransactions >= store.QueuedTransactions, $"write {round} was never committed without a flush");
-            // Quiet for longer than the writer looks: it is asleep when the next write comes.
-            Thread.Sleep(quietMs * 4 + 20);
+            if (flushBetween)
+                Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            else
+                // Quiet for longer than the writer looks: it is asleep when the next write comes.
+                Thread.Sleep(quietMs * 4 + 20);
         }
         using var raw = OpenRaw(path);
         Assert.Equal(3L, Scalar(raw, "SELECT value FROM settings WHERE key = 'cash'"));

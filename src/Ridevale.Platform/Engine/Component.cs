@@ -50,6 +50,8 @@ public abstract class Behaviour : Component
     // first goes live until the end of a frame in which it is found not live.
     internal long order;
     internal bool listed;
+    // Set by its first routine: hiding one of a crowd that never ran any need not look through them all.
+    internal bool hasRunRoutines;
 
     /// <summary>The per-frame calls a behaviour's class overrides; the others are empty and never made.</summary>
     [Flags]

@@ -277,6 +277,7 @@ public sealed class RoutineRunner
             reuse.Stop();
             routine = reuse;
         }
+        owner.hasRunRoutines = true;
         routine.Begin(body);
         var thisRun = routine.run;
         // Listed only if this run is still the routine's own: a body that started its routine again has
@@ -288,6 +289,8 @@ public sealed class RoutineRunner
 
     internal void StopAll(Behaviour owner)
     {
+        if (!owner.hasRunRoutines)
+            return;
         StopAll(fixedRoutines, owner);
         StopAll(frameRoutines, owner);
     }

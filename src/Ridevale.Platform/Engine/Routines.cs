@@ -154,6 +154,8 @@ public sealed class Routine
         return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 
+    // Taken inline into the frame's pass: most routines it asks are not ready.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool IsReady(GameClock clock)
     {
         if (clock.frameCount <= waitFrame)

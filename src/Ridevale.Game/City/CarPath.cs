@@ -172,6 +172,7 @@ public sealed class CarPath : Behaviour
         // The next lap runs on in this same routine rather than a new one: it starts at the same step, as
         // a fresh routine would, and a lap end allocates nothing.
         var clock = time;
+        var self = transform;
         var nextLap = true;
         while (nextLap)
         {
@@ -206,11 +207,11 @@ public sealed class CarPath : Behaviour
                     }
 
                     var local = AtWorldOrigin();
-                    while (Vector3.DistanceSquared(local ? transform.localPosition : transform.position, target) > NodeThreshold * NodeThreshold)
+                    while (Vector3.DistanceSquared(local ? self.localPosition : self.position, target) > NodeThreshold * NodeThreshold)
                     {
                         var dt = clock.fixedDeltaTime;
-                        var position = MoveTowards(local ? transform.localPosition : transform.position, target, dt * node.Speed);
-                        MoveAndTurn(pointIndex, position, dt, local);
+                        var position = MoveTowards(local ? self.localPosition : self.position, target, dt * node.Speed);
+                        MoveAndTurn(self, pointIndex, position, dt, local);
 
                         if (stopping && from is not null)
                         {
@@ -307,12 +308,12 @@ public sealed class CarPath : Behaviour
     private bool AtWorldOrigin() => transform.parent is null || transform.parent.localToWorldMatrix.IsIdentity;
 
     // Moves to the position and turns toward the point, in one write of each.
-    private void MoveAndTurn(int pointIndex, Vector3 position, float dt, bool local)
+    private void MoveAndTurn(Transform self, int pointIndex, Vector3 position, float dt, bool local)
     {
         if (local)
-            transform.localPosition = position;
+            self.localPosition = position;
         else
-            transform.position = position;
+            self.position = position;
 
         var direction = points[pointIndex] - position;
         if (direction.Length() < minimumTurnLength)
@@ -331,14 +332,14 @@ public sealed class CarPath : Behaviour
             lastHeading = heading;
             lastLook = LookRotation(heading);
         }
-        var current = local ? transform.localRotation : transform.rotation;
+        var current = local ? self.localRotation : self.rotation;
         if (MathF.Abs(Quaternion.Dot(current, lastLook)) > turnedDot)
             return;
         var turned = Quaternion.Lerp(current, lastLook, MathF.Min(dt * RotationSpeed, 1f));
         if (local)
-            transform.localRotation = turned;
+            self.localRotation = turned;
         else
-            transform.rotation = turned;
+            self.rotation = turned;
     }
 
     private const float sameHeadingSquared = 1e-12f;

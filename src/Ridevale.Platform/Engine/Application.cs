@@ -18,7 +18,8 @@ public sealed class Application
     private static Application? current;
 
     private readonly List<Behaviour> behaviours = new();
-    // Per step, in creation order, those whose class overrides it: a pass need not look at the rest.
+    // Per step, in creation order, the live behaviours whose class overrides it (and those gone out of
+    // life this frame): a pass need not look at the rest, nor at a pool's sleeping objects.
     private readonly List<Behaviour> fixedUpdaters = new();
     private readonly List<Behaviour> updaters = new();
     private readonly List<Behaviour> lateUpdaters = new();
@@ -27,6 +28,11 @@ public sealed class Application
     private readonly List<Scene> scenes = new();
     private int buildDepth;
     private bool behavioursRemoved;
+    private bool behavioursWentOut;
+    private long nextOrder;
+    // The step list being passed over and where the pass stands, so one listed during it keeps its place.
+    private List<Behaviour>? passList;
+    private int passIndex;
 
     private static readonly Action<Behaviour> CallAwake = static b => b.InvokeAwake();
     private static readonly Action<Behaviour> CallOnEnable = static b => b.InvokeOnEnable();
@@ -213,11 +219,65 @@ public sealed class Application
         if (behavioursRemoved)
         {
             behaviours.RemoveAll(static b => b.destroyed);
-            fixedUpdaters.RemoveAll(static b => b.destroyed);
-            updaters.RemoveAll(static b => b.destroyed);
-            lateUpdaters.RemoveAll(static b => b.destroyed);
             behavioursRemoved = false;
         }
+        if (behavioursWentOut)
+        {
+            behavioursWentOut = false;
+            Unlist(fixedUpdaters);
+            Unlist(updaters);
+            Unlist(lateUpdaters);
+        }
+    }
+
+    // Drops those no longer live from a step list; each goes back to its place when it next goes live.
+    private static void Unlist(List<Behaviour> list)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.isLive)
+                list[kept++] = b;
+            else
+                b.listed = false;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    private void List(Behaviour b)
+    {
+        b.listed = true;
+        if ((b.steps & Behaviour.Steps.FixedUpdate) != 0)
+            Insert(fixedUpdaters, b);
+        if ((b.steps & Behaviour.Steps.Update) != 0)
+            Insert(updaters, b);
+        if ((b.steps & Behaviour.Steps.LateUpdate) != 0)
+            Insert(lateUpdaters, b);
+    }
+
+    private void Insert(List<Behaviour> list, Behaviour b)
+    {
+        // Mostly the newest behaviour, which goes last; a pooled one woken again goes back to its place.
+        var at = list.Count;
+        if (at > 0 && list[at - 1].order > b.order)
+        {
+            var lo = 0;
+            var hi = at - 1;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                if (list[mid].order < b.order)
+                    lo = mid + 1;
+                else
+                    hi = mid;
+            }
+            at = lo;
+        }
+        list.Insert(at, b);
+        // Listed before the one the pass stands on: that one keeps its turn, and this one's has gone.
+        if (list == passList && at <= passIndex)
+            passIndex++;
     }
 
     /// <summary>The platform's pause notification: true when the application goes to the background.</summary>
@@ -242,20 +302,24 @@ public sealed class Application
         LateUpdate,
     }
 
-    private static void ForEachRunning(Phase phase, List<Behaviour> list)
+    private void ForEachRunning(Phase phase, List<Behaviour> list)
     {
-        // Behaviours added during the pass are not started yet, so the count may grow safely. One try
-        // serves the whole pass, entered again after a throw: a crowd's pass is mostly these calls, and a
-        // direct call costs less than a delegate and a try of its own each.
-        var i = 0;
+        // Behaviours added during the pass are not started yet, so the count may grow safely; one gone
+        // live again during it is listed in its place (before or after this one). One try serves the
+        // whole pass, entered again after a throw: a crowd's pass is mostly these calls, and a direct
+        // call costs less than a delegate and a try of its own each.
+        var outerList = passList;
+        var outerIndex = passIndex;
+        passList = list;
+        passIndex = 0;
         Behaviour? b = null;
-        while (i < list.Count)
+        while (passIndex < list.Count)
         {
             try
             {
-                for (; i < list.Count; i++)
+                for (; passIndex < list.Count; passIndex++)
                 {
-                    b = list[i];
+                    b = list[passIndex];
                     if (!b.isLive || !b.started)
                         continue;
                     switch (phase)
@@ -275,9 +339,11 @@ public sealed class Application
             catch (Exception e)
             {
                 b!.application.ReportException($"{phase} of {b.GetType().Name} on '{b.gameObject.name}'", e);
-                i++;
+                passIndex++;
             }
         }
+        passList = outerList;
+        passIndex = outerIndex;
     }
 
     private static void SafeCall(Behaviour b, Action<Behaviour> call, string phase)
@@ -305,12 +371,7 @@ public sealed class Application
     internal void RegisterBehaviour(Behaviour b)
     {
         behaviours.Add(b);
-        if ((b.steps & Behaviour.Steps.FixedUpdate) != 0)
-            fixedUpdaters.Add(b);
-        if ((b.steps & Behaviour.Steps.Update) != 0)
-            updaters.Add(b);
-        if ((b.steps & Behaviour.Steps.LateUpdate) != 0)
-            lateUpdaters.Add(b);
+        b.order = nextOrder++;
         if (!b.gameObject.scene.isLoaded || !b.gameObject.activeInHierarchy)
             return;
         if (buildDepth > 0)
@@ -330,6 +391,8 @@ public sealed class Application
     private void MakeLive(Behaviour b)
     {
         b.isLive = true;
+        if (!b.listed && b.steps != Behaviour.Steps.None)
+            List(b);
         SafeCall(b, CallOnEnable, "OnEnable");
         if (!b.started && !b.startQueued && b.isLive)
         {
@@ -341,6 +404,7 @@ public sealed class Application
     private void MakeDead(Behaviour b)
     {
         b.isLive = false;
+        behavioursWentOut = true;
         SafeCall(b, CallOnDisable, "OnDisable");
     }
 

@@ -46,6 +46,12 @@ public abstract class Behaviour : Component
     internal bool destroyed;
     internal bool isLive; // awoken, enabled and active in the hierarchy
     internal int registryIndex = -1;
+    // Creation order, which the step lists keep, and whether this behaviour is in them: from when it
+    // first goes live until the end of a frame in which it is found not live.
+    internal long order;
+    internal bool listed;
+    // Set by its first routine: hiding one of a crowd that never ran any need not look through them all.
+    internal bool hasRunRoutines;
 
     /// <summary>The per-frame calls a behaviour's class overrides; the others are empty and never made.</summary>
     [Flags]

@@ -154,6 +154,8 @@ public sealed class Routine
         return name.StartsWith('<') && end > 1 ? name[1..end] : name;
     }
 
+    // Taken inline into the frame's pass: most routines it asks are not ready.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool IsReady(GameClock clock)
     {
         if (clock.frameCount <= waitFrame)
@@ -227,9 +229,19 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     // A routine started again is listed anew at the end, as a new one would be; its old entry names the
-    // run before and is passed over, then dropped.
-    private readonly List<(Routine routine, int run)> routines = new();
+    // run before and is passed over, then dropped. Those waiting for a fixed step and the others are
+    // listed apart, each list in the order of listing, so neither pass looks at the other's; one whose
+    // wait changes kind moves to the other list after the pass, into its place by that order.
+    private readonly List<Entry> fixedRoutines = new();
+    private readonly List<Entry> frameRoutines = new();
+    private readonly List<Entry> moving = new();
     private readonly GameClock clock;
+    private long nextOrder;
+
+    private readonly record struct Entry(Routine routine, int run, long order)
+    {
+        public bool isCurrent => routine.isRunning && routine.run == run;
+    }
 
     internal RoutineRunner(GameClock clock) => this.clock = clock;
 
@@ -239,9 +251,14 @@ public sealed class RoutineRunner
         get
         {
             var running = 0;
-            foreach (var (routine, run) in routines)
+            foreach (var entry in fixedRoutines)
             {
-                if (routine.isRunning && routine.run == run)
+                if (entry.isCurrent)
+                    running++;
+            }
+            foreach (var entry in frameRoutines)
+            {
+                if (entry.isCurrent)
                     running++;
             }
             return running;
@@ -262,20 +279,29 @@ public sealed class RoutineRunner
             reuse.Stop();
             routine = reuse;
         }
+        owner.hasRunRoutines = true;
         routine.Begin(body);
         var thisRun = routine.run;
         // Listed only if this run is still the routine's own: a body that started its routine again has
         // had the new run listed already.
         if (routine.Advance(clock) && routine.run == thisRun)
-            routines.Add((routine, thisRun));
+            (routine.waitsForFixedStep ? fixedRoutines : frameRoutines).Add(new Entry(routine, thisRun, nextOrder++));
         return routine;
     }
 
     internal void StopAll(Behaviour owner)
     {
-        for (var i = 0; i < routines.Count; i++)
+        if (!owner.hasRunRoutines)
+            return;
+        StopAll(fixedRoutines, owner);
+        StopAll(frameRoutines, owner);
+    }
+
+    private static void StopAll(List<Entry> list, Behaviour owner)
+    {
+        for (var i = 0; i < list.Count; i++)
         {
-            var (routine, run) = routines[i];
+            var (routine, run, _) = list[i];
             if (routine.owner == owner && routine.run == run)
                 routine.Stop();
         }
@@ -284,33 +310,59 @@ public sealed class RoutineRunner
     /// <summary>Resumes the routines whose waits are over; routines started meanwhile wait for the next pass.</summary>
     internal void Resume(bool fixedStep)
     {
-        var count = routines.Count;
-        var anyEnded = false;
+        var list = fixedStep ? fixedRoutines : frameRoutines;
+        var count = list.Count;
+        var anyChanged = false;
         for (var i = 0; i < count; i++)
         {
-            var (routine, run) = routines[i];
-            if (!routine.isRunning || routine.run != run)
+            var (routine, run, _) = list[i];
+            if (!routine.isRunning || routine.run != run || routine.waitsForFixedStep != fixedStep)
             {
-                anyEnded = true;
+                anyChanged = true;
                 continue;
             }
-            if (routine.waitsForFixedStep != fixedStep)
-                continue;
-            if ((fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock)) && !routine.Advance(clock))
-                anyEnded = true;
+            if (fixedStep ? routine.IsReadyAfterFixedStep(clock) : routine.IsReady(clock))
+            {
+                if (!routine.Advance(clock) || routine.waitsForFixedStep != fixedStep)
+                    anyChanged = true;
+            }
         }
-        if (!anyEnded)
+        if (!anyChanged)
             return;
-        // Ended runs leave the list, keeping the order of the others. One stopped from outside a pass is
-        // found by the next one.
+        // Ended runs leave the list, keeping the order of the others, and those now waiting for the other
+        // kind go to the other list. One stopped from outside a pass is found by the next one.
         var kept = 0;
-        for (var i = 0; i < routines.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var entry = routines[i];
-            if (entry.routine.isRunning && entry.routine.run == entry.run)
-                routines[kept++] = entry;
+            var entry = list[i];
+            if (!entry.isCurrent)
+                continue;
+            if (entry.routine.waitsForFixedStep == fixedStep)
+                list[kept++] = entry;
+            else
+                moving.Add(entry);
         }
-        if (kept < routines.Count)
-            routines.RemoveRange(kept, routines.Count - kept);
+        list.RemoveRange(kept, list.Count - kept);
+        if (moving.Count == 0)
+            return;
+        var other = fixedStep ? frameRoutines : fixedRoutines;
+        foreach (var entry in moving)
+            Insert(other, entry);
+        moving.Clear();
+    }
+
+    private static void Insert(List<Entry> list, Entry entry)
+    {
+        var lo = 0;
+        var hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].order < entry.order)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        list.Insert(lo, entry);
     }
 }

@@ -7,13 +7,10 @@ public sealed class TweenRunner
     private readonly GameClock clock;
     private readonly Application application;
 
-    private readonly Predicate<Tween> removable;
-
     internal TweenRunner(GameClock clock, Application application)
     {
         this.clock = clock;
         this.application = application;
-        removable = t => !t.isActive || t.runner != this;
     }
 
     public int ActiveCount
@@ -52,7 +49,13 @@ public sealed class TweenRunner
     }
 
     // A tween taken into a sequence leaves this list at the end of the next pass.
-    internal void Detach(Tween tween) => tween.runner = null;
+    internal void Detach(Tween tween)
+    {
+        tween.runner = null;
+        detached = true;
+    }
+
+    private bool detached;
 
     internal void Update()
     {
@@ -60,10 +63,18 @@ public sealed class TweenRunner
         var count = tweens.Count;
         var scaled = (double)clock.deltaTime;
         var real = (double)clock.unscaledDeltaTime;
+        // A tween that has ended never runs again, so it may stay listed until a pass finds it: the list
+        // is compacted only after a pass that saw one end or one taken into a sequence, not every frame.
+        var anyEnded = false;
         for (var i = 0; i < count; i++)
         {
             var tween = tweens[i];
-            if (tween.runner != this || tween.createdFrame >= clock.frameCount)
+            if (tween.runner != this || !tween.isActive)
+            {
+                anyEnded = true;
+                continue;
+            }
+            if (tween.createdFrame >= clock.frameCount)
                 continue;
             try
             {
@@ -74,8 +85,20 @@ public sealed class TweenRunner
                 application.ReportException("Tween callback", e);
                 tween.Kill();
             }
+            if (!tween.isActive || tween.runner != this)
+                anyEnded = true;
         }
-        tweens.RemoveAll(removable);
+        if (!anyEnded && !detached)
+            return;
+        detached = false;
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.isActive && tween.runner == this)
+                tweens[kept++] = tween;
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 }
 

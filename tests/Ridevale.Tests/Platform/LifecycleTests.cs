@@ -170,6 +170,54 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Objects_shown_again_during_an_update_keep_their_creation_place_in_the_frame()
+    {
+        // A pool's objects, shown and hidden again while the crowd updates.
+        var journal = new List<string>();
+        using var host = new HeadlessHost();
+        Recorder a = null!, b = null!, c = null!, d = null!, e = null!;
+        host.Load("city", scene =>
+        {
+            a = Add(scene, journal, "A");
+            b = Add(scene, journal, "B");
+            c = Add(scene, journal, "C");
+            d = Add(scene, journal, "D");
+            e = Add(scene, journal, "E");
+        });
+        host.Step();
+        b.gameObject.SetActive(false);
+        d.gameObject.SetActive(false);
+        host.Step();
+        a.onUpdate = _ =>
+        {
+            // Hidden and shown again before its turn: it keeps that turn.
+            e.gameObject.SetActive(false);
+            e.gameObject.SetActive(true);
+        };
+        c.onUpdate = _ =>
+        {
+            b.gameObject.SetActive(true); // its turn has gone this frame
+            d.gameObject.SetActive(true); // its turn is still to come
+        };
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "Update A", "OnDisable E", "OnEnable E", "Update C", "OnEnable B", "OnEnable D", "Update D", "Update E",
+        }, journal);
+
+        a.onUpdate = c.onUpdate = null;
+        c.onUpdate = _ => c.gameObject.SetActive(false);
+        journal.Clear();
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "Update A", "Update B", "Update C", "OnDisable C", "Update D", "Update E",
+            "Update A", "Update B", "Update D", "Update E",
+        }, journal);
+    }
+
+    [Fact]
     public void Hiding_an_object_ends_its_routines_and_showing_it_again_does_not_restart_them()
     {
         using var host = new HeadlessHost();

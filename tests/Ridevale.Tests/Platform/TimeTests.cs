@@ -124,6 +124,63 @@ public class TimeTests
     }
 
     [Fact]
+    public void Routines_resume_in_the_order_they_began_in_each_pass_whichever_kind_of_wait_they_came_from()
+    {
+        // Cars wait for fixed steps while they drive and for frames or seconds at a stop, beside walkers
+        // waiting for frames: each pass takes its routines in the order they began.
+        var (host, probe) = Start();
+        using var _ = host;
+        host.Step();
+        var log = new List<string>();
+
+        IEnumerator Car(string name)
+        {
+            while (true)
+            {
+                yield return WaitForFixedUpdate.Instance;
+                log.Add(name + " fixed");
+                yield return null;
+                log.Add(name + " frame");
+            }
+        }
+
+        IEnumerator Walker(string name)
+        {
+            while (true)
+            {
+                yield return null;
+                log.Add(name + " frame");
+            }
+        }
+
+        IEnumerator Stopped(string name)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            log.Add(name + " fixed");
+            yield return new WaitForSeconds(0.02f);
+            log.Add(name + " waited");
+            yield return WaitForFixedUpdate.Instance;
+            log.Add(name + " fixed again");
+        }
+
+        probe.StartCoroutine(Car("car"));
+        probe.StartCoroutine(Walker("walker"));
+        probe.StartCoroutine(Stopped("bus"));
+        probe.StartCoroutine(Car("taxi"));
+        // Frames as long as a fixed step: each holds one, then the frame's pass.
+        host.Step(4, 0.02);
+
+        Assert.Equal(new[]
+        {
+            "car fixed", "bus fixed", "taxi fixed", "walker frame",
+            "car frame", "walker frame", "bus waited", "taxi frame",
+            "car fixed", "bus fixed again", "taxi fixed", "walker frame",
+            "car frame", "walker frame", "taxi frame",
+        }, log);
+        Assert.Equal(3, host.Application.Routines.Count);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_another_and_a_stopped_routine_never_resumes()
     {
         var (host, probe) = Start();

@@ -67,6 +67,53 @@ public class TweenTests
     }
 
     [Fact]
+    public void Tweens_ended_in_the_middle_of_a_frame_step_no_more_and_the_others_keep_their_order()
+    {
+        using var host = Start();
+        var tweens = host.Application.Tweens;
+        var steps = new List<string>();
+        var values = new float[5];
+        ValueTween<float> Make(int i, float duration) =>
+            tweens.To(() => values[i], v => values[i] = v, 1f, duration).SetEase(Ease.Linear).OnUpdate(() => steps.Add($"t{i}"));
+        var first = Make(0, 10f);
+        var ending = Make(1, 0.1f); // ends in the second frame's step
+        var second = Make(2, 10f);
+        var killedAfterItsStep = Make(3, 10f);
+        var fourth = Make(4, 10f);
+        // A later tween's callback kills two already stepped this frame.
+        var killNow = false;
+        var killer = tweens.To(() => 0f, _ => { }, 1f, 10f).OnUpdate(() =>
+        {
+            if (killNow)
+            {
+                killNow = false;
+                killedAfterItsStep.Kill();
+                first.Kill();
+            }
+        });
+        var taken = tweens.To(() => 0f, _ => { }, 1f, 10f).OnUpdate(() => steps.Add("taken"));
+
+        host.Step(1, 0.05);
+        Assert.Equal(new[] { "t0", "t1", "t2", "t3", "t4", "taken" }, steps);
+        steps.Clear();
+        host.Step(1, 0.05);
+        Assert.Equal(new[] { "t0", "t1", "t2", "t3", "t4", "taken" }, steps);
+        Assert.False(ending.isActive);
+        steps.Clear();
+        tweens.Sequence().Append(taken);
+        killNow = true;
+        host.Step(1, 0.05); // the killing frame: t0 and t3 stepped before they were killed
+        Assert.Equal(new[] { "t0", "t2", "t3", "t4", "taken" }, steps);
+        steps.Clear();
+        host.Step(3, 0.05);
+
+        // The sequence steps its own child; of the runner's, only the living ones step, in their order.
+        Assert.Equal(new[] { "t2", "t4", "taken", "t2", "t4", "taken", "t2", "t4", "taken" }, steps);
+        Assert.Equal(new[] { 0.015f, 1f, 0.03f, 0.015f, 0.03f }, values.Select(v => MathF.Round(v, 3)));
+        Assert.Equal(4, tweens.ActiveCount); // second, fourth, the killer and the sequence
+    }
+
+    [Fact]
     public void Complete_jumps_to_the_end_and_calls_completion_once()
     {
         using var host = Start();

@@ -7,7 +7,7 @@ namespace Ridevale.Tests.Services;
 /// <summary>A real HTTP server on 127.0.0.1, on a port of its own, answering every request with the given handler.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Func<HttpListenerContext, Task> handler;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
@@ -15,23 +15,26 @@ internal sealed class LoopbackServer : IDisposable
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
         this.handler = handler;
-        // A port the system just handed out and took back is free for the listener in practice; retry if not.
+        // A port the system just handed out and took back is free for the listener in practice; retry if
+        // another test took it meanwhile, with a new listener: one whose start failed is closed for good.
         for (var attempt = 0; ; attempt++)
         {
             var probe = new TcpListener(IPAddress.Loopback, 0);
             probe.Start();
             var port = ((IPEndPoint)probe.LocalEndpoint).Port;
             probe.Stop();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {
-                listener.Start();
+                candidate.Start();
+                listener = candidate;
                 Address = new Uri($"http://127.0.0.1:{port}/config.json");
                 break;
             }
             catch (HttpListenerException) when (attempt < 5)
             {
+                candidate.Close();
             }
         }
         loop = Task.Run(Serve);

@@ -85,7 +85,7 @@ public abstract class RewardKillTests : IDisposable
             var run = await RunAndKill(args, delayMs, at);
 
             var storePath = Path.Combine(dir, "ridevale.db");
-            Assert.Equal("ok", IntegrityCheck(storePath));
+            Assert.Equal("ok", GameProcess.IntegrityCheck(storePath));
             using (var reopened = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
                 Assert.False(reopened.WasRecovered, $"{at}: the store was set aside: {reopened.SetAsideReason}");
             var disk = OnDisk.Read(storePath);
@@ -141,7 +141,7 @@ public abstract class RewardKillTests : IDisposable
 
     private async Task<Run> RunAndKill(string[] args, int delayMs, string at)
     {
-        using var child = Process.Start(StartInfo(args)) ?? throw new InvalidOperationException("Could not start the game.");
+        using var child = Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("Could not start the game.");
         var stderr = child.StandardError.ReadToEndAsync();
         Dictionary<string, BigInteger>? ready = null, amounts = null;
         string? readyCost = null;
@@ -204,7 +204,7 @@ public abstract class RewardKillTests : IDisposable
 
     private static async Task<(int code, string output)> RunToEnd(string[] args)
     {
-        using var child = Process.Start(StartInfo(args)) ?? throw new InvalidOperationException("Could not start the game.");
+        using var child = Process.Start(GameProcess.StartInfo(args)) ?? throw new InvalidOperationException("Could not start the game.");
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();
         var done = child.WaitForExitAsync();
@@ -214,20 +214,6 @@ public abstract class RewardKillTests : IDisposable
         return (child.ExitCode, text);
     }
 
-    private static ProcessStartInfo StartInfo(string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridevale.dll"));
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        return start;
-    }
-
     private static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
@@ -235,20 +221,6 @@ public abstract class RewardKillTests : IDisposable
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
-    private static string IntegrityCheck(string path)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        using var check = connection.CreateCommand();
-        check.CommandText = "PRAGMA integrity_check";
-        return (string)check.ExecuteScalar()!;
-    }
-
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
 }
 
 public sealed class OfflineRewardKillTests() : RewardKillTests("offline");

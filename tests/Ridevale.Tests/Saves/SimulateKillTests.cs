@@ -58,7 +58,7 @@ public sealed class SimulateKillTests : IDisposable
             var log = await RunAndKill(delayMs);
             var at = $"kill {kill} of {kills} (seed {seed}, {delayMs} ms after the start)";
 
-            Assert.Equal("ok", IntegrityCheck(storePath));
+            Assert.Equal("ok", GameProcess.IntegrityCheck(storePath));
             using (var reopened = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
             {
                 Assert.False(reopened.WasRecovered, $"{at}: the store was set aside: {reopened.SetAsideReason}");
@@ -98,15 +98,7 @@ public sealed class SimulateKillTests : IDisposable
 
     private async Task<RunLog> RunAndKill(int delayMs)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridevale.dll"));
-        foreach (var arg in new[] { "simulate", "--minutes", "600", "--bot", "greedy", "--data-dir", folder.FullPath, "--log-saves" })
-            start.ArgumentList.Add(arg);
+        var start = GameProcess.StartInfo(["simulate", "--minutes", "600", "--bot", "greedy", "--data-dir", folder.FullPath, "--log-saves"]);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
         var stderr = child.StandardError.ReadToEndAsync();
         var saves = new List<Save>();
@@ -160,15 +152,6 @@ public sealed class SimulateKillTests : IDisposable
         }
     }
 
-    private static string IntegrityCheck(string path)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        using var check = connection.CreateCommand();
-        check.CommandText = "PRAGMA integrity_check";
-        return (string)check.ExecuteScalar()!;
-    }
-
     private static Dictionary<string, string> ReadProgress(string path)
     {
         var progress = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -209,10 +192,4 @@ public sealed class SimulateKillTests : IDisposable
 
     private static string Describe(Dictionary<string, string> state) =>
         string.Join(", ", state.OrderBy(p => p.Key, StringComparer.Ordinal).Where(p => !p.Key.StartsWith(KeyGame.AMOUNT_CAR_UNLOCKED_KEY, StringComparison.Ordinal) || p.Value != "0").Select(p => $"{p.Key}={p.Value}"));
-
-    private static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
 }

@@ -220,7 +220,6 @@ public abstract class RewardKillTests : IDisposable
         foreach (var file in Directory.GetFiles(from))
             File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
-
 }
 
 public sealed class OfflineRewardKillTests() : RewardKillTests("offline");

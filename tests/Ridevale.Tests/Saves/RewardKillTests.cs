@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Microsoft.Data.Sqlite;
 using Ridevale.Game.Core;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Runner;

@@ -42,9 +42,13 @@ public sealed class SqliteKeyValueStoreLaterTextTests : IDisposable
             Assert.Equal([store.BackgroundThreadNames[0]], madeOn);
             Assert.Equal("total 41", store.GetString("coins"));
 
-            // Read before the writer gets to it: made here, once, and the same text goes to the disk.
-            Settings(store).SetStringLater("cash", 7, Make);
-            Assert.Equal("total 7", store.GetString("cash"));
+            // Read before the writer gets to it (inside a batch nothing is handed over yet): made here,
+            // once, and the same text goes to the disk.
+            using (store.Batch())
+            {
+                Settings(store).SetStringLater("cash", 7, Make);
+                Assert.Equal("total 7", store.GetString("cash"));
+            }
             Assert.True(store.Flush(flushTimeout));
             Assert.Equal(2, madeOn.Count);
             Assert.Equal(Thread.CurrentThread.Name, madeOn[1]);

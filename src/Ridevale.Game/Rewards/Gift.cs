@@ -86,7 +86,7 @@ public sealed class Gift : Behaviour
         carPath.SetUp();
         carPath.StopAllCoroutines();
         if (carPath.Nodes.Count > 1)
-            carPath.StartCoroutine(IECrossSky());
+            carPath.StartCoroutine(carPath.Following());
         state = GiftState.Flying;
         yield return null;
         btnGetGift.gameObject.SetActive(true);
@@ -127,20 +127,6 @@ public sealed class Gift : Behaviour
             coins.PlusTotalCoin(BigInt.Zero);
             ShowGift();
         });
-    }
-
-    // Left alone at the end of its path, the plane would hang at the map's edge, its button cut off by
-    // the screen, and no next gift could come: it comes round again from the start until it is tapped.
-    // Runs on the plane's path, so the tap's stop of the path's routines ends it.
-    private IEnumerator IECrossSky()
-    {
-        while (true)
-        {
-            yield return carPath.Following();
-            carPath.MTSP();
-            // A path that ends where it starts would otherwise go round without a frame passing.
-            yield return null;
-        }
     }
 
     public void MovePlaneAfterCollected() => carPath.StartCoroutine(IEMovePlaneAway());

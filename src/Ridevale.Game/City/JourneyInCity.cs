@@ -94,6 +94,9 @@ public sealed class JourneyInCity : Behaviour
         gameManager.uiManager.graphicRaycasterOfMainUI.enabled = false;
         if (canvasOfMainUI != null)
             canvasOfMainUI.enabled = false;
+        // The padlocks stand high over their lots for the city's view from above; from down in the
+        // streets they float in the sky. Each keeps its own flag, so an unlock meanwhile is kept.
+        gameManager.buildingManager.trfNotUnlockElement.gameObject.SetActive(false);
         animatorWhenFull.enabled = false;
         RefreshReward();
     }
@@ -126,6 +129,9 @@ public sealed class JourneyInCity : Behaviour
         journeyCamera.gameObject.SetActive(false);
         followScript.gameObject.SetActive(false);
         currentCar = null;
+        var markers = gameManager.buildingManager.trfNotUnlockElement.gameObject;
+        if (!markers.isDestroyed)
+            markers.SetActive(true);
 
         // Back before the reward panel opens: the panel is part of the main interface.
         if (canvasOfMainUI != null)

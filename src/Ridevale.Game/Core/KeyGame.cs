@@ -32,6 +32,12 @@ public static class KeyGame
     /// forward and back cannot pay the same hours twice.</summary>
     public const string LATEST_TIME_SEEN = "LATEST_TIME_SEEN";
 
+    /// <summary>
+    /// The landed chests whose buttons wait under the header, front first, as their names joined by
+    /// commas ("big_coin,cash"); absent or empty when none waits.
+    /// </summary>
+    public const string LANDED_CHEST_QUEUE = "LANDED_CHEST_QUEUE";
+
     /// <summary>Seconds of absence offered by the offline-earnings card and not yet collected; absent when none.</summary>
     public const string OFFLINE_EARNING_PENDING_SECONDS = "OFFLINE_EARNING_PENDING_SECONDS";
 }

@@ -267,6 +267,8 @@ public static class SaveCode
             }
             // Hours offered to the replaced game and not collected are not the imported game's to collect.
             store.DeleteKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS);
+            // Nor are the chests that landed in it; the imported game's carriers bring their own.
+            store.DeleteKey(KeyGame.LANDED_CHEST_QUEUE);
             foreach (var (key, value) in contents.Values)
             {
                 if (value.IsInt)

@@ -1,6 +1,7 @@
 using Ridevale.Game.Core;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.UI;
 using Ridevale.Platform.Diagnostics;
 
 namespace Ridevale.Game.Rewards;
@@ -32,6 +33,7 @@ public sealed class BigCoinGift : DropGift
     protected override BigInt ComputeAmount() => gameManager.buildingManager.totalProductionPerSec * collectBigCoinTimeAmount;
     protected override void Appear(UIHeaderButtonHUD hud) => hud.AppearBigCoinChestButton();
     protected override void Remove(UIHeaderButtonHUD hud) => hud.RemoveBigCoinChestButton();
+    protected override Button HudButton(UIHeaderButtonHUD hud) => hud.btnBigCoinChest;
     protected override void PlayEffect(Transform start, Action onArrived) => gameManager.effectManager.PlayEffectGetCoin(start, onArrived);
     protected override void Credit(BigInt paid)
     {

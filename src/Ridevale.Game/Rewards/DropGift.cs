@@ -60,6 +60,8 @@ public abstract class DropGift : Behaviour
     protected abstract BigInt ComputeAmount();
     protected abstract BigInt amount { get; set; }
     protected abstract void Appear(UIHeaderButtonHUD hud);
+    /// <summary>This chest's button in the HUD queue.</summary>
+    protected abstract Button HudButton(UIHeaderButtonHUD hud);
     protected abstract void Remove(UIHeaderButtonHUD hud);
     protected abstract void PlayEffect(Transform start, Action onArrived);
     /// <summary>Adds the reward to the total without showing it yet.</summary>
@@ -79,7 +81,26 @@ public abstract class DropGift : Behaviour
         goChest.SetActive(false);
         goPlane.SetActive(false);
         isFreeTrial = application.Services.Settings.GetBool(trialKey, true);
+        var hud = gameManager.uiManager.uiHeaderButtonHUD;
+        if (hud.WasQueued(HudButton(hud)))
+        {
+            GiveBack(hud);
+            return;
+        }
         StartWait(timeShowGift);
+    }
+
+    // Landed in an earlier run and never collected: it is the player's, so it waits where it landed, with
+    // its buttons, and the next carrier comes only after it is collected, as it would have.
+    private void GiveBack(UIHeaderButtonHUD hud)
+    {
+        var chest = goChest;
+        chest.transform.position = trfLandingPoint.position;
+        chest.SetActive(true);
+        animator.SetBool(ANIM_OPEN, false);
+        goCanvasBtnGetGift.SetActive(true);
+        state = GiftState.Ready;
+        hud.RestoreChest(HudButton(hud));
     }
 
     public void ShowGift()
@@ -197,7 +218,6 @@ public abstract class DropGift : Behaviour
         if (state != GiftState.Ready)
             return;
         goCanvasBtnGetGift.SetActive(false);
-        Remove(gameManager.uiManager.uiHeaderButtonHUD);
         var usedTrial = isFreeTrial;
         isFreeTrial = false;
         var chest = goChest;
@@ -208,10 +228,12 @@ public abstract class DropGift : Behaviour
                 chest.SetActive(false);
         }, timeHideChest);
         animator.SetBool(ANIM_OPEN, true);
-        // The reward and the used trial are stored in one write, now: a kill while the reward flies
-        // leaves both, never the trial spent for nothing. The show only brings the header up to it.
+        // The reward, the used trial and the chest's leaving the queue are stored in one write, now: a
+        // kill while the reward flies leaves all three, never the trial spent for nothing nor the chest
+        // given back for a second payment. The show only brings the header up to it.
         using (gameManager.saveManager.BeginWrite())
         {
+            Remove(gameManager.uiManager.uiHeaderButtonHUD);
             Credit(amount);
             if (usedTrial)
                 application.Services.Settings.SetBool(trialKey, false);

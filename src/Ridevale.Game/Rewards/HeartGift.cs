@@ -1,6 +1,7 @@
 using Ridevale.Game.Core;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.Rewards;
 
@@ -32,6 +33,7 @@ public sealed class HeartGift : DropGift
     protected override BigInt ComputeAmount() => gameManager.heartManager.GetProductionRatePerSec() * collectCashTimeAmount;
     protected override void Appear(UIHeaderButtonHUD hud) => hud.AppearCashChestButton();
     protected override void Remove(UIHeaderButtonHUD hud) => hud.RemoveCashChestButton();
+    protected override Button HudButton(UIHeaderButtonHUD hud) => hud.btnCashChest;
     protected override void PlayEffect(Transform start, Action onArrived) => gameManager.effectManager.PlayEffectGetCash(start, onArrived);
     protected override void Credit(BigInt paid) => gameManager.heartManager.totalHeart += paid;
     protected override void ShowPaid() => gameManager.heartManager.PlusTotalHeart(BigInt.Zero);

@@ -127,7 +127,10 @@ public static class GiftsInterface
     private static RouteConfig MirroredRoute(RouteConfig route, Vector3 home) => new()
     {
         name = "Free gift plane",
-        Repeat = false,
+        // Left alone at the end of its path, the plane would hang at the map's edge with its button cut
+        // off by the screen, and no next gift could come: it turns there and crosses again, to and fro,
+        // until it is tapped. A tap stops its path.
+        Repeat = true,
         nodes = [.. route.nodes.Select(n => new RouteNodeConfig
         {
             position = new Vector3(n.position.X + home.X, n.position.Y + freePlaneLift, home.Z - n.position.Z),

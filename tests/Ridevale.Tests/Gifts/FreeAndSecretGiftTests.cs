@@ -48,16 +48,81 @@ public sealed class FreeAndSecretGiftTests
         Assert.Equal(2, city.Events.Named("gift_free_available").Length);
     }
 
-    [Fact]
-    public void A_free_gift_left_alone_crosses_the_sky_once_and_waits_at_the_end_of_its_path_with_its_button()
+    // What the player does while the plane is up: nothing, leave the window (focus lost, minimised)
+    // as it sets out or halfway over, or tap the city for the boost all along.
+    public static TheoryData<string, double, double, bool> Crossings => new()
+    {
+        { "left alone", -1, 0, false },
+        { "window left as the plane sets out", 0.1, 45, false },
+        { "window left halfway over", 5, 600, false },
+        { "boosted all along", -1, 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void A_free_gift_left_alone_keeps_crossing_the_sky_and_its_button_comes_back_within_reach(string what, double awayAt, double awaySeconds, bool boost)
     {
         using var city = new GiftCity();
         var gift = city.Game.gift;
-        city.Run(60);
+        city.Until(() => gift.state == GiftState.Ready, 5, "the free gift");
+        var plane = gift.goGiftParent.transform;
+        var start = city.Host.Clock.timeAsDouble;
+        var last = plane.position;
+        double still = 0, longestStill = 0;
+        var inReach = false;
+        var timesInReach = 0;
+        var away = awayAt < 0;
+        // Three minutes of game time: with the boost, that many more crossings.
+        while (city.Host.Clock.timeAsDouble - start < 180)
+        {
+            if (!away && city.Host.Clock.timeAsDouble - start >= awayAt)
+            {
+                away = true;
+                city.Host.Pause();
+                city.Host.JumpWallClock(TimeSpan.FromSeconds(awaySeconds));
+                city.Host.Resume();
+            }
+            if (boost)
+                city.Game.boostGame.PressBoostGame();
+            var before = city.Host.Clock.timeAsDouble;
+            city.Host.Step(1, 1.0 / 30);
+            still = plane.position == last ? still + city.Host.Clock.timeAsDouble - before : 0;
+            longestStill = Math.Max(longestStill, still);
+            last = plane.position;
+            var reachable = Reachable(city, gift.btnGetGift);
+            if (reachable && !inReach)
+                timesInReach++;
+            inReach = reachable;
+        }
+
+        Assert.True(longestStill < 1.0, $"{what}: the plane stood still for {longestStill:F1} s at {plane.position}");
+        // From where the camera starts, the parcel's button passes within reach on every crossing.
+        Assert.True(timesInReach >= (boost ? 10 : 3), $"{what}: the button came within reach {timesInReach} times");
         Assert.Equal(GiftState.Ready, gift.state);
-        Assert.True(gift.btnGetGift.gameObject.activeSelf);
         Assert.Single(city.Events.Named("gift_free_available"));
-        Assert.True((gift.goGiftParent.transform.position - gift.carPath.points[^1]).Length() < 2f);
+        Assert.Equal(0, gift.collectedCount);
+
+        // Still the player's to take, once (after the boost: a tap is two frames, and at five times the
+        // speed the plane has left the spot by the release).
+        city.Until(() => !city.Game.boostGame.isBoostGame, 3, "the boost's end");
+        city.Game.buildingManager.totalProductionPerSec = 7;
+        var coins = city.Total(false);
+        city.TapWhenReachable(gift.btnGetGift, 60);
+        Assert.Equal(coins + new BigInt(7) * gift.collectFreeGiftTimeAmount, city.Total(false));
+        Assert.Equal(1, gift.collectedCount);
+    }
+
+    private static bool Reachable(GiftCity city, Ridevale.Platform.UI.Button button)
+    {
+        try
+        {
+            city.Host.AimAt(button);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     [Fact]

@@ -270,6 +270,93 @@ public sealed class JourneyCameraTests
     }
 
     [Fact]
+    public void While_riding_the_padlocks_over_locked_lots_are_out_of_sight_and_come_back_as_they_were_after()
+    {
+        using var city = new JourneyCity();
+        var markers = city.Game.buildingManager.trfNotUnlockElement;
+        bool[] Shown() => [.. Enumerable.Range(0, markers.childCount).Select(i => markers.GetChild(i).gameObject.activeInHierarchy)];
+        var before = Shown();
+        // The city has open lots (no padlock) and locked ones (a padlock each).
+        Assert.Contains(true, before);
+        Assert.Contains(false, before);
+
+        city.StartJourney();
+        city.City.RunGameSeconds(2.0);
+        Assert.All(Shown(), shown => Assert.False(shown));
+
+        city.Host.Tap(city.Journey.btnExitCamJourney);
+        Assert.Equal(before, Shown());
+        city.Host.Tap(city.Panel.btnCollect);
+        city.Host.Step(30);
+        Assert.Equal(before, Shown());
+
+        // A second ride hides them again, and an unlock after it leaves only its own padlock gone.
+        city.StartJourney();
+        Assert.All(Shown(), shown => Assert.False(shown));
+        city.Host.Tap(city.Journey.btnExitCamJourney);
+        city.Host.Tap(city.Panel.btnCollect);
+        var next = Array.IndexOf(before, true);
+        city.Game.coinManager.PlusTotalCoin(BigInt.Parse("1" + new string('0', 60)));
+        Assert.Equal(PurchaseResult.Done, Purchases.UnlockBuilding(city.Game, next));
+        var expected = (bool[])before.Clone();
+        expected[next] = false;
+        Assert.Equal(expected, Shown());
+    }
+
+    [Fact]
+    public void On_every_loop_the_ride_s_camera_stays_well_clear_of_every_tree_the_window_draws()
+    {
+        var content = JourneyCity.Real;
+        // Every trunk and crown as the window draws it: a box around each of the tree's solids.
+        var trees = Ridevale.Desktop.Rendering.TownLayout.StaticParts(content.City)
+            .Where(p => p.color.Equals(Ridevale.Desktop.Rendering.TownLayout.Trunk) || Ridevale.Desktop.Rendering.TownLayout.Crowns.Contains(p.color))
+            .Select(p =>
+            {
+                var size = new Vector3(p.local.M11, p.local.M22, p.local.M33);
+                var bottom = p.local.Translation;
+                return (min: bottom - new Vector3(size.X / 2f, 0f, size.Z / 2f), max: bottom + new Vector3(size.X / 2f, size.Y, size.Z / 2f));
+            })
+            .ToList();
+        Assert.True(trees.Count >= 2 * content.City.trees.Count, $"{trees.Count} tree solids");
+
+        using var city = new TestCity(TestCity.PrepareLateGame(content, 20, 2), content);
+        city.Host.Step();
+        city.RunGameSeconds(60);
+        city.Host.Tap(city.Game.uiManager.uiHeaderButtonHUD.btnCamJourney);
+        var journey = city.Game.journeyInCity;
+        city.Host.Step(2);
+        var camera = journey.journeyCamera.transform;
+        var offset = camera.position - journey.followScript.target!.position;
+
+        // The camera's lens reaches a little ahead of it; a tree closer than this fills or cuts the view.
+        const float clearance = 3f;
+        var nearest = float.MaxValue;
+        var where = "";
+        var loops = new HashSet<int>();
+        for (var sample = 0; sample < 180; sample++)
+        {
+            city.RunGameSeconds(0.5);
+            // The ride's own camera stands where every other car's would stand over that car.
+            Assert.True(Vector3.Distance(camera.position - journey.followScript.target!.position, offset) < 0.5f);
+            foreach (var car in city.Game.carManager.listCarActive)
+            {
+                if (!car.gameObject.activeInHierarchy)
+                    continue;
+                loops.Add(car.carId);
+                var eye = car.transform.position + offset;
+                foreach (var (min, max) in trees)
+                {
+                    var gap = Vector3.Distance(eye, Vector3.Clamp(eye, min, max));
+                    if (gap < nearest)
+                        (nearest, where) = (gap, $"car {car.carId} at {car.transform.position}");
+                }
+            }
+        }
+        Assert.Equal(content.Cars.Count, loops.Count);
+        Assert.True(nearest >= clearance, $"the camera came {nearest:F2} units from a tree over {where}");
+    }
+
+    [Fact]
     public void Rides_taken_while_the_fleet_is_still_setting_off_follow_only_cars_already_out_in_the_city()
     {
         // Eight cars of the first type set off one every 1.5 s after the start: for ten seconds some are not out yet.

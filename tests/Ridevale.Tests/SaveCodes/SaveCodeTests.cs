@@ -37,7 +37,7 @@ public sealed class SaveCodeTests
     // offer of offline hours not yet collected is cleared by an import).
     private static readonly string[] staysHere =
         [KeyGame.ENABLE_SHOW_HEART_EARNING, KeyGame.GUIDE_STEP_INDEX, KeyGame.GUIDE_N_TIME_RESTART, KeyGame.LATEST_TIME_SEEN,
-            KeyGame.OFFLINE_EARNING_PENDING_SECONDS];
+            KeyGame.OFFLINE_EARNING_PENDING_SECONDS, KeyGame.LANDED_CHEST_QUEUE];
 
     [Fact]
     public void An_import_drops_the_offline_hours_the_replaced_game_was_offered_and_keeps_the_machine_s_clock()

@@ -15,7 +15,7 @@ public static class Program
                Ridevale restore-backup [--data-dir DIR]   put the newest good backup in place of the store
                Ridevale save export|import FILE [--data-dir DIR] [--yes]   write the progress to a save code, or replace it with one
                Ridevale import-buildings FILE [--content DIR]   fill buildings.json from a sheet export
-               Ridevale --remind TITLE BODY   show one reminder; a click starts the game (run by the reminder timers)
+               Ridevale --remind TITLE BODY [--data-dir DIR]   show one reminder; a click starts the game (run by the reminder timers)
                Ridevale --help          this text
         """;
 

@@ -14,6 +14,9 @@ public sealed class FreedesktopNotifications : IDisposable
     public const string DefaultAction = "default";
     public const string AppName = "Ridevale";
 
+    /// <summary>The icon's name in the desktop's icon theme, where the package puts it.</summary>
+    public const string AppIcon = "ridevale";
+
     private static readonly string[] actions = [DefaultAction, "Open " + AppName];
 
     private readonly DBusConnection connection;
@@ -78,7 +81,7 @@ public sealed class FreedesktopNotifications : IDisposable
             signature: "susssasa{sv}i", member: "Notify");
         writer.WriteString(AppName);
         writer.WriteUInt32(0);
-        writer.WriteString("");
+        writer.WriteString(AppIcon);
         writer.WriteString(title);
         // The body is markup to many servers: the game's texts carry no tags, so only the three specials are kept literal.
         writer.WriteString(EscapeMarkup(body));

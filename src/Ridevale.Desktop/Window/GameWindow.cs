@@ -198,7 +198,7 @@ public static class GameWindow
         // frame did not wait for them.
         var audio = new AudioHolder();
         var reminders = new DesktopNotificationService(SystemClock.Instance, () => IsWindowFocused() && !IsWindowMinimized(),
-            new SystemdReminderTimers(ProcessCommandRunner.Instance, SystemdReminderTimers.OwnCommand()))
+            new SystemdReminderTimers(ProcessCommandRunner.Instance, SystemdReminderTimers.OwnCommand(), options.DataDirectory))
         {
             BringToFront = () =>
             {

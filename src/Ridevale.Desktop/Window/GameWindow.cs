@@ -68,6 +68,7 @@ public static class GameWindow
             return ExitCannotStart;
         }
         var (content, store, storePath, remoteConfig, analytics) = prepared;
+        GameIcon.SetOnWindow(content);
         using var ownedRemoteConfig = remoteConfig;
         var comfort = new WindowComfort();
         comfort.Restore(store.Current!, MinWidth, MinHeight);

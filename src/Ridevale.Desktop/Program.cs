@@ -1,3 +1,4 @@
+using System.Reflection;
 using Ridevale.Desktop.Content;
 using Ridevale.Desktop.Services;
 using Ridevale.Desktop.Simulation;
@@ -15,12 +16,34 @@ public static class Program
                Ridevale restore-backup [--data-dir DIR]   put the newest good backup in place of the store
                Ridevale save export|import FILE [--data-dir DIR] [--yes]   write the progress to a save code, or replace it with one
                Ridevale import-buildings FILE [--content DIR]   fill buildings.json from a sheet export
-               Ridevale --remind TITLE BODY   show one reminder; a click starts the game (run by the reminder timers)
+               Ridevale --remind TITLE BODY [--data-dir DIR]   show one reminder; a click starts the game (run by the reminder timers)
+               Ridevale make-icon DIR   draw the game's icon at each size into DIR (needs a display, as under xvfb-run)
+               Ridevale --version       the game's version
                Ridevale --help          this text
         """;
 
+    public const string MakeIconName = "make-icon";
+
+    /// <summary>The version the build was given, without the source revision the SDK appends.</summary>
+    public static string Version
+    {
+        get
+        {
+            var informational = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+            var plus = informational.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? informational : informational[..plus];
+        }
+    }
+
     public static int Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            Console.WriteLine("Ridevale " + Version);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == MakeIconName)
+            return GameIcon.MakeCommand(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == SimulateCommand.Name)
             return SimulateCommand.Run(args[1..], Console.Out, Console.Error);
         if (args.Length > 0 && args[0] == ImportBuildingsCommand.Name)

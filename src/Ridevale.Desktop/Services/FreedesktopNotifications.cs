@@ -14,6 +14,12 @@ public sealed class FreedesktopNotifications : IDisposable
     public const string DefaultAction = "default";
     public const string AppName = "Ridevale";
 
+    /// <summary>The icon's name in the desktop's icon theme, where the package puts it.</summary>
+    public const string AppIcon = "ridevale";
+
+    /// <summary>The menu entry's name without ".desktop", so the desktop files the reminders under the game.</summary>
+    public const string DesktopEntry = "com.ridevale.game";
+
     private static readonly string[] actions = [DefaultAction, "Open " + AppName];
 
     private readonly DBusConnection connection;
@@ -78,7 +84,7 @@ public sealed class FreedesktopNotifications : IDisposable
             signature: "susssasa{sv}i", member: "Notify");
         writer.WriteString(AppName);
         writer.WriteUInt32(0);
-        writer.WriteString("");
+        writer.WriteString(AppIcon);
         writer.WriteString(title);
         // The body is markup to many servers: the game's texts carry no tags, so only the three specials are kept literal.
         writer.WriteString(EscapeMarkup(body));
@@ -86,7 +92,7 @@ public sealed class FreedesktopNotifications : IDisposable
         var hints = writer.WriteDictionaryStart();
         writer.WriteDictionaryEntryStart();
         writer.WriteString("desktop-entry");
-        writer.WriteVariantString("ridevale");
+        writer.WriteVariantString(DesktopEntry);
         writer.WriteDictionaryEnd(hints);
         writer.WriteInt32(-1);
         return connection.CallMethodAsync(writer.CreateMessage(), static (m, _) => m.GetBodyReader().ReadUInt32(), null);

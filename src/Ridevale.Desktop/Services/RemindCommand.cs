@@ -15,16 +15,21 @@ public static class RemindCommand
     public static readonly TimeSpan ClickWait = TimeSpan.FromHours(1);
 
     public static int Run(IReadOnlyList<string> args, TextWriter errors) =>
-        RunAsync(args, errors, null, ClickWait, () => StartGame(args)).GetAwaiter().GetResult();
+        RunAsync(args, errors, null, ClickWait, StartGame).GetAwaiter().GetResult();
 
+    /// <param name="args">TITLE BODY, then the game's --data-dir DIR when it was started with one.</param>
+    /// <param name="startGame">Given the game's arguments after a click.</param>
     /// <returns>0 when shown, 2 for wrong arguments, 1 when no notification server took it.</returns>
-    public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter errors, string? busAddress, TimeSpan wait, Action startGame)
+    public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter errors, string? busAddress, TimeSpan wait,
+        Action<IReadOnlyList<string>> startGame)
     {
-        if (args.Count != 2)
+        var withFolder = args.Count == 4 && args[2] == SystemdReminderTimers.DataDirArgument && args[3].Length > 0;
+        if (args.Count != 2 && !withFolder)
         {
-            errors.WriteLine($"Usage: Ridevale {Name} TITLE BODY");
+            errors.WriteLine($"Usage: Ridevale {Name} TITLE BODY [{SystemdReminderTimers.DataDirArgument} DIR]");
             return 2;
         }
+        var gameArguments = GameArguments(args, withFolder ? args[3] : null);
         FreedesktopNotifications client;
         try
         {
@@ -59,19 +64,22 @@ public static class RemindCommand
             }
             var finished = await Task.WhenAny(done.Task, Task.Delay(wait));
             if (finished == done.Task && done.Task.Result)
-                startGame();
+                startGame(gameArguments);
             return 0;
         }
     }
 
-    /// <summary>The game, told which reminder started it so the click is counted there.</summary>
-    public static List<string> GameArguments(IReadOnlyList<string> reminder) => ["--opened-reminder", reminder[0], reminder[1]];
+    /// <summary>The game on the reminder's data folder, told which reminder started it so the click is counted there.</summary>
+    public static List<string> GameArguments(IReadOnlyList<string> reminder, string? dataDirectory = null) =>
+        dataDirectory is null
+            ? ["--opened-reminder", reminder[0], reminder[1]]
+            : [SystemdReminderTimers.DataDirArgument, dataDirectory, "--opened-reminder", reminder[0], reminder[1]];
 
-    private static void StartGame(IReadOnlyList<string> reminder)
+    private static void StartGame(IReadOnlyList<string> gameArguments)
     {
         var command = SystemdReminderTimers.OwnCommand();
         var start = new ProcessStartInfo(command[0]) { UseShellExecute = false };
-        foreach (var argument in command.Skip(1).Concat(GameArguments(reminder)))
+        foreach (var argument in command.Skip(1).Concat(gameArguments))
             start.ArgumentList.Add(argument);
         try
         {

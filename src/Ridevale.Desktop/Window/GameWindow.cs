@@ -68,6 +68,7 @@ public static class GameWindow
             return ExitCannotStart;
         }
         var (content, store, storePath, remoteConfig, analytics) = prepared;
+        GameIcon.SetOnWindow(content);
         using var ownedRemoteConfig = remoteConfig;
         var comfort = new WindowComfort();
         comfort.Restore(store.Current!, MinWidth, MinHeight);
@@ -198,7 +199,7 @@ public static class GameWindow
         // frame did not wait for them.
         var audio = new AudioHolder();
         var reminders = new DesktopNotificationService(SystemClock.Instance, () => IsWindowFocused() && !IsWindowMinimized(),
-            new SystemdReminderTimers(ProcessCommandRunner.Instance, SystemdReminderTimers.OwnCommand()))
+            new SystemdReminderTimers(ProcessCommandRunner.Instance, SystemdReminderTimers.OwnCommand(), options.DataDirectory))
         {
             BringToFront = () =>
             {

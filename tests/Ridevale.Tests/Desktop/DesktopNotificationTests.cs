@@ -1,6 +1,7 @@
 using Ridevale.Desktop.Services;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
+using Ridevale.Tests.Storage;
 using Xunit;
 
 namespace Ridevale.Tests.Desktop;
@@ -61,6 +62,7 @@ public class DesktopNotificationTests
         await service.WhenSent;
         var call = Assert.Single(bus.Calls);
         Assert.Equal((FreedesktopNotifications.AppName, soon.title, soon.body), (call.appName, call.title, call.body));
+        Assert.Equal("ridevale", call.appIcon); // the icon the package puts in the desktop's theme
         Assert.Equal(FreedesktopNotifications.DefaultAction, call.actions[0]);
         Assert.Equal(1, service.PendingCount);
 
@@ -165,13 +167,94 @@ public class DesktopNotificationTests
         await using var bus = await PrivateSessionBus.StartAsync();
         var started = 0;
         var run = RemindCommand.RunAsync([later.title, later.body], TextWriter.Null, bus.Address,
-            TimeSpan.FromSeconds(click ? 30 : 0.5), () => started++);
+            TimeSpan.FromSeconds(click ? 30 : 0.5), _ => started++);
         var call = (await Within(() => bus.Calls.IsEmpty ? null : bus.Calls.ToArray())).Single();
         Assert.Equal((later.title, later.body), (call.title, call.body));
         if (click)
             bus.Click(call.id);
         Assert.Equal(0, await run);
         Assert.Equal(starts, started);
+    }
+
+    public static TheoryData<string, string, bool, string[]> Programs => new()
+    {
+        // The package's program, found through its command on the PATH.
+        { "/usr/lib/ridevale/Ridevale", "/usr/lib/ridevale/Ridevale.dll", true, ["/usr/bin/ridevale"] },
+        // Its folder while the package is half removed: the program itself still runs.
+        { "/usr/lib/ridevale/Ridevale", "/usr/lib/ridevale/Ridevale.dll", false, ["/usr/lib/ridevale/Ridevale"] },
+        // A published copy elsewhere is not swapped for the installed game.
+        { "/home/ann/games/ridevale/Ridevale", "/home/ann/games/ridevale/Ridevale.dll", true, ["/home/ann/games/ridevale/Ridevale"] },
+        // A checkout run by the dotnet host: the host and the game's file.
+        { "/usr/share/dotnet/dotnet", "/home/ann/ridevale/src/Ridevale.Desktop/bin/Debug/net10.0/Ridevale.dll", true,
+            ["/usr/share/dotnet/dotnet", "/home/ann/ridevale/src/Ridevale.Desktop/bin/Debug/net10.0/Ridevale.dll"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Programs))]
+    public void Reminders_start_the_installed_command_or_else_the_running_program(string process, string entry, bool installed, string[] expected)
+    {
+        var asked = new List<string>();
+        var command = SystemdReminderTimers.CommandFor(process, entry, path =>
+        {
+            asked.Add(path);
+            return installed && path == "/usr/bin/ridevale";
+        });
+        Assert.Equal(expected, command);
+        // Only the installed program looks for the installed command.
+        Assert.Equal(process.StartsWith("/usr/lib/ridevale/", StringComparison.Ordinal) ? ["/usr/bin/ridevale"] : [], asked);
+    }
+
+    [Fact]
+    public async Task A_game_on_its_own_data_folder_is_reopened_there_by_a_reminder_after_the_close()
+    {
+        // Started from its folder with a relative --data-dir; the timer later runs from the user's home.
+        using var folder = new TempFolder();
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, folder.File("saves"));
+        var runner = new RecordingCommandRunner();
+        var clock = new ManualClock();
+        using (var service = new DesktopNotificationService(clock, () => false, new SystemdReminderTimers(runner, notifyCommand, relative), "unix:path=/nonexistent"))
+        {
+            service.Schedule(3600, later);
+            service.HandOver();
+        }
+        var timer = Assert.Single(runner.Of("systemd-run"));
+        var run = timer[(timer.IndexOf("--") + 1 + notifyCommand.Length)..];
+        Assert.Equal(RemindCommand.Name, run[0]);
+
+        // What the timer runs shows the reminder; the click starts the game on the same folder.
+        await using var bus = await PrivateSessionBus.StartAsync();
+        IReadOnlyList<string>? game = null;
+        var shown = RemindCommand.RunAsync(run[1..], TextWriter.Null, bus.Address, TimeSpan.FromSeconds(30), g => game = g);
+        var call = (await Within(() => bus.Calls.IsEmpty ? null : bus.Calls.ToArray())).Single();
+        Assert.Equal((later.title, later.body, "ridevale"), (call.title, call.body, call.appIcon));
+        bus.Click(call.id);
+        Assert.Equal(0, await shown);
+
+        var options = Ridevale.Desktop.Window.WindowOptions.Parse(game!, out var error);
+        Assert.Null(error);
+        Assert.Equal(folder.File("saves"), options!.DataDirectory);
+        Assert.Equal(later, options.OpenedReminder);
+    }
+
+    public static TheoryData<string[]> WrongTimerRuns => new()
+    {
+        new[] { "title" },
+        new[] { "title", "body", "--data-dir" },
+        new[] { "title", "body", "--data-dir", "" },
+        new[] { "title", "body", "--frames", "3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTimerRuns))]
+    public async Task A_timer_run_with_wrong_arguments_shows_nothing_and_says_how(string[] args)
+    {
+        await using var bus = await PrivateSessionBus.StartAsync();
+        var errors = new StringWriter();
+        var started = 0;
+        Assert.Equal(2, await RemindCommand.RunAsync(args, errors, bus.Address, TimeSpan.FromSeconds(0.5), _ => started++));
+        Assert.StartsWith("Usage: Ridevale --remind TITLE BODY [--data-dir DIR]", errors.ToString());
+        Assert.Empty(bus.Calls);
+        Assert.Equal(0, started);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public sealed class PrivateSessionBus : IAsyncDisposable
     private readonly Process daemon;
     private readonly DBusConnection serverConnection;
 
-    public readonly record struct NotifyCall(string appName, string title, string body, string[] actions, int expireTimeout, uint id);
+    public readonly record struct NotifyCall(string appName, string title, string body, string[] actions, int expireTimeout, uint id, string appIcon);
 
     public ConcurrentQueue<NotifyCall> Calls { get; } = new();
 
@@ -81,14 +81,14 @@ public sealed class PrivateSessionBus : IAsyncDisposable
             var r = request.GetBodyReader();
             var appName = r.ReadString();
             r.ReadUInt32();
-            r.ReadString();
+            var appIcon = r.ReadString();
             var title = r.ReadString();
             var body = r.ReadString();
             var actions = r.ReadArrayOfString();
             r.ReadDictionaryOfStringToVariantValue();
             var expire = r.ReadInt32();
             var id = Interlocked.Increment(ref next);
-            bus.Calls.Enqueue(new NotifyCall(appName, title, body, actions, expire, id));
+            bus.Calls.Enqueue(new NotifyCall(appName, title, body, actions, expire, id, appIcon));
             using var writer = context.CreateReplyWriter("u");
             writer.WriteUInt32(id);
             context.Reply(writer.CreateMessage());

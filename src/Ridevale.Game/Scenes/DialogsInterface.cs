@@ -275,12 +275,13 @@ public static class DialogsInterface
 
         // A tap anywhere on the row, its name and the switch included, flips it. The slider only shows the
         // knob: taken by side, a tap just off the middle set the side it already had and did nothing.
-        var toggle = row.gameObject.AddComponent<Button>();
+        var rowToggle = row.gameObject.AddComponent<Button>();
         var pillRect = scene.CreateWidget("Switch" + name, row.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(196f, 92f));
         var pill = pillRect.gameObject.AddComponent<Image>();
         pill.color = ColorPalette.colorButtonGreen;
         pill.cornerRadius = 46f;
+        var toggle = pillRect.gameObject.AddComponent<Button>();
 
         var sliderRect = scene.CreateWidget("Slider" + name, pillRect.transform).Stretch(left: 46f, right: 46f);
         var slider = sliderRect.gameObject.AddComponent<Slider>();
@@ -291,7 +292,9 @@ public static class DialogsInterface
         slider.backgroundColor = Color.clear;
         slider.fillColor = Color.clear;
         slider.handleColor = Color.white;
-        toggle.AddListener(() => slider.value = slider.value == 1f ? 0f : 1f);
+        void Flip() => slider.value = slider.value == 1f ? 0f : 1f;
+        toggle.AddListener(Flip);
+        rowToggle.AddListener(Flip);
         return (slider, state, pill);
     }
 

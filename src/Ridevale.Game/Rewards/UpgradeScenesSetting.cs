@@ -23,7 +23,7 @@ public enum UpgradeScenes
 /// </summary>
 public sealed class UpgradeScenesSetting : Behaviour
 {
-    public const string UPGRADE_SCENES_KEY = "UPGRADE_SCENES";
+    public const string UPGRADE_SCENES_KEY = Core.KeyGame.UPGRADE_SCENES;
 
     private static readonly Color idleFill = Color.white;
 

@@ -74,7 +74,11 @@ public sealed class UINotifyUpgradeBuilding : Behaviour
         txtNameBuilding.text = buildingData.GetBuildingName();
         imgIcBuilding.sprite = buildingData.GetSpIconBuilding();
         txtLevelBuilding.text = "Level " + buildingData.buildingLevel.ToString(CultureInfo.InvariantCulture);
-        txtFactor.text = "+" + (buildingData.GetBuildingBoostRate(buildingData.buildingLevel - 1) * 100).ToString(CultureInfo.InvariantCulture) + "%";
+        txtFactor.text = FactorText(buildingData);
         gameObject.SetActive(true);
     }
+
+    /// <summary>What the level just reached added, as the card tells it; also the note of an upgrade shown in place.</summary>
+    public static string FactorText(BuildingData buildingData) =>
+        "+" + (buildingData.GetBuildingBoostRate(buildingData.buildingLevel - 1) * 100).ToString(CultureInfo.InvariantCulture) + "%";
 }

@@ -63,6 +63,32 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    private Action? pendingHint;
+
+    /// <summary>
+    /// Shows a hint card now, or as soon as no dialog is open: a card never covers a panel the player is
+    /// using. Of several cards that waited, only the newest shows.
+    /// </summary>
+    public void ShowHint(Action show)
+    {
+        if (Rewards.PopupStack.Of(application).HasOpenDialog)
+        {
+            pendingHint = show;
+            return;
+        }
+        pendingHint = null;
+        show();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pendingHint is null || Rewards.PopupStack.Of(application).HasOpenDialog)
+            return;
+        var show = pendingHint;
+        pendingHint = null;
+        show();
+    }
+
     /// <summary>Offers what the city earned while the player was away, when they were.</summary>
     public void CheckActiveOfflineEarningPanel() => uiOfflineEarningPanel?.CheckActivePanel();
 

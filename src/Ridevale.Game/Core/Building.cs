@@ -72,11 +72,16 @@ public sealed class Building : Behaviour
 
     public void UpgradeBuildingLevel()
     {
-        UpgradeBuildingAnimation();
+        var staged = UpgradeBuildingAnimation();
         buildingData.UpgradeBuildingLevel();
         coinEarningProgress.RefreshProductionRateUI();
         if (buildingData.buildingLevel == 1 && coinEarningProgress.goManualGetCoin.activeSelf)
             coinEarningProgress.CollectCoin(true);
+        if (!staged)
+        {
+            coinEarningProgress.ShowNote(UINotifyUpgradeBuilding.FactorText(buildingData));
+            ShowUpgradeHint();
+        }
     }
 
     public void RefreshCoinEarningProgressUI() => coinEarningProgress.RefreshProductionRateUI();
@@ -122,7 +127,7 @@ public sealed class Building : Behaviour
         uiManager.graphicRaycasterOfMainUI.enabled = true;
         cameraManager.ChangeCamView(cameraManager.listBuildingCamView[GetId()], 1f, 0f);
         cameraManager.EnableTouchCamera(1f);
-        uiManager.uiNotifyBuyBuilding.SetActive();
+        uiManager.ShowHint(uiManager.uiNotifyBuyBuilding.SetActive);
         var footer = uiManager.uiFooterHUD;
         footer.uiItemQuickBuyBuilding.ResetItem();
         footer.uiItemQuickUpgradeBuilding.ResetItem();
@@ -135,10 +140,16 @@ public sealed class Building : Behaviour
         isAnimating = false;
     }
 
-    private void UpgradeBuildingAnimation()
+    /// <summary>Starts the upgrade's show; false when it is shown in place, without the staged scene.</summary>
+    private bool UpgradeBuildingAnimation()
     {
         var level = buildingData.buildingLevel;
         var newModel = level < listModelEachLevel.Count ? listModelEachLevel[level] : null;
+        if (!Rewards.UpgradeScenesSetting.PlaysScene(application.Services.Settings, level))
+        {
+            UpgradeInPlace(newModel);
+            return false;
+        }
 
         isAnimating = true;
         uiManager.graphicRaycasterOfMainUI.enabled = false;
@@ -163,14 +174,34 @@ public sealed class Building : Behaviour
                 ReleaseAfterUpgrade();
             }, 1.5f);
         }
+        return true;
+    }
+
+    /// <summary>
+    /// The upgrade shown where the building stands, for a player who turned the scenes down: the same
+    /// sounds, sparkle and rising model, with the camera and the taps left to the player.
+    /// </summary>
+    private void UpgradeInPlace(GameObject? newModel)
+    {
+        SoundManager.Instance?.PlaySingleSfx(8, true);
+        gameManager.effectManager.PlayFXWorldSpace(2, centerPoint.position);
+        ToolUtils.DelayFunction(this, () => SoundManager.Instance?.PlaySingleSfx(9, true), 1f);
+        if (newModel != null)
+        {
+            newModel.SetActive(true);
+            Rise(newModel.transform, null);
+        }
     }
 
     private void ReleaseAfterUpgrade()
     {
         uiManager.graphicRaycasterOfMainUI.enabled = true;
-        uiManager.uiNotifyUpgradeBuilding.SetActive(buildingData);
+        ShowUpgradeHint();
         isAnimating = false;
     }
+
+    // Read when the card shows, so a card that waited for a panel to close tells the newest level.
+    private void ShowUpgradeHint() => uiManager.ShowHint(() => uiManager.uiNotifyUpgradeBuilding.SetActive(buildingData));
 
     /// <summary>Sinks the model by the centre's height and lifts it back to where it stands.</summary>
     private void Rise(Transform model, Action? onComplete)

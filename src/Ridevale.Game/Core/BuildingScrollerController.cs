@@ -120,11 +120,21 @@ public sealed class BuildingScrollerController : Behaviour, IListViewDataSource
 
     public void UpgradeBuildingLevel(int buildingId, int buildingLevel, BigInt heartPrice)
     {
+        // Read before the raise, as the building does: both must agree whether the scene plays.
+        var staged = Rewards.UpgradeScenesSetting.PlaysScene(application.Services.Settings, buildingLevel);
         heartManager.SubtractTotalHeart(heartPrice);
         gameManager.buildingManager.UpgradeBuildingLevel(buildingId);
-        UIBuildingPanel.ShowHeaderAndFooter(uiManager);
         GameEventTracker.LogUpgradeBuilding(buildingId, buildingLevel);
-        onBuildingUpgraded?.Invoke();
+        if (staged)
+        {
+            // The panel makes way for the camera's flight.
+            UIBuildingPanel.ShowHeaderAndFooter(uiManager);
+            onBuildingUpgraded?.Invoke();
+        }
+        else
+        {
+            RefreshDataScroller();
+        }
     }
 
     /// <summary>Redraws the rows on screen, which hides their guide hands.</summary>

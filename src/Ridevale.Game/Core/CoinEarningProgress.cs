@@ -82,6 +82,16 @@ public sealed class CoinEarningProgress : Behaviour
         RestartProgress();
     }
 
+    /// <summary>Shows a short note where the earnings float up, for 1 s like them.</summary>
+    public void ShowNote(string text)
+    {
+        txtCoinEarnFade.text = text;
+        goCoinEarnFade.SetActive(true);
+        if (fade is { isRunning: true })
+            StopCoroutine(fade);
+        fade = isActiveAndEnabled ? StartCoroutine(IEHideCoinEarnFade()) : null;
+    }
+
     private IEnumerator IEHideCoinEarnFade()
     {
         yield return new WaitForSeconds(1f);

@@ -40,4 +40,7 @@ public static class KeyGame
 
     /// <summary>Seconds of absence offered by the offline-earnings card and not yet collected; absent when none.</summary>
     public const string OFFLINE_EARNING_PENDING_SECONDS = "OFFLINE_EARNING_PENDING_SECONDS";
+
+    /// <summary>The "Upgrade scenes" choice: 0 every scene, 1 new buildings only, 2 none. This machine's, like the switches.</summary>
+    public const string UPGRADE_SCENES = "UPGRADE_SCENES";
 }

@@ -29,6 +29,9 @@ public sealed class UISettingPanel : Behaviour
     public Text? txtStatsState;
     public Image? imgStatsSwitch;
 
+    /// <summary>"Upgrade scenes": All, New buildings only or Off; optional.</summary>
+    public UpgradeScenesSetting? upgradeScenesSetting;
+
     /// <summary>"On" or "Off" beside each switch; optional.</summary>
     public Text? txtMusicState;
     public Text? txtSfxState;

@@ -171,7 +171,8 @@ public static class DialogsInterface
 
     private static void BuildSettings(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel", new Vector2(880f, 1230f + SaveTransferInterface.rowHeight + 150f), "Settings");
+        var shell = PopupShell.Create(scene, ui.transform, "UISettingPanel",
+            new Vector2(880f, 1230f + SaveTransferInterface.rowHeight + 150f + upgradeScenesRowHeight + 30f), "Settings");
         var panel = shell.root.AddComponent<UISettingPanel>();
         panel.uiManager = ui;
         panel.popup = shell.popup;
@@ -183,9 +184,10 @@ public static class DialogsInterface
         panel.imgSfxSwitch = sfxPill;
         (panel.remindersSlider, panel.txtRemindersState, panel.imgRemindersSwitch) =
             SwitchRow(scene, shell.body, "Reminders", "Reminders", 340f);
-        (panel.statsSlider, panel.txtStatsState, panel.imgStatsSwitch) = SwitchRow(scene, shell.body, "Stats", "Share usage statistics", 510f);
+        (panel.statsSlider, panel.txtStatsState, panel.imgStatsSwitch) = SwitchRow(scene, shell.body, "Stats", "Share usage\nstatistics", 510f);
         NumbersRow(scene, shell.body, ui.gameManager, 680f);
-        SaveTransferInterface.Build(scene, ui, shell.body, 850f);
+        panel.upgradeScenesSetting = UpgradeScenesRow(scene, shell.body, 850f);
+        SaveTransferInterface.Build(scene, ui, shell.body, 850f + upgradeScenesRowHeight + 30f);
 
         var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
         panel.btnRateMe = PillButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", ColorPalette.colorButtonOrange,
@@ -227,6 +229,36 @@ public static class DialogsInterface
         (setting.btnLetters, setting.txtLetters) = Choice("BtnNumbersLetters", "12.34c", 2);
     }
 
+    private const float upgradeScenesRowHeight = 230f;
+
+    /// <summary>"Upgrade scenes" over its three choices, the chosen one filled.</summary>
+    private static UpgradeScenesSetting UpgradeScenesRow(Scene scene, RectTransform body, float y)
+    {
+        var row = scene.CreateWidget("UpgradeScenesRow", body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(784f, upgradeScenesRowHeight));
+        var fill = row.gameObject.AddComponent<Image>();
+        fill.color = rowFill;
+        fill.cornerRadius = 36f;
+        var label = Label(scene, row, "Title", "Upgrade scenes", 52f, ink, bold: true, TextAlignment.Left);
+        label.gameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 14f), new Vector2(704f, 80f));
+        var setting = row.gameObject.AddComponent<UpgradeScenesSetting>();
+        (Button, Text) Choice(string name, string text, float x, float width)
+        {
+            var rt = scene.CreateWidget(name, row.transform)
+                .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(x, 110f), new Vector2(width, 92f));
+            var image = rt.gameObject.AddComponent<Image>();
+            image.cornerRadius = 46f;
+            var text_ = Label(scene, rt, "Label", text, 36f, ink, bold: true, TextAlignment.Center);
+            text_.gameObject.Rect().Stretch(left: 14f, right: 14f);
+            return (rt.gameObject.AddComponent<Button>(), text_);
+        }
+        // The long middle choice gets the room; the three span the row with even gaps.
+        (setting.btnAll, setting.txtAll) = Choice("BtnUpgradeScenesAll", "All", 28f, 170f);
+        (setting.btnNewBuildingsOnly, setting.txtNewBuildingsOnly) = Choice("BtnUpgradeScenesNew", "New buildings only", 214f, 356f);
+        (setting.btnOff, setting.txtOff) = Choice("BtnUpgradeScenesOff", "Off", 586f, 170f);
+        return setting;
+    }
+
     /// <summary>A soft row with a name on the left and a switch on the right: a 0..1 slider on a coloured pill.</summary>
     private static (Slider slider, Text state, Image pill) SwitchRow(Scene scene, RectTransform body, string name, string title, float y)
     {
@@ -236,11 +268,14 @@ public static class DialogsInterface
         fill.color = rowFill;
         fill.cornerRadius = 36f;
         var label = Label(scene, row, "Title", title, 52f, ink, bold: true, TextAlignment.Left);
-        label.gameObject.Rect().Stretch(left: 40f, top: 10f, right: 360f, bottom: 10f);
+        // A name too long for one line at the rows' size is given two, not smaller letters.
+        label.gameObject.Rect().Stretch(left: 40f, top: 4f, right: 360f, bottom: 4f);
         var state = Label(scene, row, "State", "On", 44f, inkSoft, bold: false, TextAlignment.Right);
         state.gameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(110f, 60f));
 
-        // Tapping the pill flips the switch; tapping or dragging its middle sets it by side, as a slider does.
+        // A tap anywhere on the row, its name and the switch included, flips it. The slider only shows the
+        // knob: taken by side, a tap just off the middle set the side it already had and did nothing.
+        var rowToggle = row.gameObject.AddComponent<Button>();
         var pillRect = scene.CreateWidget("Switch" + name, row.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(196f, 92f));
         var pill = pillRect.gameObject.AddComponent<Image>();
@@ -250,13 +285,16 @@ public static class DialogsInterface
 
         var sliderRect = scene.CreateWidget("Slider" + name, pillRect.transform).Stretch(left: 46f, right: 46f);
         var slider = sliderRect.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
         slider.minValue = 0f;
         slider.maxValue = 1f;
         slider.wholeNumbers = true;
         slider.backgroundColor = Color.clear;
         slider.fillColor = Color.clear;
         slider.handleColor = Color.white;
-        toggle.AddListener(() => slider.value = slider.value == 1f ? 0f : 1f);
+        void Flip() => slider.value = slider.value == 1f ? 0f : 1f;
+        toggle.AddListener(Flip);
+        rowToggle.AddListener(Flip);
         return (slider, state, pill);
     }
 

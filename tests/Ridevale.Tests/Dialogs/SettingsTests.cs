@@ -107,6 +107,56 @@ public class SettingsTests
         Assert.Equal("Off", again.txtSfxState!.text);
     }
 
+    public enum SwitchSpot { JustLeftOfCentre, JustRightOfCentre, RowName }
+
+    public static TheoryData<string, bool, SwitchSpot> SwitchTaps
+    {
+        get
+        {
+            var cases = new TheoryData<string, bool, SwitchSpot>();
+            foreach (var row in new[] { "Music", "Stats" })
+            {
+                foreach (var on in new[] { true, false })
+                {
+                    foreach (var spot in Enum.GetValues<SwitchSpot>())
+                        cases.Add(row, on, spot);
+                }
+            }
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SwitchTaps))]
+    public void A_tap_anywhere_on_a_switch_or_on_its_name_flips_it(string row, bool startsOn, SwitchSpot spot)
+    {
+        using var city = new TestCity();
+        city.Store.SetBool(SoundManager.IS_SETTING_MUSIC_ON_KEY, startsOn);
+        city.Store.SetInt(CloudServicesManager.SHARE_USAGE_STATISTICS_KEY, startsOn ? 1 : 0);
+        city.Host.Step();
+        var panel = Open(city);
+        var (slider, state) = row == "Music" ? (panel.musicSlider, panel.txtMusicState!) : (panel.statsSlider!, panel.txtStatsState!);
+        Assert.Equal(startsOn ? 1f : 0f, slider.value);
+
+        UiSystem.Of(city.App).UpdateLayout();
+        var pill = slider.transform.parent!;
+        var name = pill.parent!.Children.Single(c => c.gameObject.name == "Title");
+        var rect = (spot == SwitchSpot.RowName ? name : pill).gameObject.GetComponent<RectTransform>()!.screenRect;
+        var x = spot switch
+        {
+            SwitchSpot.JustLeftOfCentre => rect.center.X - 6f,
+            SwitchSpot.JustRightOfCentre => rect.center.X + 6f,
+            _ => rect.x + 20f,
+        };
+        city.Host.Tap(new Vector2(x, rect.center.Y));
+
+        Assert.Equal(startsOn ? 0f : 1f, slider.value);
+        Assert.Equal(startsOn ? "Off" : "On", state.text);
+        Assert.Equal(!startsOn, row == "Music"
+            ? city.Store.GetBool(SoundManager.IS_SETTING_MUSIC_ON_KEY, startsOn)
+            : city.Store.GetInt(CloudServicesManager.SHARE_USAGE_STATISTICS_KEY, -1) == 1);
+    }
+
     [Fact]
     public void A_player_who_chose_scientific_can_go_back_to_letters_and_the_header_follows_each_time()
     {

@@ -33,11 +33,11 @@ public sealed class SaveCodeTests
         Assert.Equal(SaveCode.Decode(code, Real).Values, SaveCode.Decode(wrapped, Real).Values);
     }
 
-    // Keys of the game's table that stay on the machine: never read, or about this machine's clock (an
-    // offer of offline hours not yet collected is cleared by an import).
+    // Keys of the game's table that stay on the machine: never read, about this machine's clock (an
+    // offer of offline hours not yet collected is cleared by an import), or the player's choice here.
     private static readonly string[] staysHere =
         [KeyGame.ENABLE_SHOW_HEART_EARNING, KeyGame.GUIDE_STEP_INDEX, KeyGame.GUIDE_N_TIME_RESTART, KeyGame.LATEST_TIME_SEEN,
-            KeyGame.OFFLINE_EARNING_PENDING_SECONDS, KeyGame.LANDED_CHEST_QUEUE];
+            KeyGame.OFFLINE_EARNING_PENDING_SECONDS, KeyGame.LANDED_CHEST_QUEUE, KeyGame.UPGRADE_SCENES];
 
     [Fact]
     public void An_import_drops_the_offline_hours_the_replaced_game_was_offered_and_keeps_the_machine_s_clock()
@@ -45,11 +45,13 @@ public sealed class SaveCodeTests
         var store = new InMemoryKeyValueStore();
         store.SetLong(KeyGame.OFFLINE_EARNING_PENDING_SECONDS, 20_000);
         store.SetLong(KeyGame.LATEST_TIME_SEEN, 1_790_000_000);
+        store.SetInt(KeyGame.UPGRADE_SCENES, 2);
 
         SaveCode.Apply(store, SaveCode.Decode(Code.Value, Real), Real);
 
         Assert.False(store.HasKey(KeyGame.OFFLINE_EARNING_PENDING_SECONDS));
         Assert.Equal(1_790_000_000, store.GetLong(KeyGame.LATEST_TIME_SEEN, 0));
+        Assert.Equal(2, store.GetInt(KeyGame.UPGRADE_SCENES, 0));
     }
 
     [Fact]
@@ -72,6 +74,7 @@ public sealed class SaveCodeTests
         store.SetString(KeyGame.TOTAL_COIN_KEY, "5");
         store.SetString(KeyGame.LATEST_TIME_SEEN, "1780000000");
         store.SetInt("IS_SETTING_MUSIC_ON_KEY", 0);
+        store.SetInt(KeyGame.UPGRADE_SCENES, 1);
         store.SetString("REMOTE_CONFIG_DOCUMENT", "{}");
 
         var contents = SaveCode.Decode(SaveCode.Export(store, Real, 1), Real);

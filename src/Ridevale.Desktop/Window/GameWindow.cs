@@ -390,7 +390,7 @@ public static class GameWindow
                         renderer?.Draw();
                         ui.Draw();
                         if (renderer is not null)
-                            overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                            overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer, FrameOverlay.Under(session.IsCityLoaded ? session.Game : null));
                     }
                     EndDrawing();
                 }

@@ -53,6 +53,13 @@ public static class HudInterface
         ui.uiHeaderButtonHUD = hud;
         ui.uiFooterHUD = footer;
 
+        // A label over the city that slides under the header or a button of the row is hidden whole, as
+        // one cut by the screen's edge: half a price pill between two buttons reads wrong and takes taps.
+        var layout = UiSystem.Of(scene.application);
+        foreach (var cover in new Component[] { ui.uiHeaderBar, hud.btnCamJourney, hud.btnQuest, hud.btnSpinner, hud.btnShop, hud.btnStats, hud.btnSetting,
+                     hud.btnBigCoinChest, hud.btnCashChest })
+            layout.AddTopCover(cover.gameObject.Rect());
+
         // The hints come after the panels, so they show over an open panel.
         ui.uiNotifyBuyBuilding = BuildBuyHint(scene, root, ui);
         ui.uiNotifyUpgradeBuilding = BuildUpgradeHint(scene, root, ui);

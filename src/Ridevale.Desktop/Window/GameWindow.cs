@@ -391,9 +391,12 @@ public static class GameWindow
                         renderer?.Draw();
                         ui.Draw();
                         if (renderer is not null)
-                            overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer);
+                            overlay.Draw(updateTicks, stopwatch.ElapsedTicks - updateTicks, renderer, FrameOverlay.Under(session.IsCityLoaded ? session.Game : null));
                     }
+                    PictureKey.KeepRaylibsPictureOff();
                     EndDrawing();
+                    if (input.isPicturePressed && !paused)
+                        PictureKey.SavePicture(application);
                 }
                 if (frames == 0)
                     afterFirstFrame();

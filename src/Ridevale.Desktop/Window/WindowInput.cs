@@ -20,6 +20,9 @@ public sealed class WindowInput
 
     private Vector2 lastPosition = new(float.NaN);
 
+    /// <summary>F12 went down since the last frame: the player asks for a picture of the window.</summary>
+    public bool isPicturePressed { get; private set; }
+
     /// <summary>Reports what happened since the last frame; call once per frame before the game's frame.</summary>
     public void Feed(InputState input)
     {
@@ -40,8 +43,10 @@ public sealed class WindowInput
 
         // Raylib's queue keeps a press that was let go again before this frame, which its key state
         // alone would miss.
+        isPicturePressed = false;
         for (var pressed = GetKeyPressed(); pressed != 0; pressed = GetKeyPressed())
         {
+            isPicturePressed |= pressed == (int)KeyboardKey.F12;
             foreach (var (raylibKey, key) in keys)
             {
                 if ((int)raylibKey == pressed)

@@ -42,6 +42,12 @@ public sealed class Popup : Behaviour
     /// <summary>False for hints over the city that are not dialogs: Escape passes them by.</summary>
     public bool closeOnEscape = true;
 
+    /// <summary>
+    /// A dialog that cannot close yet (the wheel still turning): Escape is swallowed, neither closing it
+    /// nor reaching what lies under it or the menu.
+    /// </summary>
+    public bool isCloseHeld;
+
     private Animator animator = null!;
     private Image? imgCard;
     private float cardAlpha = 1f;
@@ -229,7 +235,10 @@ public sealed class PopupStack : Behaviour
         if (!application.Input.GetKeyDown(Key.Escape))
             return;
         if (Topmost is { } top)
-            top.CloseByEscape();
+        {
+            if (!top.isCloseHeld)
+                top.CloseByEscape();
+        }
         else if (!HasOpenDialog)
             escapeWithNothingOpen?.Invoke();
     }

@@ -122,7 +122,7 @@ public sealed class UISpinnerPanel : Behaviour
         {
             isSpinning = false;
             spinKey = null;
-            popup.closeOnEscape = true;
+            popup.isCloseHeld = false;
         }
     }
 
@@ -260,8 +260,9 @@ public sealed class UISpinnerPanel : Behaviour
         btnDailySpin.interactable = false;
         btnWatchAdsSpin.interactable = false;
         btnClose.interactable = false;
-        // Escape would close the panel under a turning wheel; it waits for the prize like the close button.
-        popup.closeOnEscape = false;
+        // Escape would close the panel under a turning wheel; it waits for the prize like the close button,
+        // and the panel stays the dialog on top, so Escape cannot open the menu over it either.
+        popup.isCloseHeld = true;
     }
 
     public void ActiveAllButtonTemp()
@@ -270,7 +271,7 @@ public sealed class UISpinnerPanel : Behaviour
         btnDailySpin.interactable = timeElapeDailySpin <= 0;
         btnWatchAdsSpin.interactable = timeElapeWatchAdsSpin <= 0;
         btnClose.interactable = true;
-        popup.closeOnEscape = true;
+        popup.isCloseHeld = false;
     }
 
     /// <summary>The wheel's turn about z now, in degrees from 0 to 360.</summary>

@@ -30,6 +30,8 @@ public static class HudInterface
     private const float roundSlot = 150f;
     private const float roundHeight = 184f;
     private const float rowEdge = 30f;
+    // Neighbouring labels keep this much apart; a longer word shrinks instead of reaching the next one.
+    private const float labelGap = 16f;
 
     // The footer: four cards side by side at the bottom.
     private const float footerWidth = 1080f;
@@ -50,6 +52,13 @@ public static class HudInterface
         footer.transform.SetSiblingIndex(after + 1);
         ui.uiHeaderButtonHUD = hud;
         ui.uiFooterHUD = footer;
+
+        // A label over the city that slides under the header or a button of the row is hidden whole, as
+        // one cut by the screen's edge: half a price pill between two buttons reads wrong and takes taps.
+        var layout = UiSystem.Of(scene.application);
+        foreach (var cover in new Component[] { ui.uiHeaderBar, hud.btnCamJourney, hud.btnQuest, hud.btnSpinner, hud.btnShop, hud.btnStats, hud.btnSetting,
+                     hud.btnBigCoinChest, hud.btnCashChest })
+            layout.AddTopCover(cover.gameObject.Rect());
 
         // The hints come after the panels, so they show over an open panel.
         ui.uiNotifyBuyBuilding = BuildBuyHint(scene, root, ui);
@@ -121,7 +130,7 @@ public static class HudInterface
             IconAt(scene, circle, "Icon", icon, Vector2.Zero, 76f);
 
         var text = scene.CreateWidget("Label", rt.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, roundSize + 6f), new Vector2(roundSlot + 20f, 50f));
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, roundSize + 6f), new Vector2(roundSlot - labelGap, 50f));
         var caption = Label(text, label, 36f, ink, bold: true, TextAlignment.Center);
         caption.outlineColor = Color.white;
         caption.shrinkToFit = true;

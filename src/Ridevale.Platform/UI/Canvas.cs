@@ -54,7 +54,10 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public float sizeAtUnitScale;
 
-    /// <summary>World-space only: drawn only while the whole of it is on screen, never cut at an edge.</summary>
+    /// <summary>
+    /// World-space only: drawn only while the whole of it is on screen, never cut at an edge nor reaching
+    /// under a cover along the top (<see cref="UiSystem.AddTopCover"/>); while hidden it takes no tap.
+    /// </summary>
     public bool hideWhenCut;
 
     internal readonly List<UiNode> nodes = [];

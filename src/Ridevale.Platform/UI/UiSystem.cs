@@ -39,6 +39,8 @@ public sealed class UiSystem
     private int laidOutWidth = -1;
     private int laidOutHeight = -1;
     private readonly List<ListView> laidOutLists = [];
+    private readonly List<RectTransform> topCovers = [];
+    private int laidOutCovers;
 
     /// <summary>
     /// Called when anything a layout reads changes at a transform: a widget's rectangle, scale, place in the
@@ -92,6 +94,17 @@ public sealed class UiSystem
         canvases.Remove(canvas);
         drawOrder.Remove(canvas);
         canvas.nodes.Clear();
+        dirty = true;
+    }
+
+    /// <summary>
+    /// A screen widget along the top of the screen, such as the header or a button of the row under it.
+    /// While it is shown, a world label that reaches into it, or above it, counts as past the screen's
+    /// edge: <see cref="Canvas.hideWhenCut"/> hides it whole and it takes no tap.
+    /// </summary>
+    public void AddTopCover(RectTransform cover)
+    {
+        topCovers.Add(cover);
         dirty = true;
     }
 
@@ -198,20 +211,44 @@ public sealed class UiSystem
         dirty = false;
         laidOutWidth = screen.width;
         laidOutHeight = screen.height;
+        // The screen's canvases first: the world's labels are judged against where the top covers now are.
         if (whole)
         {
             laidOutLists.Clear();
             for (var i = 0; i < canvases.Count; i++)
-                LayoutCanvas(canvases[i], screen.width, screen.height, camera);
+            {
+                if (canvases[i].renderMode == CanvasRenderMode.ScreenSpace)
+                    LayoutCanvas(canvases[i], screen.width, screen.height, camera);
+            }
+            laidOutCovers = CoversShown();
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                if (canvases[i].renderMode != CanvasRenderMode.ScreenSpace)
+                    LayoutCanvas(canvases[i], screen.width, screen.height, camera);
+            }
         }
         else
         {
-            // Only a canvas whose widgets changed, or a world canvas whose point moved on the screen, is laid out again.
+            // Only a canvas whose widgets changed, or a world canvas whose point moved on the screen (or
+            // whose covers came, went or moved), is laid out again.
             var any = false;
             for (var i = 0; i < canvases.Count; i++)
             {
                 var canvas = canvases[i];
-                if (!canvas.layoutDirty && (canvas.renderMode != CanvasRenderMode.WorldSpace || !PlacementChanged(canvas, screen.width, screen.height, camera)))
+                if (canvas.renderMode != CanvasRenderMode.ScreenSpace || !canvas.layoutDirty)
+                    continue;
+                LayoutCanvas(canvas, screen.width, screen.height, camera);
+                any = true;
+            }
+            var covers = CoversShown();
+            var coversMoved = covers != laidOutCovers;
+            laidOutCovers = covers;
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                var canvas = canvases[i];
+                if (canvas.renderMode == CanvasRenderMode.ScreenSpace)
+                    continue;
+                if (!canvas.layoutDirty && !(coversMoved && canvas.hideWhenCut) && !PlacementChanged(canvas, screen.width, screen.height, camera))
                     continue;
                 LayoutCanvas(canvas, screen.width, screen.height, camera);
                 any = true;
@@ -342,12 +379,47 @@ public sealed class UiSystem
         var nodes = CollectionsMarshal.AsSpan(canvas.nodes);
         nodes[0].end = nodes.Length;
 
-        if (canvas.renderMode == CanvasRenderMode.WorldSpace && canvas.hideWhenCut && !WhollyOnScreen(nodes, screenWidth, screenHeight))
+        if (canvas.renderMode == CanvasRenderMode.WorldSpace && canvas.hideWhenCut && (!WhollyOnScreen(nodes, screenWidth, screenHeight) || UnderTopCover(nodes)))
         {
             // Half a label reads as a different number; nothing is better, and nothing takes taps.
             canvas.isPlaced = false;
             canvas.nodes.Clear();
         }
+    }
+
+    // The covers shown and where, as one number: a change of either lays the cut-aware labels out again.
+    private int CoversShown()
+    {
+        var hash = new HashCode();
+        foreach (var cover in topCovers)
+        {
+            var shown = IsShown(cover);
+            hash.Add(shown);
+            if (shown)
+                hash.Add(cover.screenRect);
+        }
+        return hash.ToHashCode();
+    }
+
+    private static bool IsShown(RectTransform cover) =>
+        !cover.gameObject.isDestroyed && cover.gameObject.activeInHierarchy && cover.canvas is { isActiveAndEnabled: true, renderMode: CanvasRenderMode.ScreenSpace };
+
+    private bool UnderTopCover(ReadOnlySpan<UiNode> nodes)
+    {
+        foreach (var cover in topCovers)
+        {
+            if (!IsShown(cover))
+                continue;
+            // From the screen's top down to the cover's lower edge: a label above it is squeezed off as well.
+            var c = cover.screenRect;
+            foreach (ref readonly var node in nodes)
+            {
+                var r = node.rect;
+                if (r.x < c.xMax && c.x < r.xMax && r.y < c.yMax)
+                    return true;
+            }
+        }
+        return false;
     }
 
     private static bool WhollyOnScreen(ReadOnlySpan<UiNode> nodes, int screenWidth, int screenHeight)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ridevale.Game.City;
+using Ridevale.Game.Rewards;
 using Ridevale.Game.Content;
+using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Storage;
 using Ridevale.Platform.UI;
 using Ridevale.Tests.Economy;
@@ -148,6 +150,78 @@ public sealed class WorldLabelTests
 
         // Back wholly inside: drawn again.
         camera.transform.position = CameraManager.CaculateTargetCamView(centre) - camera.right * (shift - whole.width * camera.worldPerPixel);
+        ui.UpdateLayout();
+        Assert.NotNull(Drawn(canvas));
+    }
+
+    /// <summary>A city with its first building and the next lot's price pill up, the view at home.</summary>
+    private static TestCity CityOfferingTheNextLot()
+    {
+        var store = TestCity.Prepare(new InMemoryKeyValueStore(), "1000000", "0", [(1, 0)]);
+        var city = new TestCity(store, Real);
+        city.RunGameSeconds(2);
+        Assert.True(city.Game.btnUnlockNewBuilding.gameObject.activeInHierarchy);
+        UiSystem.Of(city.App).UpdateLayout();
+        return city;
+    }
+
+    /// <summary>Slides the view so the label's drawn rectangle has its top left corner at the screen point.</summary>
+    private static void SlideLabelTo(TestCity city, Canvas canvas, Vector2 topLeft)
+    {
+        var camera = city.App.MainCamera!;
+        var ui = UiSystem.Of(city.App);
+        // Whole on screen first, so its rectangle is known.
+        camera.transform.position = CameraManager.CaculateTargetCamView(canvas.transform.position);
+        ui.UpdateLayout();
+        var now = Drawn(canvas)!.Value;
+        var by = topLeft - new Vector2(now.x, now.y);
+        camera.transform.position += (-camera.right * by.X + camera.up * by.Y) * camera.worldPerPixel;
+        ui.UpdateLayout();
+    }
+
+    [Fact]
+    public void The_next_lots_price_pill_slid_half_under_a_hud_button_is_hidden_whole_and_a_tap_on_its_lower_half_reaches_the_city()
+    {
+        using var city = CityOfferingTheNextLot();
+        var pill = city.Game.btnUnlockNewBuilding;
+        var canvas = pill.gameObject.GetComponent<Canvas>()!;
+        var ui = UiSystem.Of(city.App);
+        var quests = city.Game.uiManager.uiHeaderButtonHUD.btnQuest.gameObject.Rect().screenRect;
+        SlideLabelTo(city, canvas, new Vector2(quests.x, quests.yMax - 10f));
+        var lowerHalf = new Vector2(quests.center.X, quests.yMax + 8f);
+
+        Assert.Null(Drawn(canvas));
+        Assert.False(ui.Raycast(lowerHalf, out var hit) && hit.canvas == canvas, "the pill under the HUD row took the tap");
+        var coins = city.Game.coinManager.totalCoin;
+        city.Host.Tap(lowerHalf);
+        city.Host.Step();
+        Assert.Equal(coins, city.Game.coinManager.totalCoin);
+        Assert.Null(PopupStack.Of(city.App).Topmost);
+
+        // Just clear of the row it is drawn and taken again.
+        SlideLabelTo(city, canvas, new Vector2(quests.x, quests.yMax + 2f));
+        Assert.NotNull(Drawn(canvas));
+        Assert.True(ui.Raycast(lowerHalf, out hit) && hit.canvas == canvas);
+    }
+
+    [Fact]
+    public void A_chest_button_coming_over_a_label_hides_it_and_leaving_shows_it_again()
+    {
+        using var city = CityOfferingTheNextLot();
+        var canvas = city.Game.btnUnlockNewBuilding.gameObject.GetComponent<Canvas>()!;
+        var row = city.Game.uiManager.uiHeaderButtonHUD;
+        var ui = UiSystem.Of(city.App);
+        var slot = row.listTransformHolderQueue[0].gameObject.Rect().screenRect;
+        SlideLabelTo(city, canvas, new Vector2(slot.x, slot.y + slot.height / 2f));
+        Assert.NotNull(Drawn(canvas));
+
+        row.AppearBigCoinChestButton();
+        city.Host.Step();
+        ui.UpdateLayout();
+        Assert.Null(Drawn(canvas));
+
+        row.RemoveBigCoinChestButton();
+        city.Host.Step();
         ui.UpdateLayout();
         Assert.NotNull(Drawn(canvas));
     }

@@ -212,8 +212,11 @@ public sealed class FreeAndSecretGiftTests
         secret.timeShowSecretGift = 1;
         secret.ShowGift();
         city.Until(() => secret.state == GiftState.Ready, 5, "the secret chest");
-        city.Look(secret.goSecretGift.transform.position);
-        city.Game.cameraManager.mainCamera.orthographicSize = sizeCam;
+        // Framed a little lower than a building is: close in, the button standing over the chest would
+        // otherwise reach under the HUD row, where it is hidden and takes no tap.
+        var camera = city.Game.cameraManager.mainCamera;
+        city.Look(secret.goSecretGift.transform.position + camera.up * 2f);
+        camera.orthographicSize = sizeCam;
         city.Host.Step();
         var at = secret.goSecretGift.transform.position;
         city.Host.Tap(secret.btnGetGift);

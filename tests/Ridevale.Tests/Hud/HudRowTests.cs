@@ -149,4 +149,35 @@ public sealed class HudRowTests
         Assert.Equal([row.btnCashChest], row.listButtonInQueue);
         Assert.Same(row.listTransformHolderQueue[0], row.btnCashChest.transform.parent);
     }
+
+    public static TheoryData<int, int> WindowSizes => new()
+    {
+        { 360, 640 }, { 540, 960 }, { 1080, 1920 }, { 960, 540 }, { 1920, 1080 }, { 2560, 1440 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Neighbouring_button_labels_keep_apart_at_every_window_size(int width, int height)
+    {
+        using var city = new HudCity(content: Ridevale.Game.Content.ContentLoader.LoadDefault());
+        city.City.App.Screen.width = width;
+        city.City.App.Screen.height = height;
+        var ui = UiSystem.Of(city.City.App);
+        ui.UpdateLayout();
+        var row = city.Row;
+        var labels = new[] { row.btnCamJourney, row.btnQuest, row.btnSpinner, row.btnStats, row.btnShop, row.btnSetting }
+            .Select(b => b.transform.Children.Single(c => c.gameObject.name == "Label").gameObject.GetComponent<Text>()!)
+            .OrderBy(t => ScreenRect(t).x).ToList();
+        Assert.Equal(6, labels.Count);
+        var scale = Canvas.FitScale(width, height, Canvas.DefaultReferenceResolution);
+        for (var i = 0; i < labels.Count; i++)
+        {
+            // Drawn no wider than its rectangle, so rectangles apart are letters apart.
+            Assert.True(labels[i].shrinkToFit, labels[i].text);
+            if (i == 0)
+                continue;
+            var gap = ScreenRect(labels[i]).x - ScreenRect(labels[i - 1]).xMax;
+            Assert.True(gap >= 8f * scale, $"at {width} x {height}, \"{labels[i - 1].text}\" and \"{labels[i].text}\" are {gap:0.0} px apart");
+        }
+    }
 }

@@ -74,7 +74,7 @@ public sealed class UINotifyUpgradeBuilding : Behaviour
         txtNameBuilding.text = buildingData.GetBuildingName();
         imgIcBuilding.sprite = buildingData.GetSpIconBuilding();
         txtLevelBuilding.text = "Level " + buildingData.buildingLevel.ToString(CultureInfo.InvariantCulture);
-        txtFactor.text = "+" + (buildingData.GetBuildingBoostRate(buildingData.buildingLevel - 1) * 100).ToString(CultureInfo.InvariantCulture) + "%";
+        txtFactor.text = BuildingData.BoostGainText(buildingData.GetBuildingBoostRate(buildingData.buildingLevel - 1));
         gameObject.SetActive(true);
     }
 }

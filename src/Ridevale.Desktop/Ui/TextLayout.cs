@@ -87,6 +87,7 @@ internal sealed class TextLayout
                     break;
                 default:
                     var letters = run.Slice(chars);
+                    var inSuffix = false;
                     for (var i = 0; i < letters.Length; i++)
                     {
                         int cp = letters[i];
@@ -100,9 +101,20 @@ internal sealed class TextLayout
                         }
                         if (cp == '\r')
                             continue;
+                        if (AmountSuffix.StartsAt(letters, i))
+                        {
+                            x += AmountSuffix.GapEm;
+                            inSuffix = true;
+                        }
+                        else if (inSuffix && !char.IsAsciiLetter(letters[i]))
+                        {
+                            inSuffix = false;
+                        }
+                        // A suffix is drawn in the regular weight: a bold l beside bold digits still reads as a 1.
+                        var letterBold = runBold && !inSuffix;
                         if (cp != ' ')
-                            Add(cp, x, runBold, run);
-                        x += fonts.Advance(cp, runBold);
+                            Add(cp, x, letterBold, run);
+                        x += fonts.Advance(cp, letterBold);
                     }
                     break;
             }

@@ -47,8 +47,10 @@ public sealed unsafe class UiFonts
             list.Add(c);
         for (var c = 160; c < 256; c++)
             list.Add(c);
-        // Signs an idle game's labels use: euro, ellipsis, bullet, arrows, minus, check, multiplication.
-        list.AddRange([0x20AC, 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2713, 0x2605]);
+        // Signs an idle game's labels use: euro, ellipsis, bullet, arrows, minus, check, star, the dashes
+        // (a price no production pays for shows one) and curly quotes. A letter left out is drawn as "?".
+        list.AddRange([0x20AC, 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2713, 0x2605,
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D]);
         return [.. list];
     }
 

@@ -80,5 +80,5 @@ public sealed class UINotifyUpgradeBuilding : Behaviour
 
     /// <summary>What the level just reached added, as the card tells it; also the note of an upgrade shown in place.</summary>
     public static string FactorText(BuildingData buildingData) =>
-        "+" + (buildingData.GetBuildingBoostRate(buildingData.buildingLevel - 1) * 100).ToString(CultureInfo.InvariantCulture) + "%";
+        BuildingData.BoostGainText(buildingData.GetBuildingBoostRate(buildingData.buildingLevel - 1));
 }

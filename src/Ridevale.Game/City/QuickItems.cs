@@ -311,7 +311,7 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
         txtNameBuilding.text = data.GetBuildingName();
         imgIconAvatar.sprite = data.GetSpIconBuilding();
         txtPlus.gameObject.SetActive(true);
-        txtPlus.text = "+" + Whole(data.GetBuildingBoostRate() * 100) + "%" + coinSprite;
+        txtPlus.text = BuildingData.BoostGainText(data.GetBuildingBoostRate()) + coinSprite;
         var price = data.GetBuildingUpgradePrice();
         txtCost.text = Amount(price);
         var affordable = price <= heartManager.totalHeart;

@@ -188,6 +188,12 @@ public sealed class BuildingData
 
     public int GetBuildingBoostRate() => GetBuildingBoostRate(buildingLevel);
 
+    /// <summary>
+    /// What an upgrade of boost rate <paramref name="rate"/> adds to production, as every label shows it:
+    /// the rate multiplies, so 2 (20 a cycle becomes 40) adds 100%, and 1 adds nothing.
+    /// </summary>
+    public static string BoostGainText(int rate) => "+" + ((rate - 1L) * 100L).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+
     public BigInt GetProductionRate() => productionRate;
     public BigInt GetBuildingUnlockPrice() => basePrice;
     public BigInt GetManagerUpgradePrice() => carUpgradePrice;

@@ -127,7 +127,7 @@ public sealed class BuildingScrollerItemView : Behaviour
             if (rate != 0)
             {
                 txtBuildingBoostRate.gameObject.SetActive(true);
-                txtBuildingBoostRate.text = (rate * 100).ToString(CultureInfo.InvariantCulture) + "%";
+                txtBuildingBoostRate.text = BuildingData.BoostGainText(rate);
                 txtBuildingFunction.text = "Gold production increase";
             }
             else

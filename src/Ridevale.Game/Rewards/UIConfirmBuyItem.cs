@@ -14,6 +14,11 @@ public sealed class UIConfirmBuyItem : Behaviour
     public Button btnCancel = null!;
     public Text txtReward = null!;
 
+    /// <summary>What the exchange costs, so Buy is never pressed without knowing; empty when none was given.</summary>
+    public Text txtPrice = null!;
+
+    public const string pricePrefix = "for ";
+
     /// <summary>What Buy runs; cleared once it has run, so a second press in the close animation buys nothing.</summary>
     public Action? actionConfirm;
 
@@ -22,11 +27,15 @@ public sealed class UIConfirmBuyItem : Behaviour
 
     private bool bound;
 
-    public void SetActive(Action? actionConfirm, string item, string sReward)
+    /// <param name="diamondPrice">The diamonds the exchange takes, as the item's price stands when it is pressed.</param>
+    public void SetActive(Action? actionConfirm, string item, string sReward, int? diamondPrice = null)
     {
         this.actionConfirm = actionConfirm;
         this.item = item;
         txtReward.text = sReward;
+        txtPrice.text = diamondPrice is { } price
+            ? pricePrefix + "<sprite=\"EmojiOne\" index=2> " + price.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "";
         gameObject.SetActive(true);
     }
 

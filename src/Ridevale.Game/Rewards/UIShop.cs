@@ -135,12 +135,12 @@ public sealed class UIShop : Behaviour, IListViewDataSource
         btnBuyCoin1.AddListener(PressBtnBuyCoin1);
         btnBuyCash1.AddListener(PressBtnBuyCash1);
         btnBuyDiamond1.AddListener(PressBtnBuyDiamond1);
-        btnBuyCoin2.AddListener(() => OpenConfirm(PressConfirmBtnBuyCoin2, ITEM_COIN2, GetStringCoinReward(amountTimeCoinReward2)));
-        btnBuyCoin3.AddListener(() => OpenConfirm(PressConfirmBtnBuyCoin3, ITEM_COIN3, GetStringCoinReward(amountTimeCoinReward3)));
-        btnBuyCoin4.AddListener(() => OpenConfirm(PressConfirmBtnBuyCoin4, ITEM_COIN4, GetStringCoinReward(amountTimeCoinReward4)));
-        btnBuyCash2.AddListener(() => OpenConfirm(PressConfirmBtnBuyCash2, ITEM_CASH2, GetStringCashReward(amountTimeCashReward2)));
-        btnBuyCash3.AddListener(() => OpenConfirm(PressConfirmBtnBuyCash3, ITEM_CASH3, GetStringCashReward(amountTimeCashReward3)));
-        btnBuyCash4.AddListener(() => OpenConfirm(PressConfirmBtnBuyCash4, ITEM_CASH4, GetStringCashReward(amountTimeCashReward4)));
+        btnBuyCoin2.AddListener(() => OpenConfirm(PressConfirmBtnBuyCoin2, ITEM_COIN2, GetStringCoinReward(amountTimeCoinReward2), costCoin2));
+        btnBuyCoin3.AddListener(() => OpenConfirm(PressConfirmBtnBuyCoin3, ITEM_COIN3, GetStringCoinReward(amountTimeCoinReward3), costCoin3));
+        btnBuyCoin4.AddListener(() => OpenConfirm(PressConfirmBtnBuyCoin4, ITEM_COIN4, GetStringCoinReward(amountTimeCoinReward4), costCoin4));
+        btnBuyCash2.AddListener(() => OpenConfirm(PressConfirmBtnBuyCash2, ITEM_CASH2, GetStringCashReward(amountTimeCashReward2), costCash2));
+        btnBuyCash3.AddListener(() => OpenConfirm(PressConfirmBtnBuyCash3, ITEM_CASH3, GetStringCashReward(amountTimeCashReward3), costCash3));
+        btnBuyCash4.AddListener(() => OpenConfirm(PressConfirmBtnBuyCash4, ITEM_CASH4, GetStringCashReward(amountTimeCashReward4), costCash4));
     }
 
     protected override void OnEnable()
@@ -467,9 +467,9 @@ public sealed class UIShop : Behaviour, IListViewDataSource
 
     // ---- Diamond exchanges -------------------------------------------------------------------------------
 
-    private void OpenConfirm(Action confirm, string item, string reward)
+    private void OpenConfirm(Action confirm, string item, string reward, int diamondPrice)
     {
-        uiManager.uiConfirmBuyItem.SetActive(confirm, item, reward);
+        uiManager.uiConfirmBuyItem.SetActive(confirm, item, reward, diamondPrice);
         GeneralGameEventTracker.LogShopClickBuyItem(item);
     }
 

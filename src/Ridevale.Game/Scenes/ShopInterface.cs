@@ -225,7 +225,7 @@ public static class ShopInterface
 
     private static UIConfirmBuyItem BuildConfirm(Scene scene, UIManager ui)
     {
-        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmBuyItem", new Vector2(860f, 640f), confirmTitle, withCloseButton: false);
+        var shell = PopupShell.Create(scene, ui.transform, "UIConfirmBuyItem", new Vector2(860f, 690f), confirmTitle, withCloseButton: false);
         var body = shell.body;
         var youGet = scene.CreateWidget("YouGet", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(760f, 56f));
@@ -238,6 +238,10 @@ public static class ShopInterface
         var rewardText = scene.CreateWidget("Text", rewardRect.transform).Stretch(left: 30f, right: 30f);
         var reward = Label(rewardText, "", 70f, ink, bold: true, TextAlignment.Center);
         reward.shrinkToFit = true;
+        var priceRect = scene.CreateWidget("Price", body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 226f), new Vector2(760f, 64f));
+        var price = Label(priceRect, "", 48f, ink, bold: true, TextAlignment.Center);
+        price.shrinkToFit = true;
 
         var cancel = ConfirmButton(scene, body, "BtnCancel", "Cancel", cancelFill, -200f);
         var ok = ConfirmButton(scene, body, "BtnOk", "Buy", ColorPalette.colorButtonGreen, 200f);
@@ -249,6 +253,7 @@ public static class ShopInterface
         confirm.btnOk = ok;
         confirm.btnCancel = cancel;
         confirm.txtReward = reward;
+        confirm.txtPrice = price;
         shell.root.SetActive(false);
         return confirm;
     }

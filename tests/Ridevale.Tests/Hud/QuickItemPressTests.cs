@@ -81,7 +81,7 @@ public sealed class QuickItemPressTests
         var data = city.City.Buildings.GetBuilding(0)!.buildingData;
         Assert.Equal(1, data.buildingLevel);
         var note = city.Footer.notifyQuickItem;
-        Assert.Equal("+200%" + coin, note.txtContentToast.text);
+        Assert.Equal("+100%" + coin, note.txtContentToast.text);
         Assert.Equal(ColorPalette.colorButtonPink, note.txtContentToast.color);
         Assert.Equal("LV.1", item.txtLevel.text);
         Assert.Equal("40", item.txtCost.text);
@@ -92,7 +92,7 @@ public sealed class QuickItemPressTests
         Assert.True(city.City.Host.RunUntil(() => hint.gameObject.activeSelf, 5));
         Assert.Equal("Building 0", hint.txtNameBuilding.text);
         Assert.Equal("Level 1", hint.txtLevelBuilding.text);
-        Assert.Equal("+200%", hint.txtFactor.text);
+        Assert.Equal("+100%", hint.txtFactor.text);
         city.Tap(hint.btnBackground);
         Assert.False(hint.gameObject.activeSelf);
     }

@@ -59,10 +59,10 @@ public sealed class QuickItemTargetTests
 
     [Theory]
     // Upgrade prices are 20 from level 0 and 40 from level 1; level 2 is the top.
-    [InlineData(new[] { 1, 0, 0 }, 1, "LV.0", "+200%")]
-    [InlineData(new[] { 0, 0, 0 }, 0, "LV.0", "+200%")]
-    [InlineData(new[] { 2, 1, 1 }, 1, "LV.1", "+300%")]
-    [InlineData(new[] { 2, 2, 0 }, 2, "LV.0", "+200%")]
+    [InlineData(new[] { 1, 0, 0 }, 1, "LV.0", "+100%")]
+    [InlineData(new[] { 0, 0, 0 }, 0, "LV.0", "+100%")]
+    [InlineData(new[] { 2, 1, 1 }, 1, "LV.1", "+200%")]
+    [InlineData(new[] { 2, 2, 0 }, 2, "LV.0", "+100%")]
     public void The_upgrade_item_offers_the_cheapest_building_upgrade_skipping_the_top_first_on_ties(int[] levels, int expectedId, string level, string plus)
     {
         using var city = new HudCity(cash: "1000", buildings: [.. levels.Select(l => new Owned(buildingLevel: l))]);

@@ -82,7 +82,7 @@ public class BuildingListTests
         Assert.Equal("LV.0", row.txtLevelCar.text);
         Assert.Equal(ColorPalette.colorButtonEnable, PanelCity.ColorOf(row.btnUpgradeCar));
         Assert.Equal("Upgrade Building 0", row.txtUpgradeBuildingName.text);
-        Assert.Equal("200%", row.txtBuildingBoostRate.text);
+        Assert.Equal("+100%", row.txtBuildingBoostRate.text);
         Assert.Equal("Gold production increase", row.txtBuildingFunction.text);
         Assert.Equal(cash + "20", row.txtBtnUpgradeBuilding.text);
         Assert.Equal("LV.0", row.txtLevelBuilding.text);
@@ -106,8 +106,8 @@ public class BuildingListTests
     public static TheoryData<int[], int, string?, string, string, bool> BuildingBlocks => new()
     {
         // boost rates, building level, boost label (null: hidden), function line, button, button enabled
-        { [2, 3], 0, "200%", "Gold production increase", cash + "20", true },
-        { [2, 3], 1, "300%", "Gold production increase", cash + "40", true },
+        { [2, 3], 0, "+100%", "Gold production increase", cash + "20", true },
+        { [2, 3], 1, "+200%", "Gold production increase", cash + "40", true },
         { [0, 3], 0, null, "<color=#D1D1D1>Automatically Produce Coin</color>", cash + "20", true },
         { [2, 3], 2, null, "<color=#69B342>Max level</color>", "<b>MAX LEVEL</b>", false },
         // A price list longer than the boost list: the record has no price past the last boost.

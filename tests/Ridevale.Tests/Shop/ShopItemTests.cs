@@ -294,6 +294,38 @@ public class ShopItemTests
         Assert.Empty(city.Events.Named("shop_buy_fail"));
     }
 
+    public static TheoryData<string, Currency, int> ExchangePrices()
+    {
+        var prices = new TheoryData<string, Currency, int>();
+        foreach (var row in Exchanges)
+            prices.Add((string)row[0], (Currency)row[1], (int)row[2]);
+        return prices;
+    }
+
+    [Theory]
+    [MemberData(nameof(ExchangePrices))]
+    public void The_confirmation_says_what_the_exchange_costs_as_configured_and_a_player_short_of_it_keeps_everything(
+        string item, Currency currency, int defaultPrice)
+    {
+        // Prices the configuration moved, so the line cannot be reading the defaults.
+        var price = defaultPrice + 7;
+        var key = "cost_" + item[..^1] + "_" + item[^1];
+        using var city = new ShopCity(diamonds: price - 1, openBuildings: 2, config: $$"""{"{{key}}": {{price}}}""");
+        city.Open();
+        var before = Total(city, currency);
+
+        city.TapItem(ExchangeButton(city.Shop, item));
+        Assert.True(city.Confirm.gameObject.activeSelf);
+        Assert.Equal($"for <sprite=\"EmojiOne\" index=2> {price}", city.Confirm.txtPrice.text);
+        city.Host.RunFor(0.4);
+        city.Host.Tap(city.Confirm.btnOk);
+
+        // One diamond short: the price it showed is the price it asked.
+        Assert.Equal(UIShop.notEnoughDiamondText, city.Toast);
+        Assert.Equal(new BigInt(price - 1), city.Diamonds);
+        Assert.Equal(before, Total(city, currency));
+    }
+
     public static TheoryData<string, int> CashItems => new()
     {
         { "cash1", 1800 },

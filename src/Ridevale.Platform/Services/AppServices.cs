@@ -40,4 +40,7 @@ public sealed class AppServices
 
     /// <summary>The window the game runs in; headless runs record what was asked of it.</summary>
     public IWindowControl Window { get; init; } = new RecordingWindowControl();
+
+    /// <summary>The desktop's light or dark wish; no wish unless the host reads the desktop's.</summary>
+    public IDesktopAppearance Appearance { get; init; } = new FixedDesktopAppearance();
 }

@@ -11,30 +11,38 @@ using Ridevale.Platform.Storage;
 namespace Ridevale.Bench;
 
 /// <summary>
-/// "autosave-frames": the late-game headless city for 20 minutes of game time, each frame's main-thread
-/// CPU time measured, on a real store and on one whose every commit sleeps 50 ms (a slow laptop disk or
-/// a network home folder). Frames with an autosave are set against the others: the goals are an
-/// autosave p99 within 1.1 times the others' p99, and no frame over 1 ms of CPU. The store starts with a
-/// full day of production samples, so the saves that carry a new one write what a day of play writes.
+/// "autosave-frames [--minutes N]": the late-game headless city for N minutes of game time (200: 1200
+/// autosaves), each frame's main-thread CPU time measured, on a real store and on one whose every commit
+/// sleeps 50 ms (a slow laptop disk or a network home folder). Frames with an autosave are set against
+/// the others: the goals are an autosave p99 within 1.1 times the others' p99, and no frame over 1 ms of
+/// CPU. The store starts with a full day of production samples, so the saves that carry a new one write
+/// what a day of play writes.
 /// </summary>
+/// <remarks>
+/// The p99 of 120 autosave frames (20 minutes) is their second-worst frame, so one stray frame decided
+/// it. Over 1000 autosave frames it is the tenth-worst or later; the others' p99 is also taken from a
+/// seeded sample of as many other frames, so both tails come from samples of one size; and the ratio of
+/// each 20-minute stretch is printed, to show how far a short run strays.
+/// </remarks>
 public static class AutosaveFrames
 {
     public const string Name = "autosave-frames";
     private const int managerLevel = 40;
-    private const double gameMinutes = 20;
+    public const double DefaultGameMinutes = 200;
+    private const double stretchMinutes = 20;
     private const double p99Goal = 1.1;
     private const double frameGoalMs = 1.0;
 
-    public static int Run()
+    public static int Run(double gameMinutes = DefaultGameMinutes)
     {
         var content = ContentLoader.LoadDefault();
         var ok = true;
         foreach (var (label, sleepMs) in new[] { ("real store", 0), ("commits sleep 50 ms", 50) })
-            ok &= Measure(content, label, sleepMs);
+            ok &= Measure(content, label, sleepMs, gameMinutes);
         return ok ? 0 : 1;
     }
 
-    private static bool Measure(GameContent content, string label, int sleepMs)
+    private static bool Measure(GameContent content, string label, int sleepMs, double gameMinutes)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ridevale-bench", Guid.NewGuid().ToString("N"));
         var options = new SqliteStoreOptions { BeforeCommit = sleepMs > 0 ? () => Thread.Sleep(sleepMs) : null };
@@ -62,6 +70,10 @@ public static class AutosaveFrames
 
             var autosave = new List<double>();
             var other = new List<double>();
+            // Each 20-minute stretch's autosave and other frames, for the ratio a short run would have shown.
+            var stretchFrames = (int)(stretchMinutes * 60 * 60);
+            var stretchRatios = new List<double>();
+            var (stretchAutosave, stretchOther) = (new List<double>(), new List<double>());
             var autosaveBytes = new List<long>();
             var otherBytes = new List<long>();
             var frames = (int)(gameMinutes * 60 * 60);
@@ -76,18 +88,28 @@ public static class AutosaveFrames
                 var saved = game.saveManager.saveCount != saves;
                 (saved ? autosave : other).Add(cpu);
                 (saved ? autosaveBytes : otherBytes).Add(bytes);
+                (saved ? stretchAutosave : stretchOther).Add(cpu);
+                if ((i + 1) % stretchFrames == 0 && stretchAutosave.Count > 0)
+                {
+                    stretchRatios.Add(P99(stretchAutosave) / P99(stretchOther));
+                    stretchAutosave.Clear();
+                    stretchOther.Clear();
+                }
             }
             var drain = Stopwatch.StartNew();
             host.Pause();
             var drainMs = drain.Elapsed.TotalMilliseconds;
 
             var ratio = P99(autosave) / P99(other);
+            var sampled = SampleOf(other, autosave.Count);
+            var sameSizeRatio = P99(autosave) / P99(sampled);
             var worst = Math.Max(autosave.Max(), other.Max());
             var pass = ratio <= p99Goal && worst <= frameGoalMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{label}: {autosave.Count} autosave frames p50 {P(autosave, 0.5):F3} ms p99 {P99(autosave):F3} ms; " +
                 $"{other.Count} other frames p50 {P(other, 0.5):F3} ms p99 {P99(other):F3} ms; " +
-                $"autosave p99 / other p99 = {ratio:F2} (goal <= {p99Goal}); worst frame {worst:F3} ms CPU (goal <= {frameGoalMs}); " +
+                $"autosave p99 / other p99 = {ratio:F2} (goal <= {p99Goal}), against {sampled.Count} other frames drawn at random {sameSizeRatio:F2}, " +
+                $"by 20-minute stretch {Range(stretchRatios)}; worst frame {worst:F3} ms CPU (goal <= {frameGoalMs}); " +
                 $"allocated per autosave frame {autosaveBytes.Average() / 1024:F1} KB on average, {autosaveBytes.Max() / 1024.0:F1} KB at most, " +
                 $"per other frame {otherBytes.Average() / 1024:F1} KB, {otherBytes.Max() / 1024.0:F1} KB at most; " +
                 $"pause waited {drainMs:F0} ms for the disk; write error: {store.WriteError ?? "none"} -> {(pass ? "PASS" : "FAIL")}"));
@@ -101,6 +123,24 @@ public static class AutosaveFrames
     }
 
     private static double P99(List<double> values) => P(values, 0.99);
+
+    /// <summary>As many values as asked, drawn without replacement by a seeded shuffle, so runs compare.</summary>
+    private static List<double> SampleOf(List<double> values, int count)
+    {
+        var random = new Random(20);
+        var copy = values.ToArray();
+        count = Math.Min(count, copy.Length);
+        for (var i = 0; i < count; i++)
+        {
+            var j = random.Next(i, copy.Length);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+        return [.. copy.Take(count)];
+    }
+
+    private static string Range(List<double> ratios) =>
+        ratios.Count == 0 ? "none" : string.Create(CultureInfo.InvariantCulture,
+            $"median {P(ratios, 0.5):F2}, {ratios.Min():F2} to {ratios.Max():F2} over {ratios.Count}");
 
     private static double P(List<double> values, double quantile)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Ridevale.Game.Content;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -109,17 +110,137 @@ public sealed class ModelIcons : IDisposable
     public static int CellPixels(float uiScale) => Math.Clamp((int)MathF.Ceiling(LargestShown * uiScale), 16, 1024);
 
     /// <summary>
-    /// Draws every model into its cell of one square atlas from the given view direction, a row at a time:
-    /// each row is drawn at twice the size into a strip and copied down, so edges stay as smooth as at a
-    /// size shrunk through mipmaps, without keeping the large pictures. One atlas, one set of mipmaps and
-    /// few targets, since under a software driver each switch of target costs a flush of its own. The
-    /// framebuffers and depth buffers are freed once drawn; only the atlas's picture stays.
+    /// Draws every model into its cell of one square atlas from the given view direction. The pictures are
+    /// drawn at twice their size into the window's back buffer, in the update before a frame clears it, so
+    /// nobody sees them: the software driver then draws them with the shader variants it already built for
+    /// the city, where a render target of its own format costs a set of its own (about 16 MiB of peak
+    /// memory). Each batch is read back on a white and on a black background, which gives the transparency
+    /// a window's framebuffer may not keep, and is halved, and the mipmaps are made, on the CPU. A window
+    /// smaller than one picture at twice its size draws them through render targets instead.
     /// </summary>
     public void Load(Vector3 forward, Vector3 up, int cellPixels)
     {
         if (models.Count == 0)
             return;
         Unload();
+        var large = cellPixels * supersample;
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        if (width / large == 0 || height / large == 0)
+        {
+            LoadThroughTargets(forward, up, cellPixels);
+            return;
+        }
+        var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
+        var side = perRow * cellPixels;
+        // Native, not managed: freed at once, the heap's pages go back with the driver's scratch after the
+        // icons, where a collected array would stay committed.
+        using var chain = new NativeBytes(IconPixels.ChainBytes(side));
+        var top = chain.Span[..(side * side * 4)];
+        for (var i = 0; i < top.Length; i += 4)
+            IconPixels.Clear.CopyTo(top[i..]);
+        using var picture = new NativeBytes(large * large * 4);
+        using var halved = new NativeBytes(cellPixels * cellPixels * 4);
+        var across = width / large;
+        var perScreen = across * (height / large);
+        using var meshes = new UnitMeshes();
+        using var shader = new LitShader();
+        var all = models.ToList();
+        for (var first = 0; first < all.Count; first += perScreen)
+        {
+            var batch = all.GetRange(first, Math.Min(perScreen, all.Count - first));
+            var onWhite = DrawOnScreen(batch, new Color(255, 255, 255, 255), forward, up, across, large, height, meshes, shader);
+            var onBlack = DrawOnScreen(batch, new Color(0, 0, 0, 255), forward, up, across, large, height, meshes, shader);
+            try
+            {
+                var white = Pixels(onWhite);
+                var black = Pixels(onBlack);
+                for (var k = 0; k < batch.Count; k++)
+                {
+                    IconPixels.Cut(white, black, onWhite.Width, k % across * large, k / across * large, large, picture.Span);
+                    IconPixels.Halve(picture.Span, large, large, halved.Span);
+                    var index = first + k;
+                    var (column, row) = (index % perRow, index / perRow);
+                    for (var line = 0; line < cellPixels; line++)
+                        halved.Span.Slice(line * cellPixels * 4, cellPixels * 4).CopyTo(top[(((row * cellPixels + line) * side + column * cellPixels) * 4)..]);
+                    cells[batch[k].Key] = new Rectangle(column * cellPixels, row * cellPixels, cellPixels, cellPixels);
+                }
+            }
+            finally
+            {
+                UnloadImage(onWhite);
+                UnloadImage(onBlack);
+            }
+        }
+        Rlgl.Viewport(0, 0, width, height);
+        IconPixels.FillMipmaps(chain.Span, side);
+        unsafe
+        {
+            var image = new Image { Data = chain.Pointer, Width = side, Height = side, Mipmaps = IconPixels.Levels(side), Format = PixelFormat.UncompressedR8G8B8A8 };
+            atlas = LoadTextureFromImage(image);
+        }
+        SetTextureFilter(atlas, TextureFilter.Trilinear);
+        CellSize = cellPixels;
+    }
+
+    /// <summary>One batch of models, each in its square of the back buffer (left to right, top down), read back.</summary>
+    private static Image DrawOnScreen(List<KeyValuePair<string, List<Part>>> batch, Color background, Vector3 forward, Vector3 up, int across, int large, int height,
+        UnitMeshes meshes, LitShader shader)
+    {
+        var one = new Matrix4x4[1];
+        Rlgl.Viewport(0, 0, GetRenderWidth(), height);
+        ClearBackground(background);
+        for (var k = 0; k < batch.Count; k++)
+        {
+            var parts = batch[k].Value;
+            DrawModel(parts, Framing(parts, forward, up), meshes, shader, one,
+                // The viewport counts from the bottom; the squares from the top.
+                k % across * large, height - (k / across + 1) * large, large);
+        }
+        return LoadImageFromScreen();
+    }
+
+    /// <summary>A block of native memory, freed when disposed.</summary>
+    private sealed unsafe class NativeBytes(int length) : IDisposable
+    {
+        public byte* Pointer { get; private set; } = (byte*)NativeMemory.Alloc((nuint)length);
+
+        public Span<byte> Span => new(Pointer, length);
+
+        public void Dispose()
+        {
+            NativeMemory.Free(Pointer);
+            Pointer = null;
+        }
+    }
+
+    private static unsafe ReadOnlySpan<byte> Pixels(Image image) => new(image.Data, image.Width * image.Height * 4);
+
+    private static void DrawModel(List<Part> parts, Camera3D camera, UnitMeshes meshes, LitShader shader, Matrix4x4[] one, int x, int y, int size)
+    {
+        BeginMode3D(camera);
+        // Raylib fits the view to the target's proportions; each picture is square.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        var half = camera.FovY / 2.0;
+        Rlgl.Ortho(-half, half, -half, half, Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.Viewport(x, y, size, size);
+        foreach (var part in parts)
+        {
+            shader.SetColor(part.color);
+            one[0] = Matrix4x4.Transpose(part.local);
+            DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
+        }
+        EndMode3D();
+    }
+
+    /// <summary>
+    /// The pictures drawn a row at a time at twice the size into a strip render target and halved into the
+    /// atlas's target by bilinear filtering; their framebuffers and depth buffers are freed once drawn.
+    /// </summary>
+    private void LoadThroughTargets(Vector3 forward, Vector3 up, int cellPixels)
+    {
         var perRow = (int)MathF.Ceiling(MathF.Sqrt(models.Count));
         var side = perRow * cellPixels;
         var large = cellPixels * supersample;
@@ -135,7 +256,6 @@ public sealed class ModelIcons : IDisposable
         using var meshes = new UnitMeshes();
         using var shader = new LitShader();
         var one = new Matrix4x4[1];
-        // Clear white, not black: the soft edges mipmapping makes then fade to light, as the discs behind them are.
         var clear = new Color(255, 255, 255, 0);
         BeginTextureMode(target);
         ClearBackground(clear);
@@ -148,22 +268,7 @@ public sealed class ModelIcons : IDisposable
             for (var column = 0; column < perRow && row * perRow + column < all.Count; column++)
             {
                 var (name, parts) = all[row * perRow + column];
-                var camera = Framing(parts, forward, up);
-                BeginMode3D(camera);
-                // Raylib fits the view to the strip's proportions; each cell is square.
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.LoadIdentity();
-                var half = camera.FovY / 2.0;
-                Rlgl.Ortho(-half, half, -half, half, Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                Rlgl.Viewport(column * large, 0, large, large);
-                foreach (var part in parts)
-                {
-                    shader.SetColor(part.color);
-                    one[0] = Matrix4x4.Transpose(part.local);
-                    DrawMeshInstanced(meshes[part.mesh], shader.Material, one, 1);
-                }
-                EndMode3D();
+                DrawModel(parts, Framing(parts, forward, up), meshes, shader, one, column * large, 0, large);
                 // Rows of a render texture run bottom up: the negative height turns the picture upright.
                 cells[name] = new Rectangle(column * cellPixels, row * cellPixels, cellPixels, -cellPixels);
             }

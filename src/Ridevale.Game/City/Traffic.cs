@@ -154,8 +154,10 @@ public sealed class Traffic : Behaviour
     public const float heldTakesWaySeconds = 2.5f;
     /// <summary>A body held this long leaves the street and rejoins its route.</summary>
     public const float wedgedSeconds = 6f;
-    // Two bodies also keep this much apart at their sides.
-    private const float margin = 0.1f;
+    /// <summary>Room before and behind a body with the way that others keep clear of, in units.</summary>
+    public const float wayClearance = 12f;
+    // Two bodies also keep this much apart at their sides: little, as a bus passes the tram with 0.03 to spare.
+    private const float margin = 0.02f;
 
     public CarManager carManager = null!;
     /// <summary>Vehicles that are not fleet cars: the tram.</summary>
@@ -319,10 +321,13 @@ public sealed class Traffic : Behaviour
             if (ReferenceEquals(o, b) || !o.wasActive || !o.isPlaced)
                 continue;
             var other = new Vector2(o.position.X, o.position.Z);
-            var sum = reach + o.halfSize.Length();
+            // Those with the way are given room at both ends, so a car waits before the rails rather than
+            // stop on them in front of the tram.
+            var otherHalf = o.hasWay && ahead > 0f ? o.halfSize + new Vector2(0f, wayClearance) : o.halfSize;
+            var sum = reach + otherHalf.Length();
             if (Vector2.DistanceSquared(centre, other) > sum * sum)
                 continue;
-            if (Footprint.Overlap(centre, forward, half, other, o.forward, o.halfSize))
+            if (Footprint.Overlap(centre, forward, half, other, o.forward, otherHalf))
                 return o;
         }
         return null;

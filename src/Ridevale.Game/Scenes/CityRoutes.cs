@@ -139,7 +139,7 @@ public static class CityRoutes
         var carriage = go.AddComponent<TramCarriage>();
         carriage.body = body.transform;
         // Both cars and their cab ends, and the joint between them.
-        carriage.trafficBody = new TrafficBody(go.transform, body.transform, new Vector2(1.25f, tramCarLength + 0.45f), keepsHeading: true, hasWay: true);
+        carriage.trafficBody = new TrafficBody(go.transform, body.transform, new Vector2(1.22f, tramCarLength + 0.45f), keepsHeading: true, hasWay: true);
         return go;
     }
 

@@ -71,6 +71,18 @@ public sealed class TrafficSpacingTests
         return Footprint.Overlap(ca, fa, a.box.half, cb, fb, b.box.half);
     }
 
+    // The other car stands with its route at its building, loading, just ahead of this one's nose.
+    private static bool IsLoadingAhead(Car car, Car other)
+    {
+        if (ReferenceEquals(car, other) || !other.building.hasCarStoping || other.trafficBody!.lag > 0.01f)
+            return false;
+        var toOther = other.body.position - car.body.position;
+        var along = Vector3.Dot(toOther, car.body.forward);
+        var across = Vector3.Dot(toOther, car.body.right);
+        var reach = Car.HalfSizeOf(car.look.shape).Y + Car.HalfSizeOf(other.look.shape).Y + Traffic.gap + 1f;
+        return along > 0f && along < reach && MathF.Abs(across) < 1f;
+    }
+
     [Fact]
     public void In_ten_minutes_of_the_late_city_no_two_vehicles_bodies_overlap_and_each_keeps_up_with_its_route()
     {
@@ -81,6 +93,8 @@ public sealed class TrafficSpacingTests
         var cars = game.carManager.listCarActive.Concat(game.carManager.listZombieCar).ToList();
         var drawn = cars.Select(c => new Drawn(c.name, c.body, CarBox(c))).Append(tram).ToList();
 
+        var queuedAtStop = 0;
+        var last = cars.ToDictionary(c => c, c => c.body.position);
         var held = 0;
         var behind = new HashSet<string>();
         var maxLag = 0f;
@@ -97,6 +111,9 @@ public sealed class TrafficSpacingTests
             }
             foreach (var car in cars)
             {
+                if (car.body.position == last[car] && car.trafficBody!.lag > 1f && cars.Any(other => IsLoadingAhead(car, other)))
+                    queuedAtStop++;
+                last[car] = car.body.position;
                 var lag = car.trafficBody!.lag;
                 maxLag = MathF.Max(maxLag, lag);
                 if (lag < 5f)
@@ -109,11 +126,75 @@ public sealed class TrafficSpacingTests
             }
         }
 
+        Assert.True(queuedAtStop > 0, "no car queued behind one loading at its stop");
         // The traffic is real: cars did wait behind others, and none was left far behind for good.
         Assert.True(held > 0 && behind.Count >= 3, $"{behind.Count} cars were held, {held} car frames");
         Assert.True(maxLag <= Traffic.farthestBehind + 1f, $"a body fell {maxLag:F1} units behind");
         var rejoins = cars.Sum(c => c.trafficBody!.rejoins);
         Assert.True(close >= 0.4 * frames * cars.Count, $"bodies were with their routes in {close} of {frames * cars.Count} car frames");
         Assert.True(rejoins <= cars.Count * 5, $"{rejoins} rejoins");
+    }
+
+    public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_car_footprint_holds_the_whole_model_the_window_draws(string shape)
+    {
+        var model = BoundsOf(CarModels.Build(Real.Cars.First(c => c.shape == shape)).Select(p => p.local));
+        var half = Car.HalfSizeOf(shape);
+        // Centred on the car and no more than a hand's width larger, so the gap it keeps is the gap seen.
+        Assert.InRange(MathF.Abs(model.centre.X) + model.half.X, 0f, half.X);
+        Assert.InRange(MathF.Abs(model.centre.Y) + model.half.Y, 0f, half.Y);
+        Assert.InRange(half.X - model.half.X, 0f, 0.2f);
+        Assert.InRange(half.Y - model.half.Y, 0f, 0.2f);
+    }
+
+    public static TheoryData<string, Vector2, float, bool> Meetings => new()
+    {
+        // Two 2 x 4 boxes; the second's centre and its heading in degrees from the first's.
+        { "nose to tail, apart", new Vector2(0f, 4.1f), 0f, false },
+        { "nose to tail, touching", new Vector2(0f, 3.9f), 0f, true },
+        { "side by side in two lanes", new Vector2(2.1f, 0f), 0f, false },
+        { "side by side, one over the line", new Vector2(1.9f, 1f), 0f, true },
+        { "crossing in front", new Vector2(0f, 2.9f), 90f, true },
+        { "crossing, clear of the nose", new Vector2(0f, 3.1f), 90f, false },
+        { "a corner into a turned box's corner", new Vector2(2.2f, 3.2f), 45f, true },
+        { "turned, past the corner", new Vector2(2.6f, 4.4f), 45f, false },
+        { "turned beside it: their square bounds overlap, the boxes do not", new Vector2(3f, 3f), 45f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meetings))]
+    public void Footprints_meet_only_where_their_boxes_share_ground(string what, Vector2 centre, float degrees, bool meet)
+    {
+        var half = new Vector2(1f, 2f);
+        var angle = degrees * MathF.PI / 180f;
+        var forward = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        Assert.True(Footprint.Overlap(Vector2.Zero, Vector2.UnitY, half, centre, forward, half) == meet, what);
+        Assert.True(Footprint.Overlap(centre, forward, half, Vector2.Zero, Vector2.UnitY, half) == meet, what);
+    }
+
+    [Fact]
+    public void The_city_earns_drives_and_boards_the_same_with_its_traffic_kept_apart_or_not()
+    {
+        (string coins, int laps, int passengers, Vector3[] routes) Run(bool traffic)
+        {
+            var (host, game) = OpenLate();
+            using var _ = host;
+            game.traffic.enabled = traffic;
+            host.RunFor(180, 1.0 / 30);
+            var cars = game.carManager.listCarActive;
+            return (game.coinManager.totalCoin.ToString(), game.carManager.GetTotalLaps(), cars.Sum(c => c.passengersGotIn),
+                [.. cars.Select(c => c.transform.position)]);
+        }
+
+        var apart = Run(true);
+        var through = Run(false);
+
+        Assert.Equal(through.coins, apart.coins);
+        Assert.Equal(through.laps, apart.laps);
+        Assert.Equal(through.passengers, apart.passengers);
+        Assert.Equal(through.routes, apart.routes);
     }
 }

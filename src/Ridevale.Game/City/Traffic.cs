@@ -170,9 +170,17 @@ public sealed class Traffic : Behaviour
         // Back on their routes, as if there were no traffic.
         foreach (var b in AllBodies())
         {
-            b.body.position = b.route.position;
-            if (!b.keepsHeading)
-                b.body.rotation = b.route.rotation;
+            b.body.gameObject.SetActive(true);
+            if (b.body.parent == b.route)
+            {
+                // Exactly where it rode before there was traffic, not a rounding away from it.
+                b.body.localPosition = Vector3.Zero;
+                b.body.localRotation = Quaternion.Identity;
+            }
+            else
+            {
+                b.body.position = b.route.position;
+            }
             b.wasActive = false;
         }
     }
@@ -230,8 +238,10 @@ public sealed class Traffic : Behaviour
             var (p, r) = (b.route.position, b.route.rotation);
             if (Meets(b, p, r, all, 0f) is not null)
             {
+                // Unseen, it stays with its route, and so does what follows it (a car's cash bubble).
                 b.body.gameObject.SetActive(false);
                 b.MoveTo(long.MaxValue, 0f);
+                b.body.position = p;
                 return;
             }
             b.body.gameObject.SetActive(true);

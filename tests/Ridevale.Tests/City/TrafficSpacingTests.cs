@@ -197,4 +197,24 @@ public sealed class TrafficSpacingTests
         Assert.Equal(through.passengers, apart.passengers);
         Assert.Equal(through.routes, apart.routes);
     }
+
+    [Fact]
+    public void With_the_queuing_switched_off_every_body_is_shown_back_on_its_route()
+    {
+        var (host, game) = OpenLate();
+        using var _ = host;
+        var cars = game.carManager.listCarActive;
+        Assert.True(host.RunUntil(() => cars.Any(c => c.trafficBody!.lag > 5f) && cars.Any(c => !c.body.gameObject.activeSelf), 300, 1.0 / 30),
+            "no body fell behind or waited unseen");
+
+        game.traffic.enabled = false;
+        host.Step(1, 1.0 / 30);
+
+        Assert.All(cars, car =>
+        {
+            Assert.True(car.body.gameObject.activeSelf, car.name);
+            Assert.Equal(car.transform.position, car.body.position);
+            Assert.Equal(car.transform.rotation, car.body.rotation);
+        });
+    }
 }

@@ -338,8 +338,9 @@ public sealed class CityRenderer : IDisposable
                 case ShapeModel model:
                     AddEntry(go, model, model.parts, null);
                     break;
-                case Car { look: { } look }:
-                    AddEntry(go, null, null, CarPartsOf(look));
+                case Car { look: { } look } car:
+                    // Drawn where its body stands in traffic, which may be behind its route.
+                    AddEntry(car.body?.gameObject ?? go, null, null, CarPartsOf(look));
                     break;
                 case PersonLook look:
                     people.Add(go, look);

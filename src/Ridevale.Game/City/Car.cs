@@ -23,6 +23,22 @@ public sealed class Car : Behaviour
     /// <summary>The route, on the car or one of its children; set by <see cref="Initial"/>.</summary>
     public CarPath? carPath;
 
+    /// <summary>What is drawn: it rides on the route's object and queues in traffic apart from it.</summary>
+    public Transform body = null!;
+    public TrafficBody? trafficBody;
+
+    /// <summary>Half the footprint of a car of this body style, across and along, wheels and lamps included.</summary>
+    public static Vector2 HalfSizeOf(string shape) => shape switch
+    {
+        "hatch" => new Vector2(1.0f, 1.9f),
+        "sports" => new Vector2(1.08f, 2.2f),
+        "van" => new Vector2(1.1f, 2.4f),
+        "bus" => new Vector2(1.25f, 4.2f),
+        "truck" => new Vector2(1.2f, 3.3f),
+        "pickup" => new Vector2(1.08f, 2.5f),
+        _ => new Vector2(1.03f, 2.25f),
+    };
+
     /// <summary>The car was created as a decoration car, not owned.</summary>
     public bool isZombieCar;
 

@@ -19,6 +19,8 @@ public sealed class GameManager : Behaviour
     public SaveManager saveManager = null!;
     public BuildingManager buildingManager = null!;
     public CarManager carManager = null!;
+    /// <summary>Keeps the vehicles' drawn bodies apart; presentation only.</summary>
+    public Traffic traffic = null!;
     public CoinManager coinManager = null!;
     public HeartManager heartManager = null!;
     public DiamondManager diamondManager = null!;

@@ -136,7 +136,10 @@ public static class CityRoutes
         var joint = scene.CreateObject("TramJoint", body.transform);
         joint.AddComponent<ShapeModel>().parts =
             [new ModelPartConfig { shape = "box", offset = new Vector3(0f, 0.45f, 0f), size = new Vector3(2.0f, 2.5f, 0.9f), color = "3E4A59" }];
-        go.AddComponent<TramCarriage>().body = body.transform;
+        var carriage = go.AddComponent<TramCarriage>();
+        carriage.body = body.transform;
+        // Both cars and their cab ends, and the joint between them.
+        carriage.trafficBody = new TrafficBody(go.transform, body.transform, new Vector2(1.22f, tramCarLength + 0.45f), keepsHeading: true, hasWay: true);
         return go;
     }
 

@@ -48,7 +48,14 @@ public static partial class CityScene
         var buildingManager = BuildBuildings(scene, content, walkGraph);
         var portals = CityRoutes.BuildPortals(scene, content.Routes);
         var carManager = BuildFleet(scene, content, portals);
-        CityRoutes.BuildTram(scene, content.Routes, portals);
+        var tram = CityRoutes.BuildTram(scene, content.Routes, portals);
+        var traffic = scene.CreateObject("Traffic").AddComponent<Traffic>();
+        traffic.carManager = carManager;
+        if (tram?.GetComponent<TramCarriage>() is { trafficBody: { } tramBody } carriage)
+        {
+            traffic.others.Add(tramBody);
+            carriage.traffic = traffic;
+        }
         var cameraManager = BuildCamera(scene, content);
         BuildPlazaProps(scene, content.City);
         var peopleContainer = scene.CreateObject("People").transform;
@@ -62,6 +69,7 @@ public static partial class CityScene
         gameManager.saveManager = saveManager;
         gameManager.buildingManager = buildingManager;
         gameManager.carManager = carManager;
+        gameManager.traffic = traffic;
         gameManager.coinManager = coinManager;
         gameManager.heartManager = heartManager;
         gameManager.diamondManager = diamondManager;
@@ -280,7 +288,7 @@ public static partial class CityScene
         var go = scene.CreateObject($"Car {config.carId} {config.carName}", parent);
         go.tag = FXPortalCarHouse.CAR_TAG;
         // The first child is what the cash bubble follows.
-        scene.CreateObject("Body", go.transform);
+        var body = scene.CreateObject("Body", go.transform).transform;
         var peopleIn = scene.CreateObject("PeopleInPoint", go.transform).transform;
         peopleIn.localPosition = peopleInLocal;
         CityRoutes.AddRoute(scene, go, route, parent, portals);
@@ -290,6 +298,8 @@ public static partial class CityScene
         car.icon = config.icon;
         car.look = config;
         car.peopleInPoint = peopleIn;
+        car.body = body;
+        car.trafficBody = new TrafficBody(go.transform, body, Car.HalfSizeOf(config.shape));
         return car;
     });
 

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Ridevale.Desktop.Rendering;
+using Ridevale.Game.City;
+using Ridevale.Game.Content;
+using Ridevale.Game.Core;
+using Ridevale.Game.Scenes;
+using Ridevale.Platform;
+using Ridevale.Platform.Hosting;
+using Ridevale.Tests.Economy;
+
+namespace Ridevale.Tests.City;
+
+/// <summary>
+/// The vehicles' drawn bodies in traffic: measured by the boxes of the models the window draws, never
+/// inside one another, queued behind one that stands, and always back with their routes in the end.
+/// </summary>
+public sealed class TrafficSpacingTests
+{
+    private static readonly GameContent Real = ContentLoader.LoadDefault();
+
+    private static (HeadlessHost host, GameManager game) OpenLate()
+    {
+        var host = new HeadlessHost(TestCity.PrepareLateGame(Real, 25, 1));
+        GameManager game = null!;
+        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
+        return (host, game);
+    }
+
+    /// <summary>A body's box on the ground from the parts the window draws, in the body's own space.</summary>
+    private readonly record struct Box(Vector2 centre, Vector2 half);
+
+    private static Box BoundsOf(IEnumerable<Matrix4x4> locals)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var local in locals)
+        {
+            // The unit solids fill x and z in [-0.5, 0.5] and y in [0, 1].
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, (corner >> 1) & 1, ((corner >> 2) & 1) - 0.5f), local);
+                min = Vector2.Min(min, new Vector2(p.X, p.Z));
+                max = Vector2.Max(max, new Vector2(p.X, p.Z));
+            }
+        }
+        return new Box((min + max) / 2f, (max - min) / 2f);
+    }
+
+    private static Box CarBox(Car car) => BoundsOf(CarModels.Build(car.look).Select(p => p.local));
+
+    private static Box TramBox(Transform tramBody) =>
+        BoundsOf(tramBody.Children.SelectMany(child =>
+            child.gameObject.GetComponent<ShapeModel>()!.parts.Select(part =>
+                Matrix4x4.CreateScale(part.size) * Matrix4x4.CreateTranslation(part.offset) * child.localToWorldMatrix
+                * Matrix4x4.CreateTranslation(-tramBody.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(tramBody.rotation)))));
+
+    private readonly record struct Drawn(string name, Transform body, Box box);
+
+    private static bool Overlap(Drawn a, Drawn b)
+    {
+        static (Vector2 centre, Vector2 forward) Place(Drawn d)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, d.body.rotation);
+            var forward = Vector2.Normalize(new Vector2(f.X, f.Z));
+            var side = new Vector2(forward.Y, -forward.X);
+            var p = d.body.position;
+            return (new Vector2(p.X, p.Z) + side * d.box.centre.X + forward * d.box.centre.Y, forward);
+        }
+        var (ca, fa) = Place(a);
+        var (cb, fb) = Place(b);
+        return Footprint.Overlap(ca, fa, a.box.half, cb, fb, b.box.half);
+    }
+
+    // The other car stands with its route at its building, loading, just ahead of this one's nose.
+    private static bool IsLoadingAhead(Car car, Car other)
+    {
+        if (ReferenceEquals(car, other) || !other.building.hasCarStoping || other.trafficBody!.lag > 0.01f)
+            return false;
+        var toOther = other.body.position - car.body.position;
+        var along = Vector3.Dot(toOther, car.body.forward);
+        var across = Vector3.Dot(toOther, car.body.right);
+        var reach = Car.HalfSizeOf(car.look.shape).Y + Car.HalfSizeOf(other.look.shape).Y + Traffic.gap + 1f;
+        return along > 0f && along < reach && MathF.Abs(across) < 1f;
+    }
+
+    [Fact]
+    public void In_ten_minutes_of_the_late_city_no_two_vehicles_bodies_overlap_and_each_keeps_up_with_its_route()
+    {
+        var (host, game) = OpenLate();
+        using var _ = host;
+        var tramBody = host.Application.Scenes.SelectMany(s => s.RootObjects).Single(o => o.name == "TramBody").transform;
+        var tram = new Drawn("Tram", tramBody, TramBox(tramBody));
+        var cars = game.carManager.listCarActive.Concat(game.carManager.listZombieCar).ToList();
+        var drawn = cars.Select(c => new Drawn(c.name, c.body, CarBox(c))).Append(tram).ToList();
+
+        var queuedAtStop = 0;
+        var last = cars.ToDictionary(c => c, c => c.body.position);
+        var held = 0;
+        var behind = new HashSet<string>();
+        var maxLag = 0f;
+        var close = 0L;
+        const int frames = 600 * 30;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            host.Step(1, 1.0 / 30);
+            var shown = drawn.Where(d => d.body.gameObject.activeInHierarchy).ToList();
+            for (var i = 0; i < shown.Count; i++)
+            {
+                for (var j = i + 1; j < shown.Count; j++)
+                    Assert.False(Overlap(shown[i], shown[j]), $"{shown[i].name} at {shown[i].body.position} and {shown[j].name} at {shown[j].body.position} overlap at {host.Clock.time:F2} s");
+            }
+            foreach (var car in cars)
+            {
+                if (car.body.position == last[car] && car.trafficBody!.lag > 1f && cars.Any(other => IsLoadingAhead(car, other)))
+                    queuedAtStop++;
+                last[car] = car.body.position;
+                var lag = car.trafficBody!.lag;
+                maxLag = MathF.Max(maxLag, lag);
+                if (lag < 5f)
+                    close++;
+                if (lag > 1f)
+                {
+                    held++;
+                    behind.Add(car.name);
+                }
+            }
+        }
+
+        Assert.True(queuedAtStop > 0, "no car queued behind one loading at its stop");
+        // The traffic is real: cars did wait behind others, and none was left far behind for good.
+        Assert.True(held > 0 && behind.Count >= 3, $"{behind.Count} cars were held, {held} car frames");
+        Assert.True(maxLag <= Traffic.farthestBehind + 1f, $"a body fell {maxLag:F1} units behind");
+        var rejoins = cars.Sum(c => c.trafficBody!.rejoins);
+        Assert.True(close >= 0.4 * frames * cars.Count, $"bodies were with their routes in {close} of {frames * cars.Count} car frames");
+        Assert.True(rejoins <= cars.Count * 5, $"{rejoins} rejoins");
+    }
+
+    public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_car_footprint_holds_the_whole_model_the_window_draws(string shape)
+    {
+        var model = BoundsOf(CarModels.Build(Real.Cars.First(c => c.shape == shape)).Select(p => p.local));
+        var half = Car.HalfSizeOf(shape);
+        // Centred on the car and no more than a hand's width larger, so the gap it keeps is the gap seen.
+        Assert.InRange(MathF.Abs(model.centre.X) + model.half.X, 0f, half.X);
+        Assert.InRange(MathF.Abs(model.centre.Y) + model.half.Y, 0f, half.Y);
+        Assert.InRange(half.X - model.half.X, 0f, 0.2f);
+        Assert.InRange(half.Y - model.half.Y, 0f, 0.2f);
+    }
+
+    public static TheoryData<string, Vector2, float, bool> Meetings => new()
+    {
+        // Two 2 x 4 boxes; the second's centre and its heading in degrees from the first's.
+        { "nose to tail, apart", new Vector2(0f, 4.1f), 0f, false },
+        { "nose to tail, touching", new Vector2(0f, 3.9f), 0f, true },
+        { "side by side in two lanes", new Vector2(2.1f, 0f), 0f, false },
+        { "side by side, one over the line", new Vector2(1.9f, 1f), 0f, true },
+        { "crossing in front", new Vector2(0f, 2.9f), 90f, true },
+        { "crossing, clear of the nose", new Vector2(0f, 3.1f), 90f, false },
+        { "a corner into a turned box's corner", new Vector2(2.2f, 3.2f), 45f, true },
+        { "turned, past the corner", new Vector2(2.6f, 4.4f), 45f, false },
+        { "turned beside it: their square bounds overlap, the boxes do not", new Vector2(3f, 3f), 45f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Meetings))]
+    public void Footprints_meet_only_where_their_boxes_share_ground(string what, Vector2 centre, float degrees, bool meet)
+    {
+        var half = new Vector2(1f, 2f);
+        var angle = degrees * MathF.PI / 180f;
+        var forward = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        Assert.True(Footprint.Overlap(Vector2.Zero, Vector2.UnitY, half, centre, forward, half) == meet, what);
+        Assert.True(Footprint.Overlap(centre, forward, half, Vector2.Zero, Vector2.UnitY, half) == meet, what);
+    }
+
+    [Fact]
+    public void The_city_earns_drives_and_boards_the_same_with_its_traffic_kept_apart_or_not()
+    {
+        (string coins, int laps, int passengers, Vector3[] routes) Run(bool traffic)
+        {
+            var (host, game) = OpenLate();
+            using var _ = host;
+            game.traffic.enabled = traffic;
+            host.RunFor(180, 1.0 / 30);
+            var cars = game.carManager.listCarActive;
+            return (game.coinManager.totalCoin.ToString(), game.carManager.GetTotalLaps(), cars.Sum(c => c.passengersGotIn),
+                [.. cars.Select(c => c.transform.position)]);
+        }
+
+        var apart = Run(true);
+        var through = Run(false);
+
+        Assert.Equal(through.coins, apart.coins);
+        Assert.Equal(through.laps, apart.laps);
+        Assert.Equal(through.passengers, apart.passengers);
+        Assert.Equal(through.routes, apart.routes);
+    }
+
+    [Fact]
+    public void With_the_queuing_switched_off_every_body_is_shown_back_on_its_route()
+    {
+        var (host, game) = OpenLate();
+        using var _ = host;
+        var cars = game.carManager.listCarActive;
+        Assert.True(host.RunUntil(() => cars.Any(c => c.trafficBody!.lag > 5f) && cars.Any(c => !c.body.gameObject.activeSelf), 300, 1.0 / 30),
+            "no body fell behind or waited unseen");
+
+        game.traffic.enabled = false;
+        host.Step(1, 1.0 / 30);
+
+        Assert.All(cars, car =>
+        {
+            Assert.True(car.body.gameObject.activeSelf, car.name);
+            Assert.Equal(car.transform.position, car.body.position);
+            Assert.Equal(car.transform.rotation, car.body.rotation);
+        });
+    }
+}

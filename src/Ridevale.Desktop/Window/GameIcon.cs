@@ -31,8 +31,10 @@ public static class GameIcon
         var parts = lot.baseModel.ConvertAll(Part.FromConfig);
         var (min, max) = Footprint(parts);
         // The camera looks from -x, -z: the car stands on that side, nose to +x, as if driving past the door.
+        // It is drawn larger than the city's scale, so it still reads as a car at the task bar's sizes.
         var car = CarModels.Build(content.Cars[0]);
-        var place = Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation((min.X + max.X) / 2 - 0.6f, 0f, min.Y - 2.4f);
+        var place = Matrix4x4.CreateScale(1.6f) * Matrix4x4.CreateRotationY(MathF.PI / 2)
+            * Matrix4x4.CreateTranslation((min.X + max.X) / 2 - 0.4f, 0f, min.Y - 3.2f);
         parts.AddRange(car.Select(p => p with { local = p.local * place }));
         var (allMin, allMax) = Footprint(parts);
         var centre = (allMin + allMax) / 2;

@@ -225,6 +225,7 @@ public class DesktopAppearanceTests
         Portal,
         NoPortal,
         NoBus,
+        BadAddress,
     }
 
     public static TheoryData<Desktop, PortalAnswers, ColorScheme, LogType[], string[]> StartCases => new()
@@ -238,6 +239,8 @@ public class DesktopAppearanceTests
         { Desktop.Portal, PortalAnswers.UnknownNumber, ColorScheme.NoPreference, [], ["ReadOne"] },
         { Desktop.NoPortal, PortalAnswers.ReadOne, ColorScheme.NoPreference, [LogType.Log], [] },
         { Desktop.NoBus, PortalAnswers.ReadOne, ColorScheme.NoPreference, [LogType.Log], [] },
+        // DBUS_SESSION_BUS_ADDRESS as a broken profile may set it.
+        { Desktop.BadAddress, PortalAnswers.ReadOne, ColorScheme.NoPreference, [LogType.Log], [] },
     };
 
     [Theory]
@@ -248,7 +251,12 @@ public class DesktopAppearanceTests
         using var log = new AppearanceLines();
         await using var bus = await PrivateSessionBus.StartAsync();
         await using var portal = desktop == Desktop.Portal ? await PortalStandIn.StartAsync(bus.Address, answers) : null;
-        using var appearance = PortalDesktopAppearance.Start(desktop == Desktop.NoBus ? "unix:path=/nonexistent/bus" : bus.Address);
+        using var appearance = PortalDesktopAppearance.Start(desktop switch
+        {
+            Desktop.NoBus => "unix:path=/nonexistent/bus",
+            Desktop.BadAddress => "nonsense",
+            _ => bus.Address,
+        });
         await appearance.Ready;
 
         Assert.Equal(expected, appearance.colorScheme);

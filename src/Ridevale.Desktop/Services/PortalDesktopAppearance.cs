@@ -31,7 +31,7 @@ public sealed class PortalDesktopAppearance : IDesktopAppearance, IDisposable
     // Under gate. A change signal is newer than any answer still on its way; after the timeout the
     // answer is no longer waited for.
     private bool answerIsStale;
-    private bool disposed;
+    private volatile bool disposed;
     private DBusConnection? connection;
     private IDisposable? watch;
 
@@ -58,12 +58,15 @@ public sealed class PortalDesktopAppearance : IDesktopAppearance, IDisposable
 
     private async Task StartAsync(string? address, TimeSpan readTimeout)
     {
+        var reading = ReadAndWatchAsync(address);
         try
         {
-            await ReadAndWatchAsync(address).WaitAsync(readTimeout).ConfigureAwait(false);
+            await reading.WaitAsync(readTimeout).ConfigureAwait(false);
         }
         catch (TimeoutException)
         {
+            // A read that fails after the wait ended has nothing left to say.
+            _ = reading.ContinueWith(static t => t.Exception, TaskContinuationOptions.OnlyOnFaulted);
             lock (gate)
                 answerIsStale = true;
             Log.Warning($"The desktop's portal did not say within {readTimeout.TotalSeconds:0.#} s whether it prefers light or dark; the game takes no wish until it signals one.");

@@ -294,7 +294,9 @@ public class DesktopAppearanceTests
         Assert.Equal(ColorScheme.NoPreference, appearance.colorScheme);
         Assert.Equal([LogType.Warning], log.Lines.Select(l => l.type));
 
-        // The late answer goes out before the signal, so it has been seen once the signal is.
+        // The read goes out after the watch is set, however late; the late answer goes out before the
+        // signal, so it has been seen once the signal is.
+        await portal.Asked;
         await portal.ReleaseAsync();
         portal.Signal(PortalDesktopAppearance.Namespace, PortalDesktopAppearance.Key, (uint)ColorScheme.PreferLight);
         await wishes.Arrived(ColorScheme.PreferLight);

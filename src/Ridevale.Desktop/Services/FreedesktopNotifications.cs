@@ -67,7 +67,7 @@ public sealed class FreedesktopNotifications : IDisposable
     }
 
     /// <summary>Where the user's bus listens when the environment does not say, as under some systemd timers.</summary>
-    private static string? RuntimeDirectoryBus()
+    internal static string? RuntimeDirectoryBus()
     {
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         if (string.IsNullOrEmpty(runtime))

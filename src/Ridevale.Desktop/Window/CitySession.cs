@@ -33,9 +33,10 @@ public sealed class CitySession
     /// </summary>
     public static CitySession StartBehindLoadingScreen(GameContent content, IKeyValueStore store, int width, int height,
         IRemoteConfigService? remoteConfig, bool isEnableLog, Action<GameManager> loaded, ILocalNotificationService? notifications = null,
-        IAnalyticsService? analytics = null, IClipboard? clipboard = null, ITextFile? saveCodeFile = null, IWindowControl? window = null)
+        IAnalyticsService? analytics = null, IClipboard? clipboard = null, ITextFile? saveCodeFile = null, IWindowControl? window = null,
+        IDesktopAppearance? appearance = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics, clipboard, saveCodeFile, window);
+        var application = NewApplication(store, width, height, remoteConfig, notifications, analytics, clipboard, saveCodeFile, window, appearance);
         var session = new CitySession(application, null);
         // An imported save builds the city again: what is drawn follows it.
         CityReload.OnReloaded(application, g => session.game = g);
@@ -55,7 +56,7 @@ public sealed class CitySession
     public static CitySession Start(GameContent content, IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig = null,
         IAnalyticsService? analytics = null)
     {
-        var application = NewApplication(store, width, height, remoteConfig, null, analytics, null, null, null);
+        var application = NewApplication(store, width, height, remoteConfig, null, analytics, null, null, null, null);
         var scene = application.CreateScene(CityScene.sceneName);
         var game = CityScene.Build(scene, content);
         application.LoadScene(scene);
@@ -64,7 +65,7 @@ public sealed class CitySession
 
     private static Application NewApplication(IKeyValueStore store, int width, int height, IRemoteConfigService? remoteConfig,
         ILocalNotificationService? notifications, IAnalyticsService? analytics, IClipboard? clipboard, ITextFile? saveCodeFile,
-        IWindowControl? window)
+        IWindowControl? window, IDesktopAppearance? appearance)
     {
         var clock = SystemClock.Instance;
         var application = new Application(new AppServices
@@ -79,6 +80,7 @@ public sealed class CitySession
             Clipboard = clipboard ?? new InMemoryClipboard(),
             SaveCodeFile = saveCodeFile ?? new InMemoryTextFile(Storage.SaveCommand.ExportFileName),
             Window = window ?? new RecordingWindowControl(),
+            Appearance = appearance ?? new FixedDesktopAppearance(),
         });
         application.Screen.width = width;
         application.Screen.height = height;

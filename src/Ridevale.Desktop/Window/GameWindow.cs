@@ -61,6 +61,8 @@ public static class GameWindow
         // The content and the store are read on a worker while the window opens here; the content still
         // comes first, so a broken file stops the start before the store is opened.
         var preparing = Task.Run(() => Prepare(options, errors));
+        // The desktop's light or dark wish is asked for now too; the first frames take none until it answers.
+        using var appearance = PortalDesktopAppearance.Start();
         OpenWindow();
         if (preparing.GetAwaiter().GetResult() is not { } prepared)
         {
@@ -76,7 +78,7 @@ public static class GameWindow
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, fonts, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, output, errors);
+            exitCode = RunCity(options, content, store, sounds, fonts, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, appearance, output, errors);
         }
         finally
         {
@@ -193,7 +195,7 @@ public static class GameWindow
     }
 
     private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds, UiFonts? fonts,
-        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, TextWriter output, TextWriter errors)
+        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, IDesktopAppearance appearance, TextWriter output, TextWriter errors)
     {
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
         // frame did not wait for them.
@@ -242,7 +244,7 @@ public static class GameWindow
                             game.loadReport.Add(restoredMessage);
                     }, reminders, analytics, new RaylibClipboard(),
                     new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
-                        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), comfort);
+                        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), comfort, appearance);
                 // A city built again after a restore loads its letters anew: the first session's are unloaded.
                 exitCode = RunSession(options, content, session, fonts ?? UiFonts.Start(), audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
                 fonts = null;

@@ -73,11 +73,11 @@ public sealed class SimulateSaveFailureTests : IDisposable
         var commits = 0;
         var (code, output, errors) = Run(new SqliteStoreOptions
         {
-            // The probe at open and the first save get through; then the disk is full. Not more: a busy
+            // The probe at open gets through; then the disk is full. Not a save more: a busy
             // writer merges what is queued into one commit, so a run may make only a few.
             BeforeCommit = () =>
             {
-                if (Interlocked.Increment(ref commits) > 2)
+                if (Interlocked.Increment(ref commits) > 1)
                     throw new SqliteException("database or disk is full", 13);
             },
         });

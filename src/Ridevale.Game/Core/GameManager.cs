@@ -119,6 +119,7 @@ public sealed class GameManager : Behaviour
             data.SetProductionFactor(factor);
             data.UpdateProductionRate();
         }
+        buildingManager.UpdateTotalProductionPerSec();
     }
 
     protected override void Update()
@@ -134,8 +135,10 @@ public sealed class GameManager : Behaviour
     public void CheckMilestones()
     {
         List<MilestoneConfig>? reached = null;
-        foreach (var milestone in longGame.Milestones)
+        var milestones = longGame.Milestones;
+        for (var i = 0; i < milestones.Count; i++)
         {
+            var milestone = milestones[i];
             if (longGame.IsReached(milestone.id) || !MilestoneCount.IsReached(this, milestone))
                 continue;
             if (longGame.MarkReached(application.Services.Settings, milestone.id, application.Services.WallClock.UnixSeconds()))
@@ -144,7 +147,6 @@ public sealed class GameManager : Behaviour
         if (reached is null)
             return;
         ApplyProductionFactor();
-        buildingManager.UpdateTotalProductionPerSec();
         buildingManager.RefreshAllCoinEarningProgressUI();
         heartManager.UpdateProductionRate();
         foreach (var milestone in reached)

@@ -9,8 +9,8 @@ public static class MilestoneCount
     public static double Current(GameManager game, MilestoneConfig milestone) => milestone.kind switch
     {
         MilestoneKinds.Buildings => game.buildingManager.listActiveBuilding.Count,
-        MilestoneKinds.ManagerLevel => game.buildingManager.listBuildingData.Where(d => d.isUnlock).Select(d => d.carLevel).DefaultIfEmpty(0).Max(),
-        MilestoneKinds.TopLevels => game.buildingManager.listBuildingData.Count(d => d.isUnlock && d.buildingLevel >= d.GetListBuildingBoostRate().Count),
+        MilestoneKinds.ManagerLevel => TopManagerLevel(game.buildingManager.listBuildingData),
+        MilestoneKinds.TopLevels => AtTopLevel(game.buildingManager.listBuildingData),
         MilestoneKinds.Cars => game.carManager.GetTotalCar(),
         MilestoneKinds.Laps => game.carManager.GetTotalLaps(),
         MilestoneKinds.Gifts => game.gift.collectedCount + game.bigCoinGift.collectedCount + game.heartGift.collectedCount + game.secretGift.collectedCount,
@@ -19,6 +19,29 @@ public static class MilestoneCount
         MilestoneKinds.Stars => game.longGame.Stars,
         _ => 0,
     };
+
+    // Loops, not queries: the city looks once a second and a look must allocate nothing.
+    private static int TopManagerLevel(List<BuildingData> buildings)
+    {
+        var top = 0;
+        foreach (var data in buildings)
+        {
+            if (data.isUnlock && data.carLevel > top)
+                top = data.carLevel;
+        }
+        return top;
+    }
+
+    private static int AtTopLevel(List<BuildingData> buildings)
+    {
+        var count = 0;
+        foreach (var data in buildings)
+        {
+            if (data.isUnlock && data.buildingLevel >= data.GetListBuildingBoostRate().Count)
+                count++;
+        }
+        return count;
+    }
 
     public static bool IsReached(GameManager game, MilestoneConfig milestone) => milestone.kind == MilestoneKinds.LifetimeCoins
         ? Current(game, milestone) >= Math.Log10(milestone.target) - 1e-9

@@ -61,7 +61,8 @@ public sealed class GreedyBot(GameManager game)
     /// </summary>
     public GameManager? SellWhenWorth()
     {
-        if (!Sells || game.uiManager.uiSpinnerPanel is { gameObject.activeSelf: true })
+        // A held interface (an unlock's show, the wheel) takes no tap, so no sale either.
+        if (!Sells || !game.uiManager.graphicRaycasterOfMainUI.enabled || game.uiManager.uiSpinnerPanel is { gameObject.activeSelf: true })
             return null;
         var stars = Franchise.StarsOnSale(game);
         if (stars <= 0)

@@ -64,16 +64,20 @@ public readonly record struct FranchiseRun(long SoldAtUnixSeconds, long RunPlayS
 public static class StarFormula
 {
     /// <summary>
-    /// Decades of run coins before the first star. The greedy bot holds about 1e31 coins earned when
-    /// the last building opens in a first run, so a first sale is worth a star or two near there.
+    /// Decades of run coins before the first star. A first run has earned about 1e32 coins when its
+    /// last building opens, so the first sale worth a star comes a little after it.
     /// </summary>
-    public const double thresholdDecades = 30;
+    public const double thresholdDecades = 32;
 
-    /// <summary>Stars for each decade past the threshold: a 1e34 run brings 4 x 1.5 = 6.</summary>
+    /// <summary>Stars for each decade past the threshold: a 1e36 run brings 4 x 1.5 = 6.</summary>
     public const double starsPerDecade = 1.5;
 
-    /// <summary>Percent of production each star held adds, coins and cash alike.</summary>
-    public const int percentPerStar = 10;
+    /// <summary>
+    /// What the stars held add to production, in percent, coins and cash alike. Each star adds less
+    /// than the one before, so the runs grow shorter without end but never collapse: the first star
+    /// adds 6 %, 30 stars add 100 % and no number of stars adds 200 %.
+    /// </summary>
+    public static int StarPercent(int stars) => stars <= 0 ? 0 : (int)Math.Round(200.0 * stars / (stars + 30.0));
 
     /// <summary>The fractional stars of a run that earned <paramref name="runCoins"/>; 0 at or below the threshold.</summary>
     public static double Exact(BigInt runCoins)
@@ -135,7 +139,7 @@ public sealed class LongGameState
     {
         if (stars == 0 && milestonePercent == 0)
             return 1f;
-        var hundredths = Math.Round((100.0 + (double)StarFormula.percentPerStar * stars) * (100.0 + milestonePercent) / 100.0);
+        var hundredths = Math.Round((100.0 + StarFormula.StarPercent(stars)) * (100.0 + milestonePercent) / 100.0);
         return (float)(hundredths / 100.0);
     }
 

@@ -77,7 +77,7 @@ public static class StarFormula
     /// than the one before, so the runs grow shorter without end but never collapse: the first star
     /// adds 6 %, 30 stars add 100 % and no number of stars adds 200 %.
     /// </summary>
-    public static int StarPercent(int stars) => stars <= 0 ? 0 : (int)Math.Round(200.0 * stars / (stars + 30.0));
+    public static int StarPercent(int stars) => stars <= 0 ? 0 : (int)Math.Floor(200.0 * stars / (stars + 30.0));
 
     /// <summary>The fractional stars of a run that earned <paramref name="runCoins"/>; 0 at or below the threshold.</summary>
     public static double Exact(BigInt runCoins)

@@ -112,9 +112,9 @@ public static class SaveCode
     private static readonly string[] amountKeys = [KeyGame.TOTAL_COIN_KEY, KeyGame.TOTAL_HEART_KEY, KeyGame.TOTAL_DIAMOND_KEY];
     private static readonly string[] flagKeys = [KeyGame.IS_TRIAL_HEART_GIFT, KeyGame.IS_TRIAL_BIG_COIN_GIFT, KeyGame.ENABLE_BONUS_COIN];
     // Version 2: the long game.
-    private static readonly string[] franchiseCountKeys = [FranchiseKeys.STARS_KEY, FranchiseKeys.COUNT_KEY, FranchiseKeys.RUN_START_PLAY_KEY];
+    private static readonly string[] franchiseCountKeys = [FranchiseKeys.STARS_KEY, FranchiseKeys.COUNT_KEY];
     private static readonly string[] franchiseKeys =
-        [.. franchiseCountKeys, FranchiseKeys.RUN_START_COIN_KEY, FranchiseKeys.RUNS_KEY, FranchiseKeys.MILESTONES_KEY];
+        [.. franchiseCountKeys, FranchiseKeys.RUN_START_PLAY_KEY, FranchiseKeys.RUN_START_COIN_KEY, FranchiseKeys.RUNS_KEY, FranchiseKeys.MILESTONES_KEY];
     private static readonly string[] timeKeys =
     [
         KeyGame.LAST_TIME_PLAY_GAME,
@@ -458,6 +458,9 @@ public static class SaveCode
         if (values.TryGetValue(FranchiseKeys.RUN_START_COIN_KEY, out var start)
             && (start.IsInt || !BigInt.TryParse(start.Text!, out var coins) || coins.Sign < 0 || start.Text!.Length > GameLimits.MaxAmountDigits))
             throw Impossible($"This save code holds \"{FranchiseKeys.RUN_START_COIN_KEY}\" as {Show(start)}, which is not an amount.");
+        if (values.TryGetValue(FranchiseKeys.RUN_START_PLAY_KEY, out var play)
+            && (play.IsInt || !long.TryParse(play.Text, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            throw Impossible($"This save code holds \"{FranchiseKeys.RUN_START_PLAY_KEY}\" as {Show(play)}, which is not a number of seconds.");
         foreach (var key in (string[])[FranchiseKeys.RUNS_KEY, FranchiseKeys.MILESTONES_KEY])
         {
             if (values.TryGetValue(key, out var text) && text.IsInt)

@@ -259,6 +259,8 @@ public static class CitySimulation
                 raycaster = game.uiManager.graphicRaycasterOfMainUI;
                 gifts = options.Gifts ? new GiftCollector(game) : null;
                 saveLog = options.LogSaves ? new SaveLog(game, store, output) : null;
+                if (options.StopAfterFranchises > 0 && longRun.Franchises.Count >= options.StopAfterFranchises)
+                    target = clock.timeAsDouble;
                 output.WriteLine($"Franchise {longRun.Franchises.Count} sold at {SimulationReport.Clock(clock.timeAsDouble)}: {longRun.Franchises[^1].StarsGained} stars, {game.longGame.Stars} held.");
             }
             if (options.StopWhenAllUnlocked && buildings.GetLastBuildingIdNotUnlock() < 0)

@@ -73,7 +73,8 @@ public sealed class GreedyBot(GameManager game)
             if (game.buildingManager.GetLastBuildingIdNotUnlock() >= 0)
                 return null;
             allOpenSince ??= now;
-            var worth = stars * 2 >= game.longGame.Stars && stars >= 1;
+            // Two stars at least: a first sale of one star right at the last building is worth less than half an hour more.
+            var worth = stars >= 2 && stars * 2 >= game.longGame.Stars;
             var waited = now - allOpenSince.Value >= SellAfterLastBuildingMinutes * 60;
             if (!worth && !waited)
                 return null;

@@ -46,6 +46,8 @@ public sealed record SimulationOptions
                           held, or 30 minutes after the last building opened)
           --sell-at-first-star
                           for the kill test: the greedy bot sells as soon as a run brings a star
+          --stop-after-franchises N
+                          end the run right after the N-th franchise is sold
           --no-gifts      the greedy bot leaves the timed gifts alone, to see the curve of the
                           purchases alone
           --content DIR   read the authored content from DIR instead of the content beside the
@@ -140,6 +142,9 @@ public sealed record SimulationOptions
     /// <summary>The greedy bot sells as soon as a run brings a star: the kill test's sales.</summary>
     public bool SellAtFirstStar { get; init; }
 
+    /// <summary>The run ends right after this many franchises were sold; 0 never.</summary>
+    public int StopAfterFranchises { get; init; }
+
     /// <summary>
     /// Reads the arguments that follow "simulate". Returns null with <paramref name="error"/> set when
     /// they are wrong, and null with no error when help was asked for.
@@ -156,6 +161,7 @@ public sealed record SimulationOptions
         var gifts = true;
         var franchises = true;
         var sellAtFirstStar = false;
+        var stopAfter = 0;
         var logSaves = false;
         long awaySeconds = 0;
         RewardKind? collectReward = null;
@@ -175,6 +181,15 @@ public sealed record SimulationOptions
                     break;
                 case "--sell-at-first-star":
                     sellAtFirstStar = true;
+                    break;
+                case "--stop-after-franchises":
+                    if (!TryValue(args, ref i, out var franchisesText, out error))
+                        return null;
+                    if (!int.TryParse(franchisesText, NumberStyles.None, CultureInfo.InvariantCulture, out stopAfter) || stopAfter < 1)
+                    {
+                        error = $"--stop-after-franchises needs a whole number of at least 1, not \"{franchisesText}\".";
+                        return null;
+                    }
                     break;
                 case "--no-gifts":
                     gifts = false;
@@ -283,6 +298,7 @@ public sealed record SimulationOptions
             Gifts = gifts,
             Franchises = franchises,
             SellAtFirstStar = sellAtFirstStar,
+            StopAfterFranchises = stopAfter,
             LogSaves = logSaves,
             ContentDirectory = contentDirectory,
             ConfigFile = configFile,

@@ -67,9 +67,9 @@ public static class StarFormula
     /// Decades of run coins before the first star. A first run has earned about 1e32 coins when its
     /// last building opens, so the first sale worth a star comes a little after it.
     /// </summary>
-    public const double thresholdDecades = 32;
+    public const double thresholdDecades = 32.5;
 
-    /// <summary>Stars for each decade past the threshold: a 1e36 run brings 4 x 1.5 = 6.</summary>
+    /// <summary>Stars for each decade past the threshold: a 1e36 run brings 3.5 x 1.5 = 5.25, so 5.</summary>
     public const double starsPerDecade = 1.5;
 
     /// <summary>

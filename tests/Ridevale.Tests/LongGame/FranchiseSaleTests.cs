@@ -23,7 +23,7 @@ public sealed class FranchiseSaleTests : IDisposable
         store.SetString(KeyGame.TOTAL_DIAMOND_KEY, "42");
         store.SetInt(KeyGame.QUEST_CURR_VALUE_INDEX + "0", 2);
         store.SetString(KeyGame.LANDED_CHEST_QUEUE, "cash");
-        store.SetString(StatsKeys.LIFETIME_COIN_KEY, LongGameCity.Decades(34).ToString());
+        store.SetString(StatsKeys.LIFETIME_COIN_KEY, LongGameCity.Decades(35).ToString());
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class FranchiseSaleTests : IDisposable
         Assert.Equal(2, store.GetInt(KeyGame.QUEST_CURR_VALUE_INDEX + "0"));
         Assert.False(store.HasKey(KeyGame.LANDED_CHEST_QUEUE));
         // The lifetime count is a statistic and stays; the new run has earned nothing of it yet.
-        Assert.Equal(LongGameCity.Decades(34), next.coinManager.lifetimeCoin);
+        Assert.Equal(LongGameCity.Decades(35), next.coinManager.lifetimeCoin);
         Assert.Equal(0, Franchise.StarsOnSale(next));
         var run = Assert.Single(Franchise.Runs(store));
         Assert.Equal((3, 3), (run.Stars, run.Buildings));
@@ -74,7 +74,7 @@ public sealed class FranchiseSaleTests : IDisposable
         Assert.Equal(3, reopened.GetInt(FranchiseKeys.STARS_KEY));
         Assert.False(reopened.HasKey(KeyGame.SAVE_GAME_KEY) && JsonUtility.FromJson<GameData>(reopened.GetString(KeyGame.SAVE_GAME_KEY)).listBuildingData.Any(r => r.isUnlock));
         Assert.Equal("42", reopened.GetString(KeyGame.TOTAL_DIAMOND_KEY));
-        Assert.Equal(LongGameCity.Decades(34).ToString(), reopened.GetString(FranchiseKeys.RUN_START_COIN_KEY));
+        Assert.Equal(LongGameCity.Decades(35).ToString(), reopened.GetString(FranchiseKeys.RUN_START_COIN_KEY));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class MilestoneTests
     {
         var store = new InMemoryKeyValueStore();
         TestCity.Prepare(store, "0", "0", [(0, 0), (0, 0)]);
-        store.SetString(StatsKeys.LIFETIME_COIN_KEY, LongGameCity.Decades(34).ToString());
+        store.SetString(StatsKeys.LIFETIME_COIN_KEY, LongGameCity.Decades(35).ToString());
         using var city = new TestCity(store, content);
         var reached = new List<string>();
         city.Game.MilestoneReached += m => reached.Add(m.id);

@@ -11,13 +11,14 @@ public sealed class StarFormulaTests
         { "0", 0 },
         { "1" + new string('0', 20), 0 },
         { "1" + new string('0', 32), 0 },
+        { "3" + new string('0', 32), 0 },
         // Just short of the first star: 1.5 x 0.66 is under 1.
-        { "46" + new string('0', 31), 0 },
-        { "5" + new string('0', 32), 1 },
-        { "1" + new string('0', 34), 3 },
-        { "1" + new string('0', 36), 6 },
+        { "14" + new string('0', 32), 0 },
+        { "15" + new string('0', 32), 1 },
+        { "1" + new string('0', 34), 2 },
+        { "1" + new string('0', 36), 5 },
         // Forty decades a day stay a count a player can read.
-        { "1" + new string('0', 312), 420 },
+        { "1" + new string('0', 312), 419 },
     };
 
     [Theory]

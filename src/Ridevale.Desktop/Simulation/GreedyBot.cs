@@ -22,7 +22,7 @@ public sealed class GreedyBot(GameManager game)
     /// <summary>Sells as soon as a run brings a star (the kill test's sales), rather than by the rule.</summary>
     public bool SellAtFirstStar { get; init; }
 
-    /// <summary>Franchises sold since the start; false to never sell.</summary>
+    /// <summary>Whether the bot sells franchises at all.</summary>
     public bool Sells { get; init; } = true;
 
     /// <summary>The city since the last sale.</summary>
@@ -55,8 +55,8 @@ public sealed class GreedyBot(GameManager game)
     }
 
     /// <summary>
-    /// The bot's own rule for a sale: once every building is open, sell when the sale at least adds half
-    /// the stars held again, or when the last building has stood open for
+    /// The bot's own rule for a sale: once every building is open, sell when the sale adds at least two
+    /// stars and half the stars held, or when the last building has stood open for
     /// <see cref="SellAfterLastBuildingMinutes"/>. Returns the new city, or null when it kept the run.
     /// </summary>
     public GameManager? SellWhenWorth()

@@ -42,8 +42,8 @@ public sealed record SimulationOptions
           --boost         the player taps the city every 0.3 s of real time (five times as fast
                           while the boost lasts)
           --no-franchises the greedy bot never sells a franchise (it sells by its own rule otherwise:
-                          once every building is open, when a sale adds at least half the stars
-                          held, or 30 minutes after the last building opened)
+                          once every building is open, when a sale adds at least two stars and
+                          half the stars held, or 30 minutes after the last building opened)
           --sell-at-first-star
                           for the kill test: the greedy bot sells as soon as a run brings a star
           --stop-after-franchises N

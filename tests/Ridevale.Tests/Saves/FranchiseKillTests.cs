@@ -20,13 +20,14 @@ public sealed class FranchiseKillTests : IDisposable
 {
     private const int DefaultKills = 12;
     private const int DefaultSeed = 20270103;
+    private static readonly TimeSpan SaleDeadline = TimeSpan.FromSeconds(120);
 
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Killing_the_game_during_sales_leaves_the_old_run_or_the_new_one()
+    public async Task Killing_the_game_during_sales_leaves_the_old_run_or_the_new_one()
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILLS"), out var k) && k > 0 ? k : DefaultKills;
         var seed = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILL_SEED"), out var s) ? s : DefaultSeed;
@@ -36,9 +37,10 @@ public sealed class FranchiseKillTests : IDisposable
 
         for (var kill = 1; kill <= kills; kill++)
         {
-            // A first sale takes about a second and a half of real time; later ones come faster.
-            var delayMs = random.Next(300, 2500);
-            RunAndKill(delayMs);
+            // Sales follow each other within a second or two of real time: a moment up to 1.5 s after one
+            // falls in the next one now and then.
+            var delayMs = random.Next(0, 1500);
+            await RunAndKill(delayMs);
             var at = $"kill {kill} of {kills} (seed {seed}, {delayMs} ms after the start)";
 
             Assert.Equal("ok", GameProcess.IntegrityCheck(storePath));
@@ -64,20 +66,37 @@ public sealed class FranchiseKillTests : IDisposable
             salesBefore = runs.Count;
         }
 
-        Assert.True(salesBefore >= 2, $"Only {salesBefore} franchises were sold over {kills} runs.");
+        Assert.True(salesBefore >= kills, $"Only {salesBefore} franchises were sold over {kills} runs.");
     }
 
-    private void RunAndKill(int delayMs)
+    private async Task RunAndKill(int delayMs)
     {
         var start = GameProcess.StartInfo(["simulate", "--minutes", "10080", "--bot", "greedy", "--sell-at-first-star", "--data-dir", folder.FullPath]);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
-        var stdout = child.StandardOutput.ReadToEndAsync();
         var stderr = child.StandardError.ReadToEndAsync();
-        // Output is drained so the child never blocks on a full pipe; the moment is real time, as a player's kill is.
-        if (child.WaitForExit(TimeSpan.FromMilliseconds(delayMs)))
-            Assert.Fail($"The game stopped by itself (exit {child.ExitCode}): {stderr.Result}");
-        child.Kill();
-        Assert.True(child.WaitForExit(TimeSpan.FromSeconds(10)), "The game did not die within 10 s of SIGKILL.");
-        _ = stdout.Result;
+        var sold = new TaskCompletionSource();
+        var reading = Task.Run(async () =>
+        {
+            while (await child.StandardOutput.ReadLineAsync() is { } line)
+            {
+                if (line.StartsWith("Franchise ", StringComparison.Ordinal))
+                    sold.TrySetResult();
+            }
+        });
+        try
+        {
+            // After this run's first sale, so every kill meets a game that sells, however loaded the machine.
+            var first = await Task.WhenAny(sold.Task, reading, Task.Delay(SaleDeadline));
+            Assert.True(first == sold.Task, $"The game sold nothing within {SaleDeadline.TotalSeconds} s (exited: {child.HasExited}): {(child.HasExited ? await stderr : "")}");
+            await Task.Delay(delayMs);
+            Assert.False(child.HasExited, $"The game stopped by itself: {(child.HasExited ? await stderr : "")}");
+        }
+        finally
+        {
+            if (!child.HasExited)
+                child.Kill();
+            Assert.True(child.WaitForExit(TimeSpan.FromSeconds(10)), "The game did not die within 10 s of SIGKILL.");
+        }
+        await reading;
     }
 }

@@ -78,6 +78,12 @@ public sealed class CityRenderer : IDisposable
 
     public static readonly Color Sky = new(188, 224, 242, 255);
 
+    /// <summary>The town's look (<see cref="TownLook"/>), from the franchises sold; 0 without a game.</summary>
+    public int Look => game?.longGame?.Franchises ?? 0;
+
+    /// <summary>The sky behind this town.</summary>
+    public Color SkyColour => TownLook.SkyOf(Look);
+
     public int DrawCalls { get; private set; }
 
     public int Instances { get; private set; }
@@ -97,7 +103,7 @@ public sealed class CityRenderer : IDisposable
         {
             foreach (var part in TownLayout.StaticParts(content.City))
             {
-                var b = batches[BatchOf(part)];
+                var b = batches[BatchOf(InLook(part))];
                 b.staticCount++;
                 AppendStatic(b, Matrix4x4.Transpose(part.local));
             }
@@ -109,9 +115,9 @@ public sealed class CityRenderer : IDisposable
                         continue;
                     var gate = game.buildingManager.listBuilding[lot.buildingIndex].gameObject;
                     foreach (var part in lot.unlocked)
-                        gated.Add(new Gated(gate, true, BatchOf(part), Matrix4x4.Transpose(part.local)));
+                        gated.Add(new Gated(gate, true, BatchOf(InLook(part)), Matrix4x4.Transpose(part.local)));
                     foreach (var part in lot.locked)
-                        gated.Add(new Gated(gate, false, BatchOf(part), Matrix4x4.Transpose(part.local)));
+                        gated.Add(new Gated(gate, false, BatchOf(InLook(part)), Matrix4x4.Transpose(part.local)));
                 }
             }
         }
@@ -267,6 +273,9 @@ public sealed class CityRenderer : IDisposable
             Array.Resize(ref b.matrices, Math.Max(16, b.staticCount * 2));
         b.matrices[b.staticCount - 1] = matrix;
     }
+
+    // The town's own parts only: its ground, lawns, trees and props.
+    private Part InLook(Part part) => Look == 0 ? part : part with { color = TownLook.Recolour(part.color, Look) };
 
     private int BatchOf(Part part)
     {

@@ -22,6 +22,8 @@ public sealed record SimulationResult(int ExitCode)
     public IReadOnlyList<BuildingUnlock> Unlocks { get; init; } = [];
     public IReadOnlyList<NegativeAmount> NegativeAmounts { get; init; } = [];
     public long Frames { get; init; }
+    /// <summary>The franchises the bot sold, in order.</summary>
+    public IReadOnlyList<SimulatedFranchise> Runs { get; init; } = [];
 }
 
 /// <summary>
@@ -179,7 +181,8 @@ public static class CitySimulation
         for (var i = 0; i < unlockedAt.Length; i++)
             unlockedBefore[i] = buildings.listBuildingData[i].isUnlock;
 
-        var bot = options.Bot == BotKind.Greedy ? new GreedyBot(game) : null;
+        var bot = options.Bot == BotKind.Greedy ? new GreedyBot(game) { Sells = options.Franchises, SellAtFirstStar = options.SellAtFirstStar } : null;
+        var longRun = new LongRunLog(game);
         var gifts = bot is null || !options.Gifts ? null : new GiftCollector(game);
         var rateBefore = new BigInt?[unlockedAt.Length];
         var rateAfter = new BigInt?[unlockedAt.Length];
@@ -190,9 +193,16 @@ public static class CitySimulation
             rateBefore[index] = before;
             rateAfter[index] = buildings.totalProductionPerSec;
         };
+        Action<int, BigInt> onAnyUnlock = (id, before) =>
+        {
+            longRun.Unlocked(clock.timeAsDouble, buildings.GetLastBuildingIdNotUnlock() < 0);
+            if (longRun.Franchises.Count == 0)
+                onUnlock(id, before);
+        };
         var negatives = new List<NegativeAmount>();
         var raycaster = game.uiManager.graphicRaycasterOfMainUI;
         var saveLog = options.LogSaves ? new SaveLog(game, store, output) : null;
+        List<BuildingUnlock>? firstRunUnlocks = null;
 
         output.WriteLine($"Simulating {SimulationReport.Clock(options.GameSeconds)} of game time, bot {options.Bot.ToString().ToLowerInvariant()}, boost {(options.Boost ? "on" : "off")}.");
         output.WriteLine(SimulationReport.Header());
@@ -237,8 +247,25 @@ public static class CitySimulation
 
             host.Step(1, frameSeconds);
             frames++;
-            bot?.Act(onUnlock);
+            var claimsBefore = bot?.QuestClaims ?? 0;
+            bot?.Act(onAnyUnlock);
+            if (bot is not null && bot.QuestClaims != claimsBefore)
+                longRun.Happened(clock.timeAsDouble);
             gifts?.Act();
+            if (bot?.SellWhenWorth() is { } next)
+            {
+                if (longRun.Franchises.Count == 0)
+                    firstRunUnlocks = UnlocksOf(buildings, unlockedAt, unlockedBefore, rateBefore, rateAfter);
+                longRun.Sold(clock.timeAsDouble, next);
+                game = next;
+                buildings = game.buildingManager;
+                raycaster = game.uiManager.graphicRaycasterOfMainUI;
+                gifts = options.Gifts ? new GiftCollector(game) : null;
+                saveLog = options.LogSaves ? new SaveLog(game, store, output) : null;
+                if (options.StopAfterFranchises > 0 && longRun.Franchises.Count >= options.StopAfterFranchises)
+                    target = clock.timeAsDouble;
+                output.WriteLine($"Franchise {longRun.Franchises.Count} sold at {SimulationReport.Clock(clock.timeAsDouble)}: {longRun.Franchises[^1].StarsGained} stars, {game.longGame.Stars} held.");
+            }
             if (options.StopWhenAllUnlocked && buildings.GetLastBuildingIdNotUnlock() < 0)
                 break;
             CheckNegative(game, negatives);
@@ -266,24 +293,23 @@ public static class CitySimulation
                 ? $"Analytics: {analytics.Uploader.SentEvents} events delivered to {analytics.Endpoint.Shown}."
                 : $"Analytics: {analytics.Outbox.FilePath} keeps the events {analytics.Endpoint.Shown} did not take; the next run sends them.");
         }
-        var final = CitySnapshot.Of(game) with { QuestClaims = bot?.QuestClaims ?? 0, OfflineCoins = offlineCoins, OfflineCash = offlineCash };
+        var final = CitySnapshot.Of(game) with
+        {
+            QuestClaims = bot?.QuestClaims ?? 0, OfflineCoins = offlineCoins, OfflineCash = offlineCash,
+            Franchises = game.longGame.Franchises, Stars = game.longGame.Stars,
+            Milestones = game.content.Milestones.Count(m => game.longGame.IsReached(m.id)),
+            LongestQuietMinutes = longRun.LongestQuietSeconds / 60,
+        };
         if (rowsShown < progressRows)
             output.WriteLine(SimulationReport.Row(final));
 
-        var unlocks = new List<BuildingUnlock>();
-        for (var i = 0; i < unlockedAt.Length; i++)
-        {
-            var data = buildings.listBuildingData[i];
-            if (data.isUnlock)
-                unlocks.Add(new BuildingUnlock(data.id, data.GetBuildingName(), unlockedBefore[i] ? null : unlockedAt[i])
-                {
-                    CoinsPerSecBefore = rateBefore[i],
-                    CoinsPerSecAfter = rateAfter[i],
-                });
-        }
+        var unlocks = firstRunUnlocks ?? UnlocksOf(buildings, unlockedAt, unlockedBefore, rateBefore, rateAfter);
+        longRun.End(clock.timeAsDouble);
 
         output.WriteLine();
         SimulationReport.WriteUnlocks(output, unlocks);
+        if (longRun.Franchises.Count > 0)
+            longRun.WriteTable(output);
         var locked = unlockedAt.Length - unlocks.Count;
         output.WriteLine(locked == 0 ? "Every building is unlocked." : $"{locked} of {unlockedAt.Length} buildings still locked.");
         if (bot is not null)
@@ -306,7 +332,24 @@ public static class CitySimulation
             Unlocks = unlocks,
             NegativeAmounts = negatives,
             Frames = frames,
+            Runs = longRun.Franchises,
         };
+    }
+
+    private static List<BuildingUnlock> UnlocksOf(BuildingManager buildings, double?[] unlockedAt, bool[] unlockedBefore, BigInt?[] rateBefore, BigInt?[] rateAfter)
+    {
+        var unlocks = new List<BuildingUnlock>();
+        for (var i = 0; i < unlockedAt.Length; i++)
+        {
+            var data = buildings.listBuildingData[i];
+            if (data.isUnlock)
+                unlocks.Add(new BuildingUnlock(data.id, data.GetBuildingName(), unlockedBefore[i] ? null : unlockedAt[i])
+                {
+                    CoinsPerSecBefore = rateBefore[i],
+                    CoinsPerSecAfter = rateAfter[i],
+                });
+        }
+        return unlocks;
     }
 
     /// <summary>

@@ -11,6 +11,24 @@ namespace Ridevale.Desktop.Simulation;
 public sealed class GreedyBot(GameManager game)
 {
     /// <summary>
+    /// Minutes the last building may stand open before a sale of any worth is taken: by then the run
+    /// earns a decade every half hour or so and the stars of the next town pay more.
+    /// </summary>
+    public const double SellAfterLastBuildingMinutes = 30;
+
+    private GameManager game = game;
+    private double? allOpenSince;
+
+    /// <summary>Sells as soon as a run brings a star (the kill test's sales), rather than by the rule.</summary>
+    public bool SellAtFirstStar { get; init; }
+
+    /// <summary>Whether the bot sells franchises at all.</summary>
+    public bool Sells { get; init; } = true;
+
+    /// <summary>The city since the last sale.</summary>
+    public GameManager Game => game;
+
+    /// <summary>
     /// A price that never rises (a zero price in the content) would keep one frame buying forever; a frame
     /// that reaches this many purchases shows one.
     /// </summary>
@@ -34,6 +52,39 @@ public sealed class GreedyBot(GameManager game)
         SpinWhenFree();
         Buy(onUnlock);
         ClaimQuests();
+    }
+
+    /// <summary>
+    /// The bot's own rule for a sale: once every building is open, sell when the sale adds at least two
+    /// stars and half the stars held, or when the last building has stood open for
+    /// <see cref="SellAfterLastBuildingMinutes"/>. Returns the new city, or null when it kept the run.
+    /// </summary>
+    public GameManager? SellWhenWorth()
+    {
+        // A held interface (an unlock's show, the wheel) takes no tap, so no sale either.
+        if (!Sells || !game.uiManager.graphicRaycasterOfMainUI.enabled || game.uiManager.uiSpinnerPanel is { gameObject.activeSelf: true })
+            return null;
+        var stars = Franchise.StarsOnSale(game);
+        if (stars <= 0)
+            return null;
+        var now = game.application.Clock.timeAsDouble;
+        if (!SellAtFirstStar)
+        {
+            if (game.buildingManager.GetLastBuildingIdNotUnlock() >= 0)
+                return null;
+            allOpenSince ??= now;
+            // Two stars at least: a first sale of one star right at the last building is worth less than half an hour more.
+            var worth = stars >= 2 && stars * 2 >= game.longGame.Stars;
+            var waited = now - allOpenSince.Value >= SellAfterLastBuildingMinutes * 60;
+            if (!worth && !waited)
+                return null;
+        }
+        var next = Franchise.Sell(game);
+        if (next is null)
+            return null;
+        game = next;
+        allOpenSince = null;
+        return next;
     }
 
     /// <summary>Claims every stage reached, as taps on the quest panel's rows would, several of one quest in a row.</summary>

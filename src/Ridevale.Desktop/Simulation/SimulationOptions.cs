@@ -26,7 +26,7 @@ public sealed record SimulationOptions
 
     public const string Usage =
         """
-        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--no-gifts] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS] [--collect-reward KIND]
+        Usage: Ridevale simulate --minutes M [--bot none|greedy] [--data-dir DIR] [--boost] [--no-gifts] [--no-franchises] [--content DIR] [--config FILE] [--log-saves] [--away SECONDS] [--collect-reward KIND]
 
         Runs the city without a window, as fast as the machine allows, until M minutes of game time
         have passed, then pauses the game (which saves it) and closes the store.
@@ -41,6 +41,13 @@ public sealed record SimulationOptions
                           present; a fresh temporary folder when omitted
           --boost         the player taps the city every 0.3 s of real time (five times as fast
                           while the boost lasts)
+          --no-franchises the greedy bot never sells a franchise (it sells by its own rule otherwise:
+                          once every building is open, when a sale adds at least two stars and
+                          half the stars held, or 30 minutes after the last building opened)
+          --sell-at-first-star
+                          for the kill test: the greedy bot sells as soon as a run brings a star
+          --stop-after-franchises N
+                          end the run right after the N-th franchise is sold
           --no-gifts      the greedy bot leaves the timed gifts alone, to see the curve of the
                           purchases alone
           --content DIR   read the authored content from DIR instead of the content beside the
@@ -129,6 +136,15 @@ public sealed record SimulationOptions
     /// <summary>End the run early, at the first frame after the last building is unlocked.</summary>
     public bool StopWhenAllUnlocked { get; init; }
 
+    /// <summary>The greedy bot sells franchises by its rule; off with --no-franchises.</summary>
+    public bool Franchises { get; init; } = true;
+
+    /// <summary>The greedy bot sells as soon as a run brings a star: the kill test's sales.</summary>
+    public bool SellAtFirstStar { get; init; }
+
+    /// <summary>The run ends right after this many franchises were sold; 0 never.</summary>
+    public int StopAfterFranchises { get; init; }
+
     /// <summary>
     /// Reads the arguments that follow "simulate". Returns null with <paramref name="error"/> set when
     /// they are wrong, and null with no error when help was asked for.
@@ -143,6 +159,9 @@ public sealed record SimulationOptions
         string? configFile = null;
         var boost = false;
         var gifts = true;
+        var franchises = true;
+        var sellAtFirstStar = false;
+        var stopAfter = 0;
         var logSaves = false;
         long awaySeconds = 0;
         RewardKind? collectReward = null;
@@ -156,6 +175,21 @@ public sealed record SimulationOptions
                     return null;
                 case "--boost":
                     boost = true;
+                    break;
+                case "--no-franchises":
+                    franchises = false;
+                    break;
+                case "--sell-at-first-star":
+                    sellAtFirstStar = true;
+                    break;
+                case "--stop-after-franchises":
+                    if (!TryValue(args, ref i, out var franchisesText, out error))
+                        return null;
+                    if (!int.TryParse(franchisesText, NumberStyles.None, CultureInfo.InvariantCulture, out stopAfter) || stopAfter < 1)
+                    {
+                        error = $"--stop-after-franchises needs a whole number of at least 1, not \"{franchisesText}\".";
+                        return null;
+                    }
                     break;
                 case "--no-gifts":
                     gifts = false;
@@ -262,6 +296,9 @@ public sealed record SimulationOptions
             DataDirectory = dataDirectory,
             Boost = boost,
             Gifts = gifts,
+            Franchises = franchises,
+            SellAtFirstStar = sellAtFirstStar,
+            StopAfterFranchises = stopAfter,
             LogSaves = logSaves,
             ContentDirectory = contentDirectory,
             ConfigFile = configFile,

@@ -35,6 +35,11 @@ public readonly record struct CitySnapshot(
 
     /// <summary>Timed gifts collected since the start of the run.</summary>
     public int Gifts { get; init; }
+    public int Franchises { get; init; }
+    public int Stars { get; init; }
+    public int Milestones { get; init; }
+    /// <summary>The longest stretch of game time with no unlock, franchise, milestone or quest stage.</summary>
+    public double LongestQuietMinutes { get; init; }
 
     /// <summary>Passengers who got into a car, over the fleet and the decoration cars.</summary>
     public static int PassengersOf(GameManager game)
@@ -68,6 +73,10 @@ public readonly record struct CitySnapshot(
             json.WriteString("offlineCash", OfflineCash.ToString());
             json.WriteNumber("spins", Spins);
             json.WriteNumber("gifts", Gifts);
+            json.WriteNumber("franchises", Franchises);
+            json.WriteNumber("stars", Stars);
+            json.WriteNumber("milestones", Milestones);
+            json.WriteNumber("longestQuietMinutes", Math.Round(LongestQuietMinutes, 1));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

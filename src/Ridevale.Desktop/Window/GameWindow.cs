@@ -380,7 +380,7 @@ public static class GameWindow
                     if (paused && renderer is not null)
                     {
                         // The picture covers the whole window: no clear under it.
-                        comfort.DrawPaused(CityRenderer.Sky, drawPausedScene ??= () =>
+                        comfort.DrawPaused(renderer.SkyColour, drawPausedScene ??= () =>
                         {
                             renderer.Draw();
                             ui.Draw();
@@ -388,7 +388,7 @@ public static class GameWindow
                     }
                     else
                     {
-                        ClearBackground(CityRenderer.Sky);
+                        ClearBackground(renderer?.SkyColour ?? CityRenderer.Sky);
                         comfort.DropPausedPicture();
                         renderer?.Draw();
                         ui.Draw();

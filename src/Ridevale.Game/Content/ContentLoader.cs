@@ -85,7 +85,8 @@ public static class ContentLoader
         var routes = ReadFile(directory, RouteLoader.RoutesFile, root => RouteLoader.Read(root, city, cars));
         var spinner = SpinnerLoader.Load(directory);
         var gifts = ReadFile(directory, GiftLoader.GiftsFile, root => GiftLoader.Read(root, city));
-        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes, Spinner = spinner, Gifts = gifts };
+        var milestones = MilestoneLoader.Load(directory);
+        return new GameContent { Buildings = buildings, CarPrices = prices, Cars = cars, Quests = quests, City = city, Routes = routes, Spinner = spinner, Gifts = gifts, Milestones = milestones };
     }
 
     internal static T ReadFile<T>(string directory, string file, Func<JsonElement, T> read)
@@ -146,7 +147,7 @@ public static class ContentLoader
         return (cut >= 0 ? message[..cut] : message).TrimEnd();
     }
 
-    private static List<JsonElement> RootList(JsonElement root, string file, string what)
+    internal static List<JsonElement> RootList(JsonElement root, string file, string what)
     {
         if (root.ValueKind != JsonValueKind.Array)
             throw new ContentException(file, null, $"must be a list of {what} [ {{ ... }}, ... ], found {FieldReader.Describe(root)}");
@@ -154,7 +155,7 @@ public static class ContentLoader
     }
 
     /// <summary>"entry 3 (\"Bakery\")", or "entry 3" while the entry has no usable name.</summary>
-    private static string EntryLabel(string kind, int index, JsonElement element, string nameField)
+    internal static string EntryLabel(string kind, int index, JsonElement element, string nameField)
     {
         if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(nameField, out var name)
             && name.ValueKind == JsonValueKind.String && name.GetString()!.Length > 0)

@@ -160,4 +160,34 @@ public sealed class GameContent
     public IReadOnlyList<SpinnerSlotConfig> Spinner { get; init; } = [];
     /// <summary>Empty in a city built without it: the secret chest then never shows up.</summary>
     public GiftContent Gifts { get; init; } = new();
+    /// <summary>Empty in a city built without them.</summary>
+    public IReadOnlyList<MilestoneConfig> Milestones { get; init; } = [];
+}
+
+/// <summary>What a milestone counts (content/milestones.json, "kind").</summary>
+public static class MilestoneKinds
+{
+    public const string Buildings = "buildings";
+    public const string ManagerLevel = "managerLevel";
+    public const string TopLevels = "topLevels";
+    public const string Cars = "cars";
+    public const string Laps = "laps";
+    public const string Gifts = "gifts";
+    public const string LifetimeCoins = "lifetimeCoins";
+    public const string Franchises = "franchises";
+    public const string Stars = "stars";
+
+    public static readonly string[] All = [Buildings, ManagerLevel, TopLevels, Cars, Laps, Gifts, LifetimeCoins, Franchises, Stars];
+}
+
+/// <summary>One milestone (content/milestones.json): reached once, it adds its bonus to all production for good.</summary>
+public sealed class MilestoneConfig
+{
+    /// <summary>Stored with the reached date: never rename one that shipped.</summary>
+    public string id = "";
+    public string name = "";
+    public string kind = "";
+    /// <summary>The count to reach; for lifetime coins an amount such as 1e30.</summary>
+    public double target;
+    public int bonusPercent;
 }

@@ -33,6 +33,7 @@ public sealed class BuildingData
     private BigInt rewardQuest;
     private readonly List<BigInt> listBuildingUpgradePrice = [];
     private int totalCar;
+    private float productionFactor = 1f;
 
     // For reading saved games.
     private BuildingData() { }
@@ -173,10 +174,17 @@ public sealed class BuildingData
             if (m % fleetChunk > 0)
                 value = BigNumber.MultiplyWithPercent(value, MathF.Pow(fleetFactorPerCar, m % fleetChunk));
         }
+        // Exactly 1 until stars or milestones are earned: the product is then left untouched, to the coin.
+        if (productionFactor != 1f)
+            value = BigNumber.MultiplyWithPercent(value, productionFactor);
         return value;
     }
 
     public void SetTotalCar(int n) => totalCar = n;
+
+    /// <summary>The long game's bonus on everything this building earns; takes effect at the next rate update.</summary>
+    public void SetProductionFactor(float factor) => productionFactor = factor;
+    public float GetProductionFactor() => productionFactor;
     public int GetTotalCar() => totalCar;
 
     /// <summary>The multiplier the upgrade from this level brings; the last one past the end of the list.</summary>

@@ -3,6 +3,7 @@ using Ridevale.Game.City;
 using Ridevale.Game.Content;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
+using Ridevale.Platform.Services;
 
 namespace Ridevale.Game.Core;
 
@@ -60,14 +61,25 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public GameConfig startConfig = null!;
 
+    /// <summary>Stars, franchises and milestones, read at the start and kept current.</summary>
+    public LongGameState longGame = null!;
+
+    /// <summary>Told the milestone just reached, after its bonus took effect.</summary>
+    public event Action<MilestoneConfig>? MilestoneReached;
+
+    private const float milestoneCheckSeconds = 1f;
+    private float sinceMilestoneCheck;
+
     protected override void Awake()
     {
         BigNumber.format = Rewards.NumberFormatSetting.Read(application.Services.Settings);
         LoadRemoteConfigGameData();
         saveManager.LoadSavedGameData(content.Buildings, loadReport);
         saveManager.CheckStoredValues(startConfig.MaxTimeGetRewardOfflineEarning, loadReport);
+        longGame = new LongGameState(application.Services.Settings, content.Milestones);
         carManager.InitialAllCarUnlocked();
         buildingManager.InitialAllBuilding();
+        ApplyProductionFactor();
         carManager.InitialUnlockRequirement();
         buildingManager.EnableAllUnlockedBuilding();
         heartManager.UpdateProductionRate();
@@ -93,6 +105,62 @@ public sealed class GameManager : Behaviour
             AdsManager.Instance?.LoadAndShowBanner();
         }
     }
+
+    /// <summary>
+    /// Puts the long game's factor on every production, coins and cash; with nothing earned it is 1 and
+    /// nothing is touched.
+    /// </summary>
+    public void ApplyProductionFactor()
+    {
+        var factor = longGame.ProductionFactor;
+        if (factor == 1f && heartManager.productionFactor == 1f)
+            return;
+        heartManager.productionFactor = factor;
+        foreach (var data in buildingManager.listBuildingData)
+        {
+            data.SetProductionFactor(factor);
+            data.UpdateProductionRate();
+        }
+        buildingManager.UpdateTotalProductionPerSec();
+    }
+
+    protected override void Update()
+    {
+        sinceMilestoneCheck += time.deltaTime;
+        if (sinceMilestoneCheck < milestoneCheckSeconds)
+            return;
+        sinceMilestoneCheck = 0f;
+        CheckMilestones();
+    }
+
+    /// <summary>Marks every milestone now reached, once each, and puts their bonus in force at once.</summary>
+    public void CheckMilestones()
+    {
+        List<MilestoneConfig>? reached = null;
+        var milestones = longGame.Milestones;
+        for (var i = 0; i < milestones.Count; i++)
+        {
+            var milestone = milestones[i];
+            if (longGame.IsReached(milestone.id) || !MilestoneCount.IsReached(this, milestone))
+                continue;
+            if (longGame.MarkReached(application.Services.Settings, milestone.id, application.Services.WallClock.UnixSeconds()))
+                (reached ??= []).Add(milestone);
+        }
+        if (reached is null)
+            return;
+        ApplyProductionFactor();
+        buildingManager.RefreshAllCoinEarningProgressUI();
+        heartManager.UpdateProductionRate();
+        foreach (var milestone in reached)
+        {
+            Rewards.ToastUIScript.Instance?.ShowToast("Milestone: " + milestone.name);
+            MilestoneReached?.Invoke(milestone);
+        }
+    }
+
+    /// <summary>Every milestone with its progress, in content order, for the milestones panel.</summary>
+    public List<MilestoneProgress> MilestonesWithProgress() =>
+        [.. longGame.Milestones.Select(m => new MilestoneProgress(m, MilestoneCount.Current(this, m), longGame.IsReached(m.id), longGame.ReachedAt(m.id)))];
 
     public void LoadRemoteConfigGameData()
     {

@@ -26,6 +26,8 @@ public sealed class HeartManager : Behaviour
     public BigInt productionBase = 10;
     public BigInt productionRate;
     public BigInt productionRatePerSec;
+    /// <summary>The long game's bonus on cash, as on coins: exactly 1 while nothing is earned.</summary>
+    public float productionFactor = 1f;
 
     private IKeyValueStore settings => application.Services.Settings;
 
@@ -81,6 +83,8 @@ public sealed class HeartManager : Behaviour
                 rate = BigNumber.MultiplyWithPercent(rate, MathF.Pow(carBoostRate, n % fleetChunk));
             productionRate = rate;
         }
+        if (productionFactor != 1f)
+            productionRate = BigNumber.MultiplyWithPercent(productionRate, productionFactor);
         productionRatePerSec = productionRate / collectInterval;
 
         // Small rates would show as 0/sec in whole numbers.

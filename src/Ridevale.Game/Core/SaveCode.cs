@@ -96,7 +96,8 @@ public sealed class SaveCodeContents
 public static class SaveCode
 {
     public const string prefix = "ridevale";
-    public const int currentVersion = 1;
+    /// <summary>2 added the franchises and the milestones; 1 is read as a game that had none.</summary>
+    public const int currentVersion = 2;
 
     /// <summary>Longer than any code a game makes (a few kilobytes) by far, short enough to read at once.</summary>
     public const int maxCodeLength = 1 << 20;
@@ -110,6 +111,10 @@ public static class SaveCode
     // a new version adds to the code needs that version number: an older build refuses what it cannot keep.
     private static readonly string[] amountKeys = [KeyGame.TOTAL_COIN_KEY, KeyGame.TOTAL_HEART_KEY, KeyGame.TOTAL_DIAMOND_KEY];
     private static readonly string[] flagKeys = [KeyGame.IS_TRIAL_HEART_GIFT, KeyGame.IS_TRIAL_BIG_COIN_GIFT, KeyGame.ENABLE_BONUS_COIN];
+    // Version 2: the long game.
+    private static readonly string[] franchiseCountKeys = [FranchiseKeys.STARS_KEY, FranchiseKeys.COUNT_KEY];
+    private static readonly string[] franchiseKeys =
+        [.. franchiseCountKeys, FranchiseKeys.RUN_START_PLAY_KEY, FranchiseKeys.RUN_START_COIN_KEY, FranchiseKeys.RUNS_KEY, FranchiseKeys.MILESTONES_KEY];
     private static readonly string[] timeKeys =
     [
         KeyGame.LAST_TIME_PLAY_GAME,
@@ -133,6 +138,7 @@ public static class SaveCode
         keys.AddRange(content.Quests.Select(q => QuestKey(q.id)).Distinct());
         keys.AddRange(flagKeys);
         keys.AddRange(timeKeys);
+        keys.AddRange(franchiseKeys);
         return keys;
     }
 
@@ -246,7 +252,7 @@ public static class SaveCode
         if (!string.Equals(Checksum(body), parts[1], StringComparison.Ordinal))
             throw Refuse(SaveCodeProblem.Altered, "This save code was altered: its checksum does not match what it holds (a character was changed, added or lost).");
 
-        // Version 1 is the only format so far; the next one is read here by its number.
+        // Versions 1 and 2 pack alike; 2 may hold the long game's keys, which Check refuses in a 1.
         var values = ReadVersion1(parts[0], out var madeAt);
         return Check(values, content, version, madeAt);
     }
@@ -327,6 +333,8 @@ public static class SaveCode
             if (!known.Contains(key))
                 throw Impossible($"This save code holds \"{Shorten(key)}\", which this game does not keep (a car type or quest it does not have, or progress of a newer version).");
         }
+
+        CheckFranchise(values, version);
 
         var amounts = new BigInt[amountKeys.Length];
         string[] amountNames = ["coin total", "cash total", "diamond total"];
@@ -433,6 +441,31 @@ public static class SaveCode
             throw Impossible($"This save code says it was made at {madeAt}, which is no date.");
 
         return new SaveCodeContents(version, madeAt, values, buildings, cars, amounts[0], amounts[1], amounts[2]);
+    }
+
+    private static void CheckFranchise(SortedDictionary<string, SaveValue> values, int version)
+    {
+        foreach (var key in franchiseKeys)
+        {
+            if (version < 2 && values.ContainsKey(key))
+                throw Impossible($"This save code of version {version} holds \"{key}\", which codes of that version never carry.");
+        }
+        foreach (var key in franchiseCountKeys)
+        {
+            if (values.TryGetValue(key, out var stored) && !(stored.IsInt && stored.Int >= 0))
+                throw Impossible($"This save code holds \"{key}\" as {Show(stored)}, where the game keeps a count from 0.");
+        }
+        if (values.TryGetValue(FranchiseKeys.RUN_START_COIN_KEY, out var start)
+            && (start.IsInt || !BigInt.TryParse(start.Text!, out var coins) || coins.Sign < 0 || start.Text!.Length > GameLimits.MaxAmountDigits))
+            throw Impossible($"This save code holds \"{FranchiseKeys.RUN_START_COIN_KEY}\" as {Show(start)}, which is not an amount.");
+        if (values.TryGetValue(FranchiseKeys.RUN_START_PLAY_KEY, out var play)
+            && (play.IsInt || !long.TryParse(play.Text, NumberStyles.None, CultureInfo.InvariantCulture, out _)))
+            throw Impossible($"This save code holds \"{FranchiseKeys.RUN_START_PLAY_KEY}\" as {Show(play)}, which is not a number of seconds.");
+        foreach (var key in (string[])[FranchiseKeys.RUNS_KEY, FranchiseKeys.MILESTONES_KEY])
+        {
+            if (values.TryGetValue(key, out var text) && text.IsInt)
+                throw Impossible($"This save code holds \"{key}\" as a number, where the game keeps text.");
+        }
     }
 
     private static string CarKey(int carId) => KeyGame.AMOUNT_CAR_UNLOCKED_KEY + carId.ToString(CultureInfo.InvariantCulture);

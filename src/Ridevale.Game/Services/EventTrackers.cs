@@ -141,6 +141,10 @@ public sealed class GameEventTracker : GeneralGameEventTracker
 
     public static void LogBuildingClickUnlock(int building) => LogWithDays("building_click_unlock", "building", building);
 
+    /// <summary>A franchise sold: the stars it brought, the run's seconds of play and its buildings open.</summary>
+    public static void LogFranchise(int stars, long runSeconds, int buildings) =>
+        LogWithDays("franchise", "stars", stars, "run_seconds", runSeconds, "buildings", buildings);
+
     public static void LogBuildingUnlock(int building) => LogWithDays("building_unlock", "building", building);
 
     public static void LogUpgradeBuilding(int building, int level) => LogWithDays("upgrade_building", "building", building, "level", level);

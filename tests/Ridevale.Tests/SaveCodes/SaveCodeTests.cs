@@ -14,7 +14,7 @@ public sealed class SaveCodeTests
     {
         var contents = SaveCode.Decode(Code.Value, Real);
 
-        Assert.StartsWith("ridevale1.", Code.Value);
+        Assert.StartsWith("ridevale2.", Code.Value);
         Assert.Equal(Real.Buildings.Count, contents.Buildings);
         Assert.Equal(Fleet, contents.Cars);
         Assert.Equal(BigInt.Parse(Coins), contents.Coins);
@@ -98,7 +98,7 @@ public sealed class SaveCodeTests
         }
         data.Add("a character added", c => c.Insert(c.Length / 2, "A"), SaveCodeProblem.Altered);
         data.Add("a character lost", c => c.Remove(c.Length / 2, 1), SaveCodeProblem.Altered);
-        data.Add("version 2", c => "ridevale2" + c[9..], SaveCodeProblem.OtherVersion);
+        data.Add("version 3", c => "ridevale3" + c[9..], SaveCodeProblem.OtherVersion);
         data.Add("version 10", c => "ridevale10" + c[9..], SaveCodeProblem.OtherVersion);
         data.Add("version 0", c => "ridevale0" + c[9..], SaveCodeProblem.OtherVersion);
         data.Add("another game's text", c => "hello, world", SaveCodeProblem.NotACode);

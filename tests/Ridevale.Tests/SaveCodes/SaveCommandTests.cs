@@ -112,7 +112,7 @@ public sealed class SaveCommandTests : IDisposable
             { "cut in the checksum", code[..^4] },
             { "one byte changed", code[..100] + (code[100] == 'A' ? 'B' : 'A') + code[101..] },
             { "one byte of the checksum changed", code[..^2] + (code[^2] == 'A' ? 'B' : 'A') + code[^1] },
-            { "a future version", "ridevale2" + code[9..] },
+            { "a future version", "ridevale3" + code[9..] },
             { "negative coins", CodeWith(v => v[KeyGame.TOTAL_COIN_KEY] = Game.Core.SaveValue.OfText("-100")) },
             { "more cars than the fleet holds", CodeWith(v => v[KeyGame.AMOUNT_CAR_UNLOCKED_KEY + "0"] = Game.Core.SaveValue.OfInt(Fleet + 1)) },
             { "an empty file", "" },

@@ -18,8 +18,10 @@ public static class BigNumber
     private const double Log10Of2 = 0.30102999566398119521;
 
     // Amounts with fewer digits than this are shown without building their decimal text, which for a
-    // few hundred digits costs far more than the rest of the work. Longer ones take the text path.
-    private const int CachedPowers = 400;
+    // few hundred digits costs far more than the rest of the work (10 us for a full total, paid on every
+    // purchase). Every total fits; only a price past what any total pays takes the text path. The powers
+    // take about 200 KB.
+    private const int CachedPowers = GameLimits.MaxAmountDigits + 2;
 
     private static readonly BigInteger[] PowersOfTen = BuildPowersOfTen();
 

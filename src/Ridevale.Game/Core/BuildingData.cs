@@ -16,6 +16,11 @@ public sealed class BuildingData
     private const float fleetChunkFactor = 4.0656119e17f; // 1.5^100 in single precision
     private const float fleetFactorPerCar = 1.5f;
 
+    // A manager price past the first chunk folds one chunk after another. With the folds kept, a level
+    // bought one at a time costs one product, not one per hundred levels below it (150 at level 15 000).
+    // A price asked for past this many chunks folds on from the last one kept instead of keeping more.
+    private const int maxCachedPriceChunks = 4096;
+
     public int id;
     public int carLevel;
     public int buildingLevel;
@@ -34,6 +39,12 @@ public sealed class BuildingData
     private readonly List<BigInt> listBuildingUpgradePrice = [];
     private int totalCar;
     private float productionFactor = 1f;
+    // managerChunkPrices[k] is the manager price after k + 1 whole chunks of levels at the factor
+    // managerChunkFactor; the config's fields can be written, so a new factor starts the list again.
+    private readonly List<BigInt> managerChunkPrices = [];
+    private float managerChunkFactor = float.NaN;
+    // The production divided by its interval, made when first asked after either changed.
+    private (BigInt Value, int Interval)? productionPerSecond;
 
     // For reading saved games.
     private BuildingData() { }
@@ -63,6 +74,7 @@ public sealed class BuildingData
     {
         var c = config;
         basePrice = BigInt.Parse(c.basePrice);
+        managerChunkPrices.Clear();
         baseProductionRate = BigInt.Parse(c.baseProductionRate);
         rewardDiamond = ParseOrZero(c.rewardDiamond);
         rewardHeart = ParseOrZero(c.rewardHeart);
@@ -73,8 +85,7 @@ public sealed class BuildingData
 
         UpdateBuildingUpgradePrice();
         UpdateCarUpgradePrice();
-        productionRate = CalculateProductionRate(carLevel, buildingLevel);
-        UpdateAmountCarProductionIncrement();
+        UpdateProduction();
     }
 
     private static BigInt ParseOrZero(string? text) => string.IsNullOrEmpty(text) ? BigInt.Zero : BigInt.Parse(text);
@@ -83,16 +94,14 @@ public sealed class BuildingData
     {
         carLevel++;
         UpdateCarUpgradePrice();
-        productionRate = CalculateProductionRate(carLevel, buildingLevel);
-        UpdateAmountCarProductionIncrement();
+        UpdateProduction();
     }
 
     public void UpgradeBuildingLevel()
     {
         buildingLevel++;
         UpdateBuildingUpgradePrice();
-        productionRate = CalculateProductionRate(carLevel, buildingLevel);
-        UpdateAmountCarProductionIncrement();
+        UpdateProduction();
     }
 
     /// <summary>Overwrites the three saved values and derives nothing.</summary>
@@ -109,8 +118,7 @@ public sealed class BuildingData
     /// </summary>
     public void UpdateProductionRate()
     {
-        productionRate = CalculateProductionRate(carLevel, buildingLevel);
-        UpdateAmountCarProductionIncrement();
+        UpdateProduction();
     }
 
     /// <summary>Cash price of the next building level, or -1 at the top.</summary>
@@ -127,13 +135,37 @@ public sealed class BuildingData
         var factor = config.carUpgradeFactor;
         if (level <= carPriceChunk)
             return BigNumber.MultiplyWithPercent(basePrice, MathF.Pow(factor, level));
-        var price = basePrice;
-        var chunk = MathF.Pow(factor, carPriceChunk);
-        for (var i = 0; i < level / carPriceChunk; i++)
-            price = BigNumber.MultiplyWithPercent(price, chunk);
+        var price = PriceAfterChunks(level / carPriceChunk, factor);
         if (level % carPriceChunk > 0)
             price = BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, level % carPriceChunk));
         return price;
+    }
+
+    private BigInt PriceAfterChunks(int chunks, float factor)
+    {
+        if (factor != managerChunkFactor)
+        {
+            managerChunkPrices.Clear();
+            managerChunkFactor = factor;
+        }
+        var chunk = MathF.Pow(factor, carPriceChunk);
+        var done = Math.Min(chunks, managerChunkPrices.Count);
+        var price = done == 0 ? basePrice : managerChunkPrices[done - 1];
+        for (var i = done; i < chunks; i++)
+        {
+            price = BigNumber.MultiplyWithPercent(price, chunk);
+            if (i < maxCachedPriceChunks)
+                managerChunkPrices.Add(price);
+        }
+        return price;
+    }
+
+    private void UpdateProduction()
+    {
+        productionRate = CalculateProductionRate(carLevel, buildingLevel);
+        productionPerSecond = null;
+        // The rate of these levels was just made; the increment needs only the next level's.
+        amountCarProductionIncrement = CalculateProductionRate(carLevel + 1, buildingLevel) - productionRate;
     }
 
     public void UpdateAmountCarProductionIncrement() =>
@@ -203,6 +235,15 @@ public sealed class BuildingData
     public static string BoostGainText(int rate) => "+" + ((rate - 1L) * 100L).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
 
     public BigInt GetProductionRate() => productionRate;
+
+    /// <summary>The production over its collect interval, truncated, as the per-second total adds it up.</summary>
+    public BigInt GetProductionPerSecond()
+    {
+        var interval = GetCollectInterval();
+        if (productionPerSecond is not { } cached || cached.Interval != interval)
+            productionPerSecond = cached = (productionRate / interval, interval);
+        return cached.Value;
+    }
     public BigInt GetBuildingUnlockPrice() => basePrice;
     public BigInt GetManagerUpgradePrice() => carUpgradePrice;
     public BigInt GetAmountCarProductionIncrement() => amountCarProductionIncrement;

@@ -126,7 +126,7 @@ public sealed class BuildingManager : Behaviour
         foreach (var data in listBuildingData)
         {
             if (data.isUnlock)
-                total += data.GetProductionRate() / data.GetCollectInterval();
+                total += data.GetProductionPerSecond();
         }
         totalProductionPerSec = total;
         uiManager.uiHeaderBar.UpdateCoinEarnPerSecUI(totalProductionPerSec);

@@ -127,8 +127,8 @@ public class BigNumberTests
                 yield return new BigInt(-value);
             }
         }
-        // Past the cached powers of ten.
-        foreach (var k in new[] { 399, 400, 401, 402, 403, 500, 1000 })
+        // Around where the cached powers of ten once ended, at the longest total, and past the cache.
+        foreach (var k in new[] { 399, 400, 401, 402, 403, 500, 998, 999, 1000, 1001, 1002, 1003, 1004, 1100 })
         {
             var power = BigInteger.Pow(10, k);
             yield return new BigInt(power - 1);
@@ -136,7 +136,7 @@ public class BigNumberTests
             yield return new BigInt(-power - 1);
         }
         // Around powers of two, where the digit-count estimate from the bit length is at its edges.
-        for (var bits = 1; bits <= 1400; bits++)
+        for (var bits = 1; bits <= 3400; bits++)
         {
             var power = BigInteger.One << bits;
             yield return new BigInt(power - 1);
@@ -146,7 +146,7 @@ public class BigNumberTests
         var random = new Random(20240611);
         for (var i = 0; i < 2000; i++)
         {
-            var digits = new char[random.Next(1, 420)];
+            var digits = new char[random.Next(1, 1010)];
             for (var d = 0; d < digits.Length; d++)
                 digits[d] = (char)('0' + random.Next(d == 0 ? 1 : 0, 10));
             yield return BigInt.Parse((random.Next(2) == 0 ? "-" : "") + new string(digits));

@@ -37,8 +37,11 @@ public sealed class NumberFormatTests
         { PowerOfTen(252) - 1, "999.99cf", "9.99e251", "999.99e249" },
         { PowerOfTen(252), "1.0083", "1.00e252", "1.00e252" },
         { PowerOfTen(255), "1.0084", "1.00e255", "1.00e255" },
-        // Past the cached powers the digits come from the decimal text.
         { PowerOfTen(600) * 123, "123.00199", "1.23e602", "123.00e600" },
+        // The largest total, then past the cached powers, where the digits come from the decimal text.
+        { PowerOfTen(1000) - 1, "9.99332", "9.99e999", "9.99e999" },
+        { -PowerOfTen(1000), "-10.00332", "-1.00e1000", "-10.00e999" },
+        { PowerOfTen(1200) * 123, "123.00399", "1.23e1202", "123.00e1200" },
         { -1234, "-1.23a", "-1.23e3", "-1.23e3" },
     };
 

@@ -83,6 +83,64 @@ public class BuildingDataTests
         Assert.Equal(expected, data.GetManagerUpgradePrice());
     }
 
+    /// <summary>The manager price at a level folded from the base price, one chunk of 100 levels at a time.</summary>
+    private static BigInt ManagerPriceFolded(string basePrice, float factor, int level)
+    {
+        var price = BigInt.Parse(basePrice);
+        if (level <= 100)
+            return BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, level));
+        for (var i = 0; i < level / 100; i++)
+            price = BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, 100));
+        return level % 100 > 0 ? BigNumber.MultiplyWithPercent(price, MathF.Pow(factor, level % 100)) : price;
+    }
+
+    [Theory]
+    // A factor in hundredths, one whose chunk counts by its whole part (2.4^100), and one near the least.
+    [InlineData(1.15f, "1000")]
+    [InlineData(2.4f, "7")]
+    [InlineData(1.01f, "250")]
+    public void A_manager_climbed_level_by_level_is_priced_and_produces_as_a_fresh_record_at_that_level(float factor, string basePrice)
+    {
+        var config = Config(basePrice: basePrice, carUpgradeFactor: factor);
+        var climbing = new BuildingData(0, 0, 0, true, config, 3);
+        for (var level = 1; level <= 1050; level++)
+        {
+            climbing.UpgradeCarLevel();
+            var fresh = new BuildingData(0, level, 0, true, config, 3);
+            Assert.Equal(ManagerPriceFolded(basePrice, factor, level), climbing.GetManagerUpgradePrice());
+            Assert.Equal(fresh.GetManagerUpgradePrice(), climbing.GetManagerUpgradePrice());
+            Assert.Equal(fresh.GetProductionRate(), climbing.GetProductionRate());
+            Assert.Equal(fresh.GetAmountCarProductionIncrement(), climbing.GetAmountCarProductionIncrement());
+            Assert.Equal(climbing.GetProductionRate() / 20, climbing.GetProductionPerSecond());
+        }
+        // Prices asked for ahead and behind, as the bulk purchase's plan asks for them, after the climb.
+        foreach (var level in new[] { 5000, 99, 100, 101, 1049, 2345, 250 })
+            Assert.Equal(ManagerPriceFolded(basePrice, factor, level), climbing.GetManagerUpgradePriceAt(level));
+    }
+
+    [Fact]
+    public void A_written_factor_or_interval_is_followed_by_the_next_price_and_the_per_second_production()
+    {
+        var config = Config(carUpgradeFactor: 1.15f);
+        var data = new BuildingData(0, 250, 0, true, config, 0);
+        Assert.Equal(ManagerPriceFolded("1000", 1.15f, 250), data.GetManagerUpgradePrice());
+        Assert.Equal(data.GetProductionRate() / 20, data.GetProductionPerSecond());
+
+        config.carUpgradeFactor = 1.2f;
+        config.collectInterval = 7;
+        data.UpdateCarUpgradePrice();
+        Assert.Equal(ManagerPriceFolded("1000", 1.2f, 250), data.GetManagerUpgradePrice());
+        Assert.Equal(data.GetProductionRate() / 7, data.GetProductionPerSecond());
+
+        // A fleet change and a building level change the production, and so what it makes a second.
+        data.SetTotalCar(5);
+        data.UpdateProductionRate();
+        Assert.Equal(data.GetProductionRate() / 7, data.GetProductionPerSecond());
+        data.UpgradeBuildingLevel();
+        Assert.Equal(data.GetProductionRate() / 7, data.GetProductionPerSecond());
+        Assert.Equal(data.CalculateProductionRate(251, 1) - data.CalculateProductionRate(250, 1), data.GetAmountCarProductionIncrement());
+    }
+
     [Fact]
     public void The_top_building_level_has_no_price_and_keeps_the_last_boost()
     {

@@ -16,11 +16,16 @@ namespace Ridevale.Tests.Saves;
 /// disk must be a state the game was in when it handed a save over (so a purchase is there only with
 /// its price); and it must be no older than the last save the store said was committed, which is at
 /// most 10 s of game time behind. RIDEVALE_KILLS and RIDEVALE_KILL_SEED change the count and the
-/// moments (tests/kill-test.sh sets them).
+/// moments (tests/kill-test.sh sets them). The kills are drawn as one seeded series and dealt out in
+/// order to <see cref="Chains"/> folders, each a class of its own, so the chains run side by side; the
+/// kills of one chain run one after another on its folder.
 /// </summary>
 [RunsLong]
-public sealed class SimulateKillTests : IDisposable
+public abstract class SimulateKillTests : IDisposable
 {
+    /// <summary>How many folders the kills are dealt out to, one class each.</summary>
+    internal const int Chains = 5;
+
     private const int DefaultKills = 25;
     private const int DefaultSeed = 20261224;
     private const double AutosaveSeconds = SaveManager.timeAutoSaveGame;
@@ -37,25 +42,51 @@ public sealed class SimulateKillTests : IDisposable
     };
 
     private readonly TempFolder folder = new();
+    private readonly int chain;
+
+    protected SimulateKillTests(int chain)
+    {
+        Assert.InRange(chain, 0, Chains - 1);
+        this.chain = chain;
+    }
+
+    internal int Chain => chain;
 
     public void Dispose() => folder.Dispose();
+
+    /// <summary>Milliseconds after the start for each kill of the series, in order.</summary>
+    internal static int[] Moments(int kills, int seed)
+    {
+        var random = new Random(seed);
+        var moments = new int[kills];
+        // Now and then at the very start, mostly in full play.
+        for (var kill = 0; kill < kills; kill++)
+            moments[kill] = random.Next(4) == 0 ? random.Next(0, 30) : random.Next(30, 500);
+        return moments;
+    }
+
+    /// <summary>The kills of one chain, as indexes into the series: its share, the first kill in, the end out.</summary>
+    internal static (int First, int End) Share(int kills, int chain) => (chain * kills / Chains, (chain + 1) * kills / Chains);
 
     [Fact]
     public async Task Killing_the_game_at_random_moments_loses_only_what_it_may()
     {
         var kills = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILLS"), out var k) && k > 0 ? k : DefaultKills;
         var seed = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILL_SEED"), out var s) ? s : DefaultSeed;
-        var random = new Random(seed);
+        var moments = Moments(kills, seed);
+        var (first, end) = Share(kills, chain);
+        // Fewer kills than chains leave some chains none.
+        if (first == end)
+            return;
         var storePath = folder.File("ridevale.db");
         Dictionary<string, string>? before = null;
         var purchasesSeen = 0;
 
-        for (var kill = 1; kill <= kills; kill++)
+        for (var kill = first; kill < end; kill++)
         {
-            // Now and then at the very start, mostly in full play.
-            var delayMs = random.Next(4) == 0 ? random.Next(0, 30) : random.Next(30, 500);
+            var delayMs = moments[kill];
             var log = await RunAndKill(delayMs);
-            var at = $"kill {kill} of {kills} (seed {seed}, {delayMs} ms after the start)";
+            var at = $"kill {kill + 1} of {kills}, chain {chain + 1} of {Chains} (seed {seed}, {delayMs} ms after the start)";
 
             Assert.Equal("ok", GameProcess.IntegrityCheck(storePath));
             using (var reopened = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false }))
@@ -85,7 +116,7 @@ public sealed class SimulateKillTests : IDisposable
         }
 
         // The kills must have hit a game that was buying, not only start-ups.
-        Assert.True(purchasesSeen > kills, $"Only {purchasesSeen} saves were logged over {kills} runs.");
+        Assert.True(purchasesSeen > end - first, $"Only {purchasesSeen} saves were logged over {end - first} runs of chain {chain + 1}.");
         Assert.NotEqual(Defaults[KeyGame.SAVE_GAME_KEY], before![KeyGame.SAVE_GAME_KEY]);
     }
 
@@ -191,4 +222,41 @@ public sealed class SimulateKillTests : IDisposable
 
     private static string Describe(Dictionary<string, string> state) =>
         string.Join(", ", state.OrderBy(p => p.Key, StringComparer.Ordinal).Where(p => !p.Key.StartsWith(KeyGame.AMOUNT_CAR_UNLOCKED_KEY, StringComparison.Ordinal) || p.Value != "0").Select(p => $"{p.Key}={p.Value}"));
+}
+
+public sealed class Chain1SimulateKillTests() : SimulateKillTests(0);
+
+public sealed class Chain2SimulateKillTests() : SimulateKillTests(1);
+
+public sealed class Chain3SimulateKillTests() : SimulateKillTests(2);
+
+public sealed class Chain4SimulateKillTests() : SimulateKillTests(3);
+
+public sealed class Chain5SimulateKillTests() : SimulateKillTests(4);
+
+public sealed class SimulateKillSeriesTests
+{
+    // A chain without its class would leave its kills undone.
+    [Fact]
+    public void Every_chain_has_its_class_and_the_chains_deal_out_every_kill_of_the_series_once_in_order()
+    {
+        var tests = typeof(SimulateKillTests).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(SimulateKillTests)))
+            .Select(t => (SimulateKillTests)Activator.CreateInstance(t)!).ToList();
+        try
+        {
+            Assert.Equal(Enumerable.Range(0, SimulateKillTests.Chains), tests.Select(test => test.Chain).Order());
+        }
+        finally
+        {
+            tests.ForEach(test => test.Dispose());
+        }
+
+        foreach (var kills in new[] { 1, 3, 5, 25, 27, 500 })
+        {
+            var dealt = Enumerable.Range(0, SimulateKillTests.Chains)
+                .Select(chain => SimulateKillTests.Share(kills, chain))
+                .SelectMany(share => Enumerable.Range(share.First, share.End - share.First)).ToList();
+            Assert.Equal(Enumerable.Range(0, kills), dealt);
+        }
+    }
 }

@@ -14,7 +14,7 @@ namespace Ridevale.Tests.Simulation;
 /// <summary>
 /// A designer's simulated run, then the player's window on the same store: the run's clock ran with its
 /// game time, so what it stored must be put back on the real clock for the window to count an absence.
-/// The runs are split between two classes by their length, so the long one runs beside the others.
+/// Each run is a class of its own, chosen by its length and the window's start, so the runs go side by side.
 /// </summary>
 [RunsLong]
 public abstract class SimulatedClockTests : IDisposable
@@ -33,12 +33,12 @@ public abstract class SimulatedClockTests : IDisposable
         { "40 game minutes, the window 6 h later", 40, 6 * 3600, 21600 },
     };
 
-    protected static TheoryData<string, double, long, int> RunsOf(Func<double, bool> minutes)
+    protected static TheoryData<string, double, long, int> RunsOf(Func<double, long, bool> minutesAndWindow)
     {
         var runs = new TheoryData<string, double, long, int>();
         foreach (var row in Runs)
         {
-            if (minutes((double)row[1]))
+            if (minutesAndWindow((double)row[1], (long)row[2]))
                 runs.Add((string)row[0], (double)row[1], (long)row[2], (int)row[3]);
         }
         return runs;
@@ -81,7 +81,7 @@ public abstract class SimulatedClockTests : IDisposable
 
 public sealed class ShortSimulatedClockTests : SimulatedClockTests
 {
-    public static TheoryData<string, double, long, int> ShortRuns => RunsOf(minutes => minutes < 30);
+    public static TheoryData<string, double, long, int> ShortRuns => RunsOf((minutes, window) => minutes < 30 && window < 3600);
 
     [Theory]
     [MemberData(nameof(ShortRuns))]
@@ -89,12 +89,34 @@ public sealed class ShortSimulatedClockTests : SimulatedClockTests
         Check(name, minutes, windowAfter, offered);
 }
 
+public sealed class ShortAwaySimulatedClockTests : SimulatedClockTests
+{
+    public static TheoryData<string, double, long, int> ShortAwayRuns => RunsOf((minutes, window) => minutes < 30 && window >= 3600);
+
+    [Theory]
+    [MemberData(nameof(ShortAwayRuns))]
+    public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered) =>
+        Check(name, minutes, windowAfter, offered);
+}
+
 public sealed class LongSimulatedClockTests : SimulatedClockTests
 {
-    public static TheoryData<string, double, long, int> LongRuns => RunsOf(minutes => minutes >= 30);
+    public static TheoryData<string, double, long, int> LongRuns => RunsOf((minutes, _) => minutes >= 30);
 
     [Theory]
     [MemberData(nameof(LongRuns))]
     public void A_window_opened_after_a_simulated_run_counts_the_real_absence(string name, double minutes, long windowAfter, int offered) =>
         Check(name, minutes, windowAfter, offered);
+}
+
+public sealed class SimulatedClockRunsTests
+{
+    // A run left out of every class would go untried, one in two would run twice.
+    [Fact]
+    public void Every_run_is_tried_by_exactly_one_class()
+    {
+        var names = ShortSimulatedClockTests.ShortRuns.Concat(ShortAwaySimulatedClockTests.ShortAwayRuns).Concat(LongSimulatedClockTests.LongRuns)
+            .Select(row => (string)row[0]);
+        Assert.Equal(SimulatedClockTests.Runs.Select(row => (string)row[0]).Order(), names.Order());
+    }
 }

@@ -55,12 +55,13 @@ public sealed class FranchiseKillTests : IDisposable
                 Assert.Equal(runs[^1].PlaySecondsAtSale, store.GetLong(FranchiseKeys.RUN_START_PLAY_KEY, -1));
                 var start = BigInt.Parse(store.GetString(FranchiseKeys.RUN_START_COIN_KEY));
                 Assert.True(BigInt.Parse(store.GetString(StatsKeys.LIFETIME_COIN_KEY)) >= start, $"{at}: the run began after what it has earned.");
-                // A run just begun holds the new game's coins, or what it has bought since: never the last run's buildings with the stars.
+                // A run just begun holds the new game's coins, or what it has bought since: never the last run's
+                // buildings with the stars. The new game's own coins pay for the first lot before it earns.
                 if (store.HasKey(KeyGame.SAVE_GAME_KEY))
                 {
                     var open = JsonUtility.FromJson<GameData>(store.GetString(KeyGame.SAVE_GAME_KEY)).listBuildingData.Count(r => r.isUnlock);
                     var earned = BigInt.Parse(store.GetString(StatsKeys.LIFETIME_COIN_KEY)) - start;
-                    Assert.True(open == 0 || earned.Sign > 0, $"{at}: {open} buildings are open in a run that has earned nothing.");
+                    Assert.True(open <= 1 || earned.Sign > 0, $"{at}: {open} buildings are open in a run that has earned nothing.");
                 }
             }
             salesBefore = runs.Count;

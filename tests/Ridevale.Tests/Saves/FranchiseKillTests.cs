@@ -13,18 +13,34 @@ namespace Ridevale.Tests.Saves;
 /// store holds the old run or the new one, never a mix: the stars held are the sum of the runs sold, the
 /// franchise count their number, the new run begins where the last sale left the lifetime count, and a
 /// sale once on the disk is never lost. RIDEVALE_KILLS and RIDEVALE_KILL_SEED change the count and the
-/// moments (tests/kill-test.sh sets them).
+/// moments (tests/kill-test.sh sets them). The series is dealt in order to <see cref="Chains"/> folders,
+/// each a class of its own, so the chains run side by side.
 /// </summary>
 [RunsLong]
-public sealed class FranchiseKillTests : IDisposable
+public abstract class FranchiseKillTests : IDisposable
 {
+    /// <summary>How many folders the kills are dealt out to, one class each.</summary>
+    internal const int Chains = 3;
+
     private const int DefaultKills = 12;
     private const int DefaultSeed = 20270103;
     private static readonly TimeSpan SaleDeadline = TimeSpan.FromSeconds(120);
 
     private readonly TempFolder folder = new();
+    private readonly int chain;
+
+    protected FranchiseKillTests(int chain)
+    {
+        Assert.InRange(chain, 0, Chains - 1);
+        this.chain = chain;
+    }
+
+    internal int Chain => chain;
 
     public void Dispose() => folder.Dispose();
+
+    /// <summary>The kills of one chain, as indexes into the series: its share, the first kill in, the end out.</summary>
+    internal static (int First, int End) Share(int kills, int chain) => (chain * kills / Chains, (chain + 1) * kills / Chains);
 
     [Fact]
     public async Task Killing_the_game_during_sales_leaves_the_old_run_or_the_new_one()
@@ -32,17 +48,18 @@ public sealed class FranchiseKillTests : IDisposable
         var kills = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILLS"), out var k) && k > 0 ? k : DefaultKills;
         var seed = int.TryParse(Environment.GetEnvironmentVariable("RIDEVALE_KILL_SEED"), out var s) ? s : DefaultSeed;
         var random = new Random(seed);
+        // Sales follow each other within a second or two of real time: a moment up to 1.5 s after one
+        // falls in the next one now and then. Drawn for the whole series, so each chain takes its own.
+        var moments = Enumerable.Range(0, kills).Select(_ => random.Next(0, 1500)).ToArray();
+        var (first, end) = Share(kills, chain);
         var storePath = folder.File("ridevale.db");
         var salesBefore = 0;
 
-        for (var kill = 1; kill <= kills; kill++)
+        for (var kill = first; kill < end; kill++)
         {
-            // Sales follow each other within a second or two of real time: a moment up to 1.5 s after one
-            // falls in the next one now and then.
-            var delayMs = random.Next(0, 1500);
+            var delayMs = moments[kill];
             await RunAndKill(delayMs);
-            var at = $"kill {kill} of {kills} (seed {seed}, {delayMs} ms after the start)";
-
+            var at = $"kill {kill + 1} of {kills}, chain {chain + 1} of {Chains} (seed {seed}, {delayMs} ms after the start)";
             Assert.Equal("ok", GameProcess.IntegrityCheck(storePath));
             using var store = SqliteKeyValueStore.Open(storePath, options: new SqliteStoreOptions { Backups = false });
             Assert.False(store.WasRecovered, $"{at}: the store was set aside: {store.SetAsideReason}");
@@ -67,7 +84,7 @@ public sealed class FranchiseKillTests : IDisposable
             salesBefore = runs.Count;
         }
 
-        Assert.True(salesBefore >= kills, $"Only {salesBefore} franchises were sold over {kills} runs.");
+        Assert.True(salesBefore >= end - first, $"Only {salesBefore} franchises were sold over {end - first} runs.");
     }
 
     private async Task RunAndKill(int delayMs)
@@ -99,5 +116,38 @@ public sealed class FranchiseKillTests : IDisposable
             Assert.True(child.WaitForExit(TimeSpan.FromSeconds(10)), "The game did not die within 10 s of SIGKILL.");
         }
         await reading;
+    }
+}
+
+public sealed class Chain1FranchiseKillTests() : FranchiseKillTests(0);
+
+public sealed class Chain2FranchiseKillTests() : FranchiseKillTests(1);
+
+public sealed class Chain3FranchiseKillTests() : FranchiseKillTests(2);
+
+public sealed class FranchiseKillSeriesTests
+{
+    // A chain without its class would leave its kills undone.
+    [Fact]
+    public void Every_chain_has_its_class_and_the_chains_deal_out_every_kill_of_the_series_once_in_order()
+    {
+        var tests = typeof(FranchiseKillTests).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(FranchiseKillTests)))
+            .Select(t => (FranchiseKillTests)Activator.CreateInstance(t)!).ToList();
+        try
+        {
+            Assert.Equal(Enumerable.Range(0, FranchiseKillTests.Chains), tests.Select(test => test.Chain).Order());
+        }
+        finally
+        {
+            tests.ForEach(test => test.Dispose());
+        }
+
+        foreach (var kills in new[] { 1, 2, 3, 12, 13, 500 })
+        {
+            var dealt = Enumerable.Range(0, FranchiseKillTests.Chains)
+                .Select(chain => FranchiseKillTests.Share(kills, chain))
+                .SelectMany(share => Enumerable.Range(share.First, share.End - share.First)).ToList();
+            Assert.Equal(Enumerable.Range(0, kills), dealt);
+        }
     }
 }

@@ -1,11 +1,3 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Rewards;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-
 namespace Ridevale.Game.Scenes;
 
 /// <summary>
@@ -17,8 +9,8 @@ public static class DialogsInterface
     public const string tipTitle = "Good to know";
     public const string touchGuideText = "Tap the city to speed up!";
 
-    private static readonly Color ink = PopupShell.ink;
-    private static readonly Color inkSoft = PopupShell.inkSoft;
+    private static readonly Color ink = UiLook.ink;
+    private static readonly Color inkSoft = UiLook.inkSoft;
     private static readonly Color toastFill = new(0.13f, 0.15f, 0.24f, 0.9f);
     private static readonly Color softShadow = new(0.12f, 0.14f, 0.25f, 0.22f);
     private static readonly Color rowFill = ColorHex.GetColorFromString("F3F5FA");

@@ -1,16 +1,14 @@
-using System.Numerics;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-
 namespace Ridevale.Game.Scenes;
 
-/// <summary>What the interface builders share: the ink colours, the card shadow, labels and icons.</summary>
+/// <summary>
+/// Shorthands from before the kit; a colour from here is the light theme's and does not follow a switch,
+/// so converted builders use <see cref="Kit.Parts"/> and roles instead.
+/// </summary>
 internal static class UiLook
 {
-    public static readonly Color ink = ColorHex.GetColorFromString("2E3350");
-    public static readonly Color inkSoft = ColorHex.GetColorFromString("6E7491");
-    public static readonly Color shadow = new(0.12f, 0.14f, 0.25f, 0.22f);
+    public static readonly Color ink = Theme.Light[Role.Ink];
+    public static readonly Color inkSoft = Theme.Light[Role.InkSoft];
+    public static readonly Color shadow = Theme.Light[Role.Shadow];
 
     public static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
     {

@@ -1,0 +1,155 @@
+namespace Ridevale.Game.Scenes.Kit;
+
+/// <summary>
+/// The named parts screens are built from. Each takes its colours by role (see Theme.cs), so a screen
+/// file says what is where and the look stays here.
+/// </summary>
+public static class Parts
+{
+    /// <summary>A filled, rounded rectangle stretched over its parent's rectangle or placed by the caller.</summary>
+    public static Image Box(RectTransform rt, Role fill, float radius, Role shadow = Role.None, float shadowOffset = 6f)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.cornerRadius = radius;
+        image.shadowOffset = shadowOffset;
+        return image.Paint(fill, shadow);
+    }
+
+    /// <summary>A new child widget holding a <see cref="Box"/>.</summary>
+    public static Image Box(Scene scene, RectTransform parent, string name, Role fill, float radius) =>
+        Box(scene.CreateWidget(name, parent.transform).Stretch(), fill, radius);
+
+    /// <summary>A text in the widget's rectangle, coloured by its role.</summary>
+    public static Text Label(RectTransform rt, string text, float size, Role ink, bool bold, TextAlignment alignment)
+    {
+        var label = rt.gameObject.AddComponent<Text>();
+        label.fontSize = size;
+        label.bold = bold;
+        label.alignment = alignment;
+        label.text = text;
+        return label.Paint(ink);
+    }
+
+    /// <summary>An icon of the sprite atlas, square, at a point of its parent; its own colours.</summary>
+    public static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
+    {
+        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = sprite;
+        return image;
+    }
+
+    /// <summary>
+    /// The card: a surface with rounded corners and a soft shadow. The HUD's cards, a panel's rows, the
+    /// building and car list items and the dialogs' inner boxes are cards.
+    /// </summary>
+    public static Image Card(RectTransform rt, Role fill = Role.Surface, float radius = Radius.Card, Role shadow = Role.Shadow, float shadowOffset = 6f) =>
+        Box(rt, fill, radius, shadow, shadowOffset);
+
+    /// <summary>
+    /// The pill: a capsule of a soft fill with a text in it. The HUD's counters, a row's level badge and
+    /// the "Unlocks City Taxi" line are pills.
+    /// </summary>
+    public static (Image fill, Text text) Pill(Scene scene, RectTransform rt, string text, float fontSize, Role fill, Role ink, float textLeft = 20f, float textRight = 20f)
+    {
+        var image = Box(rt, fill, rt.sizeDelta.Y / 2f);
+        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: textLeft, right: textRight);
+        var label = Label(textRect, text, fontSize, ink, bold: true, TextAlignment.Center);
+        label.shrinkToFit = true;
+        return (image, label);
+    }
+
+    /// <summary>
+    /// The round HUD button: a surface disc with a tinted inner disc and an icon, its label under it,
+    /// the whole slot taking the tap. The HUD's bottom row and the chest buttons use it.
+    /// </summary>
+    public static Button RoundButton(Scene scene, RectTransform rt, string label, float discSize, float labelWidth, Role disc, string icon, float iconSize = 76f)
+    {
+        var circle = scene.CreateWidget("Circle", rt.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(discSize, discSize));
+        Box(circle, Role.Surface, discSize / 2f, Role.Shadow);
+        var inner = scene.CreateWidget("Disc", circle.transform).Stretch(10f, 10f, 10f, 10f);
+        Box(inner, disc, (discSize - 20f) / 2f);
+        if (icon.Length > 0)
+            Icon(scene, circle, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, iconSize);
+
+        var text = scene.CreateWidget("Label", rt.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, discSize + 6f), new Vector2(labelWidth, 50f));
+        var caption = Label(text, label, TypeScale.Small, Role.Ink, bold: true, TextAlignment.Center).Paint(Role.Ink, outline: Role.Surface);
+        caption.shrinkToFit = true;
+        return rt.gameObject.AddComponent<Button>();
+    }
+
+    /// <summary>
+    /// One row of choice pills (x1 / x10 / Max, a number format, "Upgrade scenes", "Theme"): the chosen
+    /// pill filled with the accent, the others idle. Call it again whenever the choice changes.
+    /// </summary>
+    public static void Choice(Button button, Text label, bool chosen, Role idleFill)
+    {
+        if (button.gameObject.GetComponent<Image>() is { } image)
+            image.Paint(chosen ? Role.ButtonEnable : idleFill);
+        label.Paint(chosen ? Role.OnAccent : Role.InkSoft);
+    }
+
+    /// <summary>A choice pill: a capsule button with its label; the caller colours it with <see cref="Choice"/>.</summary>
+    public static (Button button, Text text) ChoicePill(Scene scene, RectTransform rt, string label, float fontSize, Role idleFill)
+    {
+        var (_, text) = Pill(scene, rt, label, fontSize, idleFill, Role.InkSoft, 12f, 12f);
+        return (rt.gameObject.AddComponent<Button>(), text);
+    }
+
+    /// <summary>
+    /// A purchase button's look: a capsule that is pink when it can be bought and grey when not. The colour
+    /// is the state, so the panels compare against the live colour.
+    /// </summary>
+    public static void Purchase(Button button, Text label, bool live)
+    {
+        var image = button.gameObject.GetComponent<Image>()
+            ?? throw new InvalidOperationException($"Button '{button.name}' needs an image: its colour is the purchase state.");
+        image.Paint(live ? Role.ButtonEnable : Role.ButtonDisable);
+        label.Paint(live ? Role.OnAccent : Role.InkDimmed, shadow: live ? Role.LetterShadowLive : Role.LetterShadowDimmed);
+    }
+
+    /// <summary>
+    /// The switch row: a label at the left and a sliding switch at the right (sound, music, notifications).
+    /// Returns the switch's track, whose colour the setting paints.
+    /// </summary>
+    public static (RectTransform row, Image track, RectTransform knob) SwitchRow(Scene scene, RectTransform parent, string name, string label, float y, float width, float height)
+    {
+        var row = scene.CreateWidget(name, parent.transform)
+            .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, y), new Vector2(width, height));
+        Box(row, Role.SurfaceSoft, Radius.Row);
+        var text = scene.CreateWidget("Label", row.transform).Stretch(left: 36f, right: 220f);
+        Label(text, label, TypeScale.Heading, Role.Ink, bold: true, TextAlignment.Left);
+        var trackRect = scene.CreateWidget("Switch", row.transform)
+            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(150f, 80f));
+        var track = Box(trackRect, Role.SwitchOff, 40f);
+        var knob = scene.CreateWidget("Knob", trackRect.transform)
+            .Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(64f, 64f));
+        Box(knob, Role.OnAccent, 32f, Role.Shadow, 3f);
+        return (row, track, knob);
+    }
+
+    /// <summary>
+    /// The list row: a soft rounded strip with an icon disc at its left and a title, as in the
+    /// settings, the stats and the quests lists. Returns the strip and the title.
+    /// </summary>
+    public static (Image strip, Text title) ListRow(Scene scene, RectTransform rt, string title, string icon, float iconSize, Role fill = Role.SurfaceSoft)
+    {
+        var strip = Box(rt, fill, Radius.Row);
+        var height = rt.sizeDelta.Y;
+        var left = 24f;
+        if (icon.Length > 0)
+        {
+            var disc = scene.CreateWidget("IconDisc", rt.transform)
+                .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(left, 0f), new Vector2(height - 28f, height - 28f));
+            Box(disc, Role.IconDisc, (height - 28f) / 2f);
+            Icon(scene, disc, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, iconSize);
+            left += height - 28f + 24f;
+        }
+        var titleRect = scene.CreateWidget("Title", rt.transform).Stretch(left: left, right: 24f);
+        var label = Label(titleRect, title, TypeScale.Body, Role.Ink, bold: true, TextAlignment.Left);
+        label.shrinkToFit = true;
+        return (strip, label);
+    }
+}

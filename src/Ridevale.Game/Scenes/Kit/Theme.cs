@@ -1,0 +1,222 @@
+namespace Ridevale.Game.Scenes.Kit;
+
+// How a builder uses the kit
+// --------------------------
+// Colours are never written into a widget by value: a builder names the role and the theme in force
+// gives the colour, e.g. `image.Paint(Role.Surface, shadow: Role.Shadow)` or `text.Paint(Role.Ink)`.
+// The role stays on the widget (Graphic.colorRole and friends), so when the player or the desktop
+// switches the theme, ThemeKeeper re-colours the whole tree once; nothing is paid in frames where the
+// theme stays. Code that changes a colour later (a button going grey) paints a role too, never a value.
+// Sizes come from Type, Radius and Space below. The parts (Parts.cs) build what several screens share:
+// Card, RoundButton, PriceButton, Pill, ChoicePills, SwitchRow, PanelFrame, ListRow; a builder keeps
+// its placements and its wiring, and asks the parts for the look.
+// A colour with no role (the city's own colours, an icon's white tint) is kept as written.
+
+/// <summary>What a colour is for; the theme in force says which colour that is. Values are stored on widgets only.</summary>
+public enum Role
+{
+    None = 0,
+    /// <summary>Cards, panels, dialogs.</summary>
+    Surface,
+    /// <summary>The HUD's cards, a shade see-through over the city.</summary>
+    SurfaceGlass,
+    /// <summary>A row or box set into a card.</summary>
+    SurfaceSoft,
+    /// <summary>The speech bubbles and price tags over the city.</summary>
+    Bubble,
+    Ink,
+    InkSoft,
+    /// <summary>Letters on a refused (grey) button.</summary>
+    InkDimmed,
+    /// <summary>Letters and icons on a coloured button.</summary>
+    OnAccent,
+    /// <summary>A gain: "+12/s".</summary>
+    Positive,
+    /// <summary>The gold of coins, level badges and diamonds' captions.</summary>
+    Price,
+    /// <summary>Tabs, idle choice pills, small boxes.</summary>
+    Chip,
+    /// <summary>The disc behind an icon.</summary>
+    IconDisc,
+    CloseFill,
+    /// <summary>The dim behind a dialog.</summary>
+    Scrim,
+    /// <summary>The darker dim behind the HUD's full-screen cards.</summary>
+    ScrimDeep,
+    Shadow,
+    ShadowCard,
+    ShadowSoft,
+    Toast,
+    ButtonEnable,
+    ButtonDisable,
+    ButtonOrange,
+    ButtonGreen,
+    ButtonPink,
+    PinkSoft,
+    OrangeSoft,
+    GreenSoft,
+    RowActive,
+    RowInactive,
+    SwitchOff,
+    /// <summary>The red dot of something waiting.</summary>
+    Alert,
+    LetterShadowLive,
+    LetterShadowDimmed,
+}
+
+/// <summary>
+/// The interface's look in one place: a colour for every <see cref="Role"/>, in a light and a dark
+/// variant. Light holds the colours the game has always had.
+/// </summary>
+public sealed class Theme
+{
+    private readonly Color[] colors;
+
+    public string name { get; }
+
+    private Theme(string name, Dictionary<Role, Color> byRole)
+    {
+        this.name = name;
+        colors = new Color[Enum.GetValues<Role>().Length];
+        foreach (var role in Enum.GetValues<Role>())
+        {
+            if (role == Role.None)
+                continue;
+            colors[(int)role] = byRole.TryGetValue(role, out var c)
+                ? c
+                : throw new InvalidOperationException($"Theme '{name}' has no colour for {role}.");
+        }
+    }
+
+    public Color this[Role role] => colors[(int)role];
+
+    /// <summary>Every role the theme colours, with its colour.</summary>
+    public IEnumerable<(Role role, Color color)> All =>
+        Enum.GetValues<Role>().Where(r => r != Role.None).Select(r => (r, colors[(int)r]));
+
+    private static Color Hex(string hex) => Services.ColorHex.GetColorFromString(hex);
+
+    public static readonly Theme Light = new("Light", new()
+    {
+        [Role.Surface] = Color.white,
+        [Role.SurfaceGlass] = new(1f, 1f, 1f, 0.97f),
+        [Role.SurfaceSoft] = Hex("F3F5FA"),
+        [Role.Bubble] = new(1f, 1f, 1f, 0.96f),
+        [Role.Ink] = Hex("2E3350"),
+        [Role.InkSoft] = Hex("6E7491"),
+        [Role.InkDimmed] = new(0.36f, 0.38f, 0.47f, 1f),
+        [Role.OnAccent] = Color.white,
+        [Role.Positive] = Hex("3E9B3A"),
+        [Role.Price] = Hex("C98A00"),
+        [Role.Chip] = Hex("EEF1F7"),
+        [Role.IconDisc] = Hex("DDF1FA"),
+        [Role.CloseFill] = Hex("EEF0F6"),
+        [Role.Scrim] = new(0.09f, 0.11f, 0.2f, 0.55f),
+        [Role.ScrimDeep] = new(0.08f, 0.09f, 0.16f, 0.6f),
+        [Role.Shadow] = new(0.12f, 0.14f, 0.25f, 0.22f),
+        [Role.ShadowCard] = new(0.12f, 0.14f, 0.25f, 0.25f),
+        [Role.ShadowSoft] = new(0.12f, 0.14f, 0.25f, 0.12f),
+        [Role.Toast] = new(0.13f, 0.15f, 0.24f, 0.9f),
+        [Role.ButtonEnable] = Hex("FB608A"),
+        [Role.ButtonDisable] = Hex("D1D1D1"),
+        [Role.ButtonOrange] = Hex("FDB913"),
+        [Role.ButtonGreen] = Hex("69B342"),
+        [Role.ButtonPink] = Hex("F8608A"),
+        [Role.PinkSoft] = Hex("FFE3EB"),
+        [Role.OrangeSoft] = Hex("FFF0C7"),
+        [Role.GreenSoft] = Hex("E0F2D4"),
+        [Role.RowActive] = Hex("e2f4f9"),
+        [Role.RowInactive] = Hex("e4e4e4"),
+        [Role.SwitchOff] = Hex("C9CDD8"),
+        [Role.Alert] = Hex("F0483E"),
+        [Role.LetterShadowLive] = new(0.45f, 0.1f, 0.22f, 0.55f),
+        [Role.LetterShadowDimmed] = new(1f, 1f, 1f, 0.35f),
+    });
+
+    // The accents (pink, orange, green, the alert red) stay: they read on both and a purchase button's
+    // colour is its state. Surfaces go slate, inks go pale, soft tints become deep ones.
+    public static readonly Theme Dark = new("Dark", new()
+    {
+        [Role.Surface] = Hex("222638"),
+        [Role.SurfaceGlass] = new(0.133f, 0.149f, 0.22f, 0.97f),
+        [Role.SurfaceSoft] = Hex("2B3046"),
+        [Role.Bubble] = new(0.133f, 0.149f, 0.22f, 0.96f),
+        [Role.Ink] = Hex("ECEEF7"),
+        [Role.InkSoft] = Hex("A7ADC9"),
+        [Role.InkDimmed] = Hex("B4B8C8"),
+        [Role.OnAccent] = new(1f, 1f, 1f, 1f),
+        [Role.Positive] = Hex("7FD673"),
+        [Role.Price] = Hex("FFC83D"),
+        [Role.Chip] = Hex("30364D"),
+        [Role.IconDisc] = Hex("253B4D"),
+        [Role.CloseFill] = Hex("343A52"),
+        [Role.Scrim] = new(0.02f, 0.02f, 0.06f, 0.7f),
+        [Role.ScrimDeep] = new(0.02f, 0.02f, 0.06f, 0.75f),
+        [Role.Shadow] = new(0f, 0f, 0.02f, 0.4f),
+        [Role.ShadowCard] = new(0f, 0f, 0.02f, 0.45f),
+        [Role.ShadowSoft] = new(0f, 0f, 0.02f, 0.25f),
+        [Role.Toast] = new(0.3f, 0.33f, 0.46f, 0.94f),
+        [Role.ButtonEnable] = Hex("FB608A"),
+        [Role.ButtonDisable] = Hex("4B5066"),
+        [Role.ButtonOrange] = Hex("FDB913"),
+        [Role.ButtonGreen] = Hex("69B342"),
+        [Role.ButtonPink] = Hex("F8608A"),
+        [Role.PinkSoft] = Hex("4D2636"),
+        [Role.OrangeSoft] = Hex("4A3C1C"),
+        [Role.GreenSoft] = Hex("27402A"),
+        [Role.RowActive] = Hex("24394A"),
+        [Role.RowInactive] = Hex("2C2F3B"),
+        [Role.SwitchOff] = Hex("4B5066"),
+        [Role.Alert] = Hex("F0483E"),
+        [Role.LetterShadowLive] = new(0.45f, 0.1f, 0.22f, 0.55f),
+        [Role.LetterShadowDimmed] = new(0f, 0f, 0f, 0.35f),
+    });
+}
+
+/// <summary>Letter sizes in canvas units, by what the text is.</summary>
+public static class TypeScale
+{
+    public const float DialogTitle = 66f;
+    public const float Title = 56f;
+    public const float Heading = 52f;
+    public const float Body = 44f;
+    public const float Small = 36f;
+    public const float Caption = 30f;
+}
+
+/// <summary>Corner radii in canvas units.</summary>
+public static class Radius
+{
+    public const float Dialog = 56f;
+    public const float Card = 40f;
+    public const float Row = 32f;
+}
+
+/// <summary>Gaps in canvas units.</summary>
+public static class Spacing
+{
+    /// <summary>Between a dialog's edge and its content.</summary>
+    public const float Edge = 48f;
+    public const float Gap = 24f;
+    /// <summary>How far a card's shadow falls.</summary>
+    public const float ShadowDrop = 12f;
+}
+
+/// <summary>Colouring widgets by role from the theme of the game they belong to.</summary>
+public static class Paints
+{
+    /// <summary>Gives the graphic its roles and their colours now; a later theme switch re-colours it.</summary>
+    public static T Paint<T>(this T graphic, Role color, Role shadow = Role.None, Role outline = Role.None) where T : Graphic
+    {
+        graphic.colorRole = (int)color;
+        if (shadow != Role.None)
+            graphic.shadowRole = (int)shadow;
+        if (outline != Role.None)
+            graphic.outlineRole = (int)outline;
+        ThemeKeeper.Apply(ThemeKeeper.Of(graphic.application).current, graphic);
+        return graphic;
+    }
+
+    /// <summary>The theme in force in the graphic's game.</summary>
+    public static Theme ThemeOf(Component component) => ThemeKeeper.Of(component.application).current;
+}

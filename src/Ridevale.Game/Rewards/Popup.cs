@@ -162,10 +162,14 @@ public sealed class Popup : Behaviour
         if (trfCard != null)
             trfCard.transform.localScale = new Vector3(cardScale, cardScale, 1f);
         if (imgCard != null)
-            imgCard.color = imgCard.color with { a = cardAlpha * cardFade };
+            imgCard.color = imgCard.color with { a = RestingAlpha(imgCard, cardAlpha) * cardFade };
         if (imgBackdrop != null)
-            imgBackdrop.color = imgBackdrop.color with { a = backdropAlpha * backdropFade };
+            imgBackdrop.color = imgBackdrop.color with { a = RestingAlpha(imgBackdrop, backdropAlpha) * backdropFade };
     }
+
+    // A colour taken from the theme rests at the theme's opacity, which a switch since Awake may have changed.
+    private static float RestingAlpha(Image image, float atAwake) =>
+        image.colorRole != 0 ? Paints.ThemeOf(image)[(Role)image.colorRole].a : atAwake;
 }
 
 /// <summary>

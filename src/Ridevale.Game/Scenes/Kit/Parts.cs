@@ -30,6 +30,38 @@ public static class Parts
         return label.Paint(ink);
     }
 
+    /// <summary>A child text stretched over its parent, shrinking to fit its width.</summary>
+    public static Text Label(Scene scene, RectTransform parent, string name, string text, float size, Role ink, bool bold,
+        TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = Label(scene.CreateWidget(name, parent.transform).Stretch(), text, size, ink, bold, alignment);
+        label.shrinkToFit = true;
+        return label;
+    }
+
+    /// <summary>A child rounded rectangle, left for the caller to place.</summary>
+    public static Image Panel(Scene scene, RectTransform parent, string name, Role fill, float radius)
+    {
+        var image = scene.CreateWidget(name, parent.transform).gameObject.AddComponent<Image>();
+        image.cornerRadius = radius;
+        return image.Paint(fill);
+    }
+
+    /// <summary>
+    /// The coloured capsule button of the dialogs ("Got it!", "Rate Ridevale", "Collect"): white letters
+    /// on the accent, a soft shadow under it.
+    /// </summary>
+    public static Button ColorButton(Scene scene, RectTransform parent, string name, string text, Role fill,
+        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize = 54f)
+    {
+        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, size);
+        Box(rt, fill, size.Y / 2f, Role.Shadow);
+        var label = Label(scene, rt, "Label", text, fontSize, Role.OnAccent, bold: true);
+        label.gameObject.Rect().Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f);
+        label.Paint(Role.OnAccent, shadow: Role.LetterShadow);
+        return rt.gameObject.AddComponent<Button>();
+    }
+
     /// <summary>An icon of the sprite atlas, square, at a point of its parent; its own colours.</summary>
     public static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
     {
@@ -99,6 +131,63 @@ public static class Parts
     }
 
     /// <summary>
+    /// A settings row of choice pills under its title ("Upgrade scenes", "Theme"): a soft strip, the title
+    /// at its top, one pill per choice at the given left edge and width, in the order given.
+    /// </summary>
+    public static (RectTransform row, (Button button, Text text)[] pills) ChoiceRow(Scene scene, RectTransform body, string name, string title,
+        float y, float width, float height, (string name, string text, float x, float width)[] choices)
+    {
+        var row = scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(width, height));
+        Box(row, Role.SurfaceSoft, 36f);
+        var label = Label(scene, row, "Title", title, TypeScale.Heading, Role.Ink, bold: true, TextAlignment.Left);
+        label.gameObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(40f, 14f), new Vector2(width - 80f, 80f));
+        var pills = new (Button, Text)[choices.Length];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var (pillName, text, x, pillWidth) = choices[i];
+            var rt = scene.CreateWidget(pillName, row.transform)
+                .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(x, 110f), new Vector2(pillWidth, 92f));
+            var image = rt.gameObject.AddComponent<Image>();
+            image.cornerRadius = 46f;
+            var pillText = Label(scene, rt, "Label", text, TypeScale.Small, Role.Ink, bold: true, TextAlignment.Center);
+            pillText.gameObject.Rect().Stretch(left: 14f, right: 14f);
+            pills[i] = (rt.gameObject.AddComponent<Button>(), pillText);
+        }
+        return (row, pills);
+    }
+
+    /// <summary>
+    /// A settings row with its title at the left and its choice pills at the right ("Numbers", "Theme"):
+    /// the first pill at the right edge, the others leftwards, 10 units apart; the title keeps clear of
+    /// the last <paramref name="titleRight"/> units.
+    /// </summary>
+    public static (RectTransform row, (Button button, Text text)[] pills) InlineChoiceRow(Scene scene, RectTransform body, string name, string title,
+        float y, float width, float titleRight, (string name, string text, float width)[] fromRight)
+    {
+        var row = scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(width, 140f));
+        Box(row, Role.SurfaceSoft, 36f);
+        var label = Label(scene, row, "Title", title, TypeScale.Heading, Role.Ink, bold: true, TextAlignment.Left);
+        label.gameObject.Rect().Stretch(left: 40f, top: 10f, right: titleRight, bottom: 10f);
+        var pills = new (Button, Text)[fromRight.Length];
+        var x = -28f;
+        for (var i = 0; i < fromRight.Length; i++)
+        {
+            var (pillName, text, pillWidth) = fromRight[i];
+            var rt = scene.CreateWidget(pillName, row.transform)
+                .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(x, 0f), new Vector2(pillWidth, 92f));
+            x -= pillWidth + 10f;
+            var image = rt.gameObject.AddComponent<Image>();
+            image.cornerRadius = 46f;
+            var pillText = Label(scene, rt, "Label", text, TypeScale.Small, Role.Ink, bold: true, TextAlignment.Center);
+            pillText.gameObject.Rect().Stretch(left: 10f, right: 10f);
+            pills[i] = (rt.gameObject.AddComponent<Button>(), pillText);
+        }
+        return (row, pills);
+    }
+
+    /// <summary>
     /// A purchase button's look: a capsule that is pink when it can be bought and grey when not. The colour
     /// is the state, so the panels compare against the live colour.
     /// </summary>
@@ -107,7 +196,7 @@ public static class Parts
         var image = button.gameObject.GetComponent<Image>()
             ?? throw new InvalidOperationException($"Button '{button.name}' needs an image: its colour is the purchase state.");
         image.Paint(live ? Role.ButtonEnable : Role.ButtonDisable);
-        label.Paint(live ? Role.OnAccent : Role.InkDimmed, shadow: live ? Role.LetterShadowLive : Role.LetterShadowDimmed);
+        PanelLook.Letters(label, live);
     }
 
     /// <summary>
@@ -151,5 +240,21 @@ public static class Parts
         var label = Label(titleRect, title, TypeScale.Body, Role.Ink, bold: true, TextAlignment.Left);
         label.shrinkToFit = true;
         return (strip, label);
+    }
+
+    /// <summary>
+    /// The line of an unlock that names the car type it makes buyable: the car's picture and "Unlocks
+    /// City Taxi" on a soft pill (the unlock hint and the confirmation), on a line of its own so it does not read as one of the rewards.
+    /// </summary>
+    public static (GameObject line, Text text, Image icon) UnlocksCarLine(Scene scene, RectTransform parent, float top, float width, Role fill)
+    {
+        var rt = scene.CreateWidget("UnlocksCar", parent.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(width, 96f));
+        Box(rt, fill, 48f);
+        var icon = Icon(scene, rt, "Icon", "", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), 80f);
+        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 116f, right: 28f);
+        var text = Label(textRect, "", 44f, Role.Ink, bold: true, TextAlignment.Center);
+        text.shrinkToFit = true;
+        return (rt.gameObject, text, icon);
     }
 }

@@ -62,6 +62,32 @@ public enum Role
     Alert,
     LetterShadowLive,
     LetterShadowDimmed,
+    /// <summary>The faint drop under white letters on a coloured button.</summary>
+    LetterShadow,
+    /// <summary>The hint pill over the city ("Tap the city to speed up!").</summary>
+    Banner,
+    /// <summary>The touch guide's hand and ripple, over the city: the same in every theme.</summary>
+    Hand,
+    HandEdge,
+    HandFold,
+    Ripple,
+    RippleEdge,
+    /// <summary>An icon's tint on a chosen tab, and on an idle one.</summary>
+    IconLive,
+    IconIdle,
+    /// <summary>The labels standing in the city keep the city's colours in every theme.</summary>
+    CityBubble,
+    CityBar,
+    CityInk,
+    Progress,
+    CoinRim,
+    FloatCoin,
+    FloatCoinEdge,
+    FloatCash,
+    FloatCashEdge,
+    /// <summary>A currency icon on a refused button, and the city's padlock on one.</summary>
+    IconDimmed,
+    LockDimmed,
 }
 
 /// <summary>
@@ -131,6 +157,26 @@ public sealed class Theme
         [Role.Alert] = Hex("F0483E"),
         [Role.LetterShadowLive] = new(0.45f, 0.1f, 0.22f, 0.55f),
         [Role.LetterShadowDimmed] = new(1f, 1f, 1f, 0.35f),
+        [Role.LetterShadow] = new(0f, 0f, 0f, 0.18f),
+        [Role.Banner] = new(0.13f, 0.15f, 0.24f, 0.9f),
+        [Role.Hand] = Color.white,
+        [Role.HandEdge] = Hex("2E3350"),
+        [Role.HandFold] = Hex("D5D9E6"),
+        [Role.Ripple] = new(1f, 1f, 1f, 0.8f),
+        [Role.RippleEdge] = new(1f, 1f, 1f, 0.9f),
+        [Role.IconLive] = Color.white,
+        [Role.IconIdle] = new(1f, 1f, 1f, 0.75f),
+        [Role.CityBubble] = new(1f, 1f, 1f, 0.96f),
+        [Role.CityBar] = new(1f, 1f, 1f, 0.95f),
+        [Role.CityInk] = Hex("2E3350"),
+        [Role.Progress] = Hex("7DD15C"),
+        [Role.CoinRim] = Hex("E3A21A"),
+        [Role.FloatCoin] = Hex("FFD23F"),
+        [Role.FloatCoinEdge] = Hex("7A4A00"),
+        [Role.FloatCash] = Hex("A5EB7E"),
+        [Role.FloatCashEdge] = Hex("1F5A22"),
+        [Role.IconDimmed] = new(0.62f, 0.62f, 0.66f, 1f),
+        [Role.LockDimmed] = new(0.9f, 0.9f, 0.9f, 0.9f),
     });
 
     // The accents (pink, orange, green, the alert red) stay: they read on both and a purchase button's
@@ -170,7 +216,35 @@ public sealed class Theme
         [Role.Alert] = Hex("F0483E"),
         [Role.LetterShadowLive] = new(0.45f, 0.1f, 0.22f, 0.55f),
         [Role.LetterShadowDimmed] = new(0f, 0f, 0f, 0.35f),
+        [Role.LetterShadow] = new(0f, 0f, 0f, 0.18f),
+        [Role.Banner] = new(0.13f, 0.15f, 0.24f, 0.9f),
+        [Role.Hand] = Color.white,
+        [Role.HandEdge] = Hex("2E3350"),
+        [Role.HandFold] = Hex("D5D9E6"),
+        [Role.Ripple] = new(1f, 1f, 1f, 0.8f),
+        [Role.RippleEdge] = new(1f, 1f, 1f, 0.9f),
+        [Role.IconLive] = Color.white,
+        [Role.IconIdle] = new(1f, 1f, 1f, 0.75f),
+        [Role.CityBubble] = new(1f, 1f, 1f, 0.96f),
+        [Role.CityBar] = new(1f, 1f, 1f, 0.95f),
+        [Role.CityInk] = Hex("2E3350"),
+        [Role.Progress] = Hex("7DD15C"),
+        [Role.CoinRim] = Hex("E3A21A"),
+        [Role.FloatCoin] = Hex("FFD23F"),
+        [Role.FloatCoinEdge] = Hex("7A4A00"),
+        [Role.FloatCash] = Hex("A5EB7E"),
+        [Role.FloatCashEdge] = Hex("1F5A22"),
+        [Role.IconDimmed] = new(0.62f, 0.62f, 0.66f, 1f),
+        [Role.LockDimmed] = new(0.9f, 0.9f, 0.9f, 0.9f),
     });
+}
+
+/// <summary>The colours of the bursts: confetti, taps and upgrade sparks, the same in every theme.</summary>
+public static class Bursts
+{
+    public static readonly string[] Party = ["FF6B8B", "FFD23F", "6FD3F7", "8BE36B", "B68CFF"];
+    public static readonly string[] Tap = ["FFFFFF", "FFF3B0", "FFD23F"];
+    public static readonly string[] Upgrade = ["FFD23F", "FFF3B0", "FFFFFF", "FFB627"];
 }
 
 /// <summary>Letter sizes in canvas units, by what the text is.</summary>

@@ -204,8 +204,8 @@ public static class DialogsInterface
     /// <summary>"Theme" and its three choices, the chosen one filled.</summary>
     private static ThemeSetting ThemeRow(Scene scene, RectTransform body, float y)
     {
-        var (row, pills) = InlineChoiceRow(scene, body, "ThemeRow", "Theme", y, 784f, 596f,
-            [("BtnThemeFollow", "Follow the desktop", 300f), ("BtnThemeDark", "Dark", 124f), ("BtnThemeLight", "Light", 124f)]);
+        var (row, pills) = InlineChoiceRow(scene, body, "ThemeRow", "Theme", y, 784f, 630f,
+            [("BtnThemeFollow", "Follow the desktop", 344f), ("BtnThemeDark", "Dark", 116f), ("BtnThemeLight", "Light", 116f)]);
         var setting = row.gameObject.AddComponent<ThemeSetting>();
         ((setting.btnFollowDesktop, setting.txtFollowDesktop), (setting.btnDark, setting.txtDark), (setting.btnLight, setting.txtLight)) =
             (pills[0], pills[1], pills[2]);
@@ -223,43 +223,6 @@ public static class DialogsInterface
         var setting = row.gameObject.AddComponent<UpgradeScenesSetting>();
         ((setting.btnAll, setting.txtAll), (setting.btnNewBuildingsOnly, setting.txtNewBuildingsOnly), (setting.btnOff, setting.txtOff)) = (pills[0], pills[1], pills[2]);
         return setting;
-    }
-
-    /// <summary>A soft row with a name on the left and a switch on the right: a 0..1 slider on a coloured pill.</summary>
-    private static (Slider slider, Text state, Image pill) SwitchRow(Scene scene, RectTransform body, string name, string title, float y)
-    {
-        var row = scene.CreateWidget(name + "Row", body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(784f, 140f));
-        Parts.Box(row, Role.SurfaceSoft, 36f);
-        var label = Label(scene, row, "Title", title, 52f, Role.Ink, bold: true, TextAlignment.Left);
-        // A name too long for one line at the rows' size is given two, not smaller letters.
-        label.gameObject.Rect().Stretch(left: 40f, top: 4f, right: 360f, bottom: 4f);
-        var state = Label(scene, row, "State", "On", 44f, Role.InkSoft, bold: false, TextAlignment.Right);
-        state.gameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(110f, 60f));
-
-        // A tap anywhere on the row, its name and the switch included, flips it. The slider only shows the
-        // knob: taken by side, a tap just off the middle set the side it already had and did nothing.
-        var rowToggle = row.gameObject.AddComponent<Button>();
-        var pillRect = scene.CreateWidget("Switch" + name, row.transform)
-            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(196f, 92f));
-        var pill = pillRect.gameObject.AddComponent<Image>();
-        pill.Paint(Role.ButtonGreen);
-        pill.cornerRadius = 46f;
-        var toggle = pillRect.gameObject.AddComponent<Button>();
-
-        var sliderRect = scene.CreateWidget("Slider" + name, pillRect.transform).Stretch(left: 46f, right: 46f);
-        var slider = sliderRect.gameObject.AddComponent<Slider>();
-        slider.interactable = false;
-        slider.minValue = 0f;
-        slider.maxValue = 1f;
-        slider.wholeNumbers = true;
-        slider.backgroundColor = Color.clear;
-        slider.fillColor = Color.clear;
-        slider.handleColor = Color.white;
-        void Flip() => slider.value = slider.value == 1f ? 0f : 1f;
-        toggle.AddListener(Flip);
-        rowToggle.AddListener(Flip);
-        return (slider, state, pill);
     }
 
     /// <summary>A world-space title banner that follows a scene object; nothing shows it yet.</summary>

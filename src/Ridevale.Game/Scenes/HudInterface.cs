@@ -328,12 +328,9 @@ public static class HudInterface
     {
         var rt = scene.CreateWidget("Level", card.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 116f), new Vector2(104f, 42f));
-        var pill = Box(rt, accent, 21f);
+        var (pill, text) = Pill(scene, rt, "", 28f, accent, Role.OnAccent, 8f, 8f);
         pill.outlineWidth = 3f;
         pill.Paint(accent, outline: Role.Surface);
-        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 8f, top: 0f, right: 8f, bottom: 0f);
-        var text = Label(textRect, "", 28f, Role.OnAccent, bold: true, TextAlignment.Center);
-        text.shrinkToFit = true;
         return text;
     }
 

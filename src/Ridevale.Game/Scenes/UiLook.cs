@@ -10,22 +10,13 @@ internal static class UiLook
     public static readonly Color inkSoft = Theme.Light[Role.InkSoft];
     public static readonly Color shadow = Theme.Light[Role.Shadow];
 
-    public static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
-    {
-        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        return image;
-    }
+    public static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size) =>
+        Parts.Icon(scene, parent, name, sprite, anchor, pivot, position, size);
 
     public static Text Label(RectTransform rt, string text, float size, Color color, bool bold, TextAlignment alignment)
     {
-        var label = rt.gameObject.AddComponent<Text>();
-        label.fontSize = size;
+        var label = Parts.Label(rt, text, size, Role.None, bold, alignment);
         label.color = color;
-        label.bold = bold;
-        label.alignment = alignment;
-        label.text = text;
         return label;
     }
 }

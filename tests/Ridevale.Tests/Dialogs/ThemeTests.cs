@@ -193,4 +193,29 @@ public sealed class ThemeTests
         // Starting in a theme is no switch: nothing was painted twice.
         Assert.Equal(0, ThemeKeeper.Of(city.App).repaints);
     }
+
+    [Theory]
+    [InlineData(new[] { "--theme", "blue" }, "--theme needs light or dark, not \"blue\"")]
+    [InlineData(new[] { "--theme" }, "--theme needs a value")]
+    public void The_window_refuses_a_theme_it_does_not_know(string[] args, string reason)
+    {
+        Assert.Null(Ridevale.Desktop.Window.WindowOptions.Parse(args, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void The_window_s_theme_option_paints_that_run_dark_and_leaves_the_player_s_choice()
+    {
+        var options = Ridevale.Desktop.Window.WindowOptions.Parse(["--theme", "dark"], out var error);
+        Assert.Null(error);
+        Assert.Equal("dark", options!.Theme);
+        Assert.Contains("--theme", Ridevale.Desktop.Window.WindowOptions.Usage);
+
+        using var city = DialogsFixture.StartedCity();
+        city.Store.SetInt(KeyGame.THEME, (int)ThemeChoice.FollowDesktop);
+        ThemeKeeper.Of(city.App).Use(ThemeChoice.Dark);
+        city.Host.Step();
+        AssertPaintedWith(city, Theme.Dark);
+        Assert.Equal((int)ThemeChoice.FollowDesktop, city.Store.GetInt(KeyGame.THEME, -1));
+    }
 }

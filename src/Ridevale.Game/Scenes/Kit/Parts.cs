@@ -123,13 +123,6 @@ public static class Parts
         label.Paint(chosen ? Role.OnAccent : Role.InkSoft);
     }
 
-    /// <summary>A choice pill: a capsule button with its label; the caller colours it with <see cref="Choice"/>.</summary>
-    public static (Button button, Text text) ChoicePill(Scene scene, RectTransform rt, string label, float fontSize, Role idleFill)
-    {
-        var (_, text) = Pill(scene, rt, label, fontSize, idleFill, Role.InkSoft, 12f, 12f);
-        return (rt.gameObject.AddComponent<Button>(), text);
-    }
-
     /// <summary>
     /// A settings row of choice pills under its title ("Upgrade scenes", "Theme"): a soft strip, the title
     /// at its top, one pill per choice at the given left edge and width, in the order given.
@@ -200,23 +193,43 @@ public static class Parts
     }
 
     /// <summary>
-    /// The switch row: a label at the left and a sliding switch at the right (sound, music, notifications).
-    /// Returns the switch's track, whose colour the setting paints.
+    /// The switch row of the settings (music, sound, reminders, statistics): a soft row with a name on the
+    /// left and a switch on the right, a 0..1 slider on a coloured pill whose colour the setting paints.
     /// </summary>
-    public static (RectTransform row, Image track, RectTransform knob) SwitchRow(Scene scene, RectTransform parent, string name, string label, float y, float width, float height)
+    public static (Slider slider, Text state, Image pill) SwitchRow(Scene scene, RectTransform body, string name, string title, float y)
     {
-        var row = scene.CreateWidget(name, parent.transform)
-            .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, y), new Vector2(width, height));
-        Box(row, Role.SurfaceSoft, Radius.Row);
-        var text = scene.CreateWidget("Label", row.transform).Stretch(left: 36f, right: 220f);
-        Label(text, label, TypeScale.Heading, Role.Ink, bold: true, TextAlignment.Left);
-        var trackRect = scene.CreateWidget("Switch", row.transform)
-            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-32f, 0f), new Vector2(150f, 80f));
-        var track = Box(trackRect, Role.SwitchOff, 40f);
-        var knob = scene.CreateWidget("Knob", trackRect.transform)
-            .Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(64f, 64f));
-        Box(knob, Role.OnAccent, 32f, Role.Shadow, 3f);
-        return (row, track, knob);
+        var row = scene.CreateWidget(name + "Row", body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(784f, 140f));
+        Parts.Box(row, Role.SurfaceSoft, 36f);
+        var label = Label(scene, row, "Title", title, 52f, Role.Ink, bold: true, TextAlignment.Left);
+        // A name too long for one line at the rows' size is given two, not smaller letters.
+        label.gameObject.Rect().Stretch(left: 40f, top: 4f, right: 360f, bottom: 4f);
+        var state = Label(scene, row, "State", "On", 44f, Role.InkSoft, bold: false, TextAlignment.Right);
+        state.gameObject.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-250f, 0f), new Vector2(110f, 60f));
+
+        // A tap anywhere on the row, its name and the switch included, flips it. The slider only shows the
+        // knob: taken by side, a tap just off the middle set the side it already had and did nothing.
+        var rowToggle = row.gameObject.AddComponent<Button>();
+        var pillRect = scene.CreateWidget("Switch" + name, row.transform)
+            .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(196f, 92f));
+        var pill = pillRect.gameObject.AddComponent<Image>();
+        pill.Paint(Role.ButtonGreen);
+        pill.cornerRadius = 46f;
+        var toggle = pillRect.gameObject.AddComponent<Button>();
+
+        var sliderRect = scene.CreateWidget("Slider" + name, pillRect.transform).Stretch(left: 46f, right: 46f);
+        var slider = sliderRect.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.wholeNumbers = true;
+        slider.backgroundColor = Color.clear;
+        slider.fillColor = Color.clear;
+        slider.handleColor = Color.white;
+        void Flip() => slider.value = slider.value == 1f ? 0f : 1f;
+        toggle.AddListener(Flip);
+        rowToggle.AddListener(Flip);
+        return (slider, state, pill);
     }
 
     /// <summary>

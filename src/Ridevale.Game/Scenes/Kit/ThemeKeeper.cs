@@ -70,6 +70,13 @@ public sealed class ThemeKeeper : Behaviour
         Follow();
     }
 
+    /// <summary>Takes a choice for this run only, leaving the stored one (a screenshot's --theme).</summary>
+    public void Use(ThemeChoice newChoice)
+    {
+        choice = newChoice;
+        Follow();
+    }
+
     protected override void Update() => Follow();
 
     private void Follow()
@@ -107,21 +114,21 @@ public sealed class ThemeKeeper : Behaviour
     {
         if (graphic.colorRole != 0)
             graphic.color = theme[(Role)graphic.colorRole];
-        if (graphic.shadowRole != 0)
+        if (graphic.shadowRole == 0 && graphic.outlineRole == 0)
+            return;
+        // Only images and texts have edges; each keeps its own copy of the two colours.
+        var shadow = graphic.shadowRole != 0 ? theme[(Role)graphic.shadowRole] : (Color?)null;
+        var outline = graphic.outlineRole != 0 ? theme[(Role)graphic.outlineRole] : (Color?)null;
+        switch (graphic)
         {
-            var shadow = theme[(Role)graphic.shadowRole];
-            if (graphic is Image image)
-                image.shadowColor = shadow;
-            else if (graphic is Text text)
-                text.shadowColor = shadow;
-        }
-        if (graphic.outlineRole != 0)
-        {
-            var outline = theme[(Role)graphic.outlineRole];
-            if (graphic is Image image)
-                image.outlineColor = outline;
-            else if (graphic is Text text)
-                text.outlineColor = outline;
+            case Image image:
+                image.shadowColor = shadow ?? image.shadowColor;
+                image.outlineColor = outline ?? image.outlineColor;
+                break;
+            case Text text:
+                text.shadowColor = shadow ?? text.shadowColor;
+                text.outlineColor = outline ?? text.outlineColor;
+                break;
         }
     }
 }

@@ -204,8 +204,8 @@ public static class DialogsInterface
     /// <summary>"Theme" and its three choices, the chosen one filled.</summary>
     private static ThemeSetting ThemeRow(Scene scene, RectTransform body, float y)
     {
-        var (row, pills) = InlineChoiceRow(scene, body, "ThemeRow", "Theme", y, 784f, 630f,
-            [("BtnThemeFollow", "Follow the desktop", 344f), ("BtnThemeDark", "Dark", 116f), ("BtnThemeLight", "Light", 116f)]);
+        var (row, pills) = InlineChoiceRow(scene, body, "ThemeRow", "Theme", y, 784f, 572f,
+            [("BtnThemeFollow", "Follow the desktop", 316f), ("BtnThemeDark", "Dark", 104f), ("BtnThemeLight", "Light", 104f)]);
         var setting = row.gameObject.AddComponent<ThemeSetting>();
         ((setting.btnFollowDesktop, setting.txtFollowDesktop), (setting.btnDark, setting.txtDark), (setting.btnLight, setting.txtLight)) =
             (pills[0], pills[1], pills[2]);

@@ -105,6 +105,8 @@ public sealed class ThemeTests
         using var panels = new Panels.PanelCity(coins: "1000", unlocked: [(1, 1), (0, 0)]);
         var city = panels.City;
         var setting = OpenSettings(city).themeSetting!;
+        Assert.Equal(["Light", "Dark", "Follow the desktop"], new[] { setting.txtLight.text, setting.txtDark.text, setting.txtFollowDesktop.text });
+        Assert.Equal(Theme.Light[Role.ButtonEnable], setting.btnLight.gameObject.GetComponent<Image>()!.color);
         Assert.True(AssertPaintedWith(city, Theme.Light) > 100);
 
         city.Host.Tap(setting.btnDark);

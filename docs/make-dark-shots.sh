@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes the dark theme's pictures of this folder in the real window under Xvfb: the main screen and the
-# Buildings panel 45 minutes into a game, and the shop, each run with --theme dark (nothing is stored).
+# Buildings panel 45 minutes into a game, the settings, and the shop, each run with --theme dark (nothing is stored).
 # Clicks with xdotool, grabs with ImageMagick's import. Click positions are those of the 540 x 960 layout.
 # Needs: apt-get install -y xvfb xdotool imagemagick.
 set -euo pipefail
@@ -23,6 +23,12 @@ import -window root docs/dark-main.png
 xdotool mousemove 65 710; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
 sleep 1.5
 import -window root docs/dark-building-panel.png
+# The panel's close button, then the HUD's Settings: the "Theme" row shows the run's Dark chosen.
+xdotool mousemove 479 160; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+sleep 1.5
+xdotool mousemove 487 120; sleep 0.1; xdotool mousedown 1; sleep 0.08; xdotool mouseup 1
+sleep 1.5
+import -window root docs/dark-settings.png
 kill "$pid"; wait "$pid" 2>/dev/null || true
 
 dotnet "$game" --data-dir "$work/later" --theme dark --show-shop coins >/dev/null 2>&1 &

@@ -167,8 +167,9 @@ public static class CitySimulation
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
         // Nobody watches a simulated city: the bodies' queuing is only drawn, and nothing it does reaches
-        // the economy, so it is left off here (it would cost half the simulator's speed).
+        // the economy, so it is left off here (it would cost half the simulator's speed), in every town.
         game.traffic.enabled = false;
+        CityReload.OnReloaded(host.Application, next => next.traffic.enabled = false);
         var clock = host.Clock;
 
         // What the start-up found wrong with the stored progress and how it was corrected, one line each.

@@ -22,6 +22,7 @@ public static class CityReload
     {
         var application = old.application;
         var content = old.content;
+        Services.AdsManager.Instance?.rewardedAdManager?.ForgetPending();
         application.UnloadScene(old.gameObject.scene);
         // A boost running at the moment ends with its city; the new one starts at normal speed.
         application.Clock.timeScale = 1f;

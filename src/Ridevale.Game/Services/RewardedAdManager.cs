@@ -59,6 +59,20 @@ public sealed class RewardedAdManager
         };
     }
 
+    /// <summary>
+    /// Drops what the last advert would still pay: its city is being replaced (a franchise sold, a save
+    /// imported), and the callbacks would reach objects of the old one.
+    /// </summary>
+    public void ForgetPending()
+    {
+        hub.StopCoroutine(rewardCheck);
+        rewardCheck = null;
+        OnRewardComplete = null;
+        OnRewardSkip = null;
+        isRewardAds = false;
+        uiManager = null;
+    }
+
     /// <param name="CallbackRewardedNotAvailable">Required: every requester tells the player when no advert can be shown.</param>
     public void ShowRewarded(Action? CallbackRewardedAdCompleted, Action? CallbackRewardedAdSkipped, Action CallbackRewardedNotAvailable,
         AdsType adsType, AdsSource adsSource, UIManager? uiManager)

@@ -2,6 +2,9 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Platform.Serialization;
 using Ridevale.Platform.Storage;
+using Ridevale.Game.Services;
+using Ridevale.Tests.Adverts;
+using Ridevale.Tests.Dialogs;
 using Ridevale.Tests.Economy;
 using Ridevale.Tests.Storage;
 
@@ -58,6 +61,28 @@ public sealed class FranchiseSaleTests : IDisposable
         Assert.Equal(1.18f, next.heartManager.productionFactor);
         // A copy of the store before the sale, beside it.
         Assert.Contains(Directory.GetFiles(folder.FullPath), f => Path.GetFileName(f).StartsWith("ridevale.db.before-", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_advert_still_paying_when_the_run_is_sold_pays_nothing_to_the_town_that_is_gone()
+    {
+        using var store = OpenStore();
+        Prepare(store);
+        using var city = new TestCity(store, load: false);
+        var network = new ScriptedAdNetwork();
+        city.Host.Load("Start", scene => scene.CreateObject("AdsManager").AddComponent<AdsManager>().sdk = network);
+        city.Load();
+        city.Host.Step();
+        var outcomes = city.Request();
+        network.Close();
+        // The reward is still awaited after the close when the run is sold.
+        var next = Franchise.Sell(city.Game);
+        Assert.NotNull(next);
+        network.Reward();
+        city.RunReal(3.0);
+
+        Assert.Empty(outcomes.seen);
+        Assert.False(next.uiManager.goWaitLoadingAdsScreen!.activeSelf);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ using Ridevale.Game.Content;
 using Ridevale.Game.Core;
 using Ridevale.Game.Rewards;
 using Ridevale.Game.Scenes;
+using Ridevale.Game.Scenes.Kit;
 using Ridevale.Game.Services;
 using Ridevale.Platform;
 using Ridevale.Platform.Analytics;
@@ -235,6 +236,8 @@ public static class GameWindow
                             ShopInterface.Preview(game, section);
                         if (options.ShowImport)
                             SaveTransferInterface.Preview(game);
+                        if (options.Theme is { } theme)
+                            ThemeKeeper.Of(game.application).Use(theme == "dark" ? ThemeChoice.Dark : ThemeChoice.Light);
                         if (options.ShowStats is { } range)
                             StatsInterface.Preview(game, range == "day");
                         StoreFindings.Report(store.Current!, game, () => restore = true);

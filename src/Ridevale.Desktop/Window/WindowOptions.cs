@@ -25,6 +25,7 @@ public sealed record WindowOptions
                              at what it asks about the code on the clipboard or in the data folder
           --show-stats RANGE open the stats panel 3 s after the start, to look at it:
                              hour (the last hour) or day (the last 24 hours)
+          --theme THEME      light or dark for this run, whatever the settings say (stores nothing)
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
         """;
@@ -54,6 +55,9 @@ public sealed record WindowOptions
     /// <summary>The stats panel's range to open after the start ("hour" or "day"); null for none.</summary>
     public string? ShowStats { get; init; }
 
+    /// <summary>The theme for this run only, "light" or "dark"; null for the player's choice.</summary>
+    public string? Theme { get; init; }
+
     /// <summary>The reminder whose click started the game; null for any other start.</summary>
     public Platform.Services.NotificationContent? OpenedReminder { get; init; }
 
@@ -64,7 +68,7 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null, showStats = null;
+        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null, showStats = null, theme = null;
         var cheats = false;
         var showImport = false;
         Platform.Services.NotificationContent? openedReminder = null;
@@ -132,6 +136,15 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--theme":
+                    if (!TryValue(args, ref i, out theme, out error))
+                        return null;
+                    if (theme is not ("light" or "dark"))
+                    {
+                        error = $"--theme needs light or dark, not \"{theme}\".";
+                        return null;
+                    }
+                    break;
                 case "--opened-reminder":
                     if (!TryValue(args, ref i, out var title, out error) || !TryValue(args, ref i, out var body, out error))
                         return null;
@@ -163,7 +176,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport, ShowStats = showStats };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport, ShowStats = showStats, Theme = theme };
     }
 
     /// <summary>

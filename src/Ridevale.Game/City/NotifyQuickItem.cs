@@ -28,11 +28,11 @@ public sealed class NotifyQuickItem : Behaviour
         goHolderToast.SetActive(false);
     }
 
-    public void ShowNotifyQuickItem(string content, Color color)
+    public void ShowNotifyQuickItem(string content, Role color)
     {
         goHolderToast.SetActive(false);
         txtContentToast.text = content;
-        txtContentToast.color = color;
+        txtContentToast.Paint(color);
         goHolderToast.SetActive(true);
         pendingHide?.Stop();
         pendingHide = isActiveAndEnabled ? StartCoroutine(IEHide()) : null;

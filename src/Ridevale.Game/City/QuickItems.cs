@@ -17,8 +17,6 @@ public abstract class UIItemQuick : Behaviour
     protected const string refreshTrigger = "RefreshData";
 
     // White letters vanish on the grey of an offer the player cannot take; slate ones read and still look off.
-    private static readonly Color dimmedText = new(0.36f, 0.38f, 0.47f, 1f);
-    private static readonly Color dimmedIcon = new(0.62f, 0.62f, 0.66f, 1f);
 
     public GameManager gameManager = null!;
     public GameObject goGuideBtnQuick = null!;
@@ -64,16 +62,16 @@ public abstract class UIItemQuick : Behaviour
     public bool isGuideShown => goGuideBtnQuick.activeInHierarchy;
 
     protected static bool IsEnabledColor(Button button) =>
-        button.gameObject.GetComponent<Image>() is { } image && image.color != ColorPalette.colorButtonDisable;
+        button.gameObject.GetComponent<Image>() is { } image && image.color != Paints.ThemeOf(image)[Role.ButtonDisable];
 
     /// <summary>Colours the price button and its currency icon; the colour is also what a press reads.</summary>
-    protected static void PaintButton(Button button, Text cost, Image currency, bool enabled, Color color, string sprite)
+    protected static void PaintButton(Button button, Text cost, Image currency, bool enabled, Role color, string sprite)
     {
         if (button.gameObject.GetComponent<Image>() is { } image)
-            image.color = enabled ? color : ColorPalette.colorButtonDisable;
-        cost.color = enabled ? Color.white : dimmedText;
+            image.Paint(enabled ? color : Role.ButtonDisable);
+        cost.Paint(enabled ? Role.OnAccent : Role.InkDimmed);
         currency.sprite = sprite;
-        currency.color = enabled ? Color.white : dimmedIcon;
+        currency.Paint(enabled ? Role.IconLive : Role.IconDimmed);
     }
 
     protected static string Amount(BigInt value) => BigNumber.ConvertBigNumberWithSuffixes(value);
@@ -141,7 +139,7 @@ public sealed class UIItemQuickBuyBuilding : UIItemQuick
         isEnoughCoin = currentBuyBuildingPrice <= coinManager.totalCoin;
         animatorTrans.SetBool(isEnoughCoinBool, isEnoughCoin);
         animatorZoom.SetBool(isEnoughCoinBool, isEnoughCoin);
-        PaintButton(btnBuy, txtCost, imgIcCoin, isEnoughCoin, ColorPalette.colorButtonEnable, SpriteAssets.Coin);
+        PaintButton(btnBuy, txtCost, imgIcCoin, isEnoughCoin, Role.ButtonEnable, SpriteAssets.Coin);
         if (isEnoughCoin && lastBuildingId <= maxIndexShowGuide)
             footer.RequestShowGuideItemBuyBuilding();
         else if (!isEnoughCoin)
@@ -212,14 +210,14 @@ public sealed class UIItemQuickBuyCar : UIItemQuick
         if (isMaxCarCanBuy)
         {
             txtCost.text = "Max";
-            PaintButton(btnBuy, txtCost, imgIcCoin, false, ColorPalette.colorButtonOrange, spIcCoinDisable);
+            PaintButton(btnBuy, txtCost, imgIcCoin, false, Role.ButtonOrange, spIcCoinDisable);
             DisableGuideQuickItem();
             return;
         }
         currentBuyCarPrice = carManager.GetCurrentBuyCarPrice();
         txtCost.text = Amount(currentBuyCarPrice);
         var affordable = currentBuyCarPrice <= coinManager.totalCoin;
-        PaintButton(btnBuy, txtCost, imgIcCoin, affordable, ColorPalette.colorButtonOrange, affordable ? spIcCoinEnable : spIcCoinDisable);
+        PaintButton(btnBuy, txtCost, imgIcCoin, affordable, Role.ButtonOrange, affordable ? spIcCoinEnable : spIcCoinDisable);
         if (!affordable)
             DisableGuideQuickItem();
         else if (carManager.GetTotalCar() < minTotalCarWillShowGuide)
@@ -233,7 +231,7 @@ public sealed class UIItemQuickBuyCar : UIItemQuick
             SoundManager.Instance?.PlaySingleSfx(2, true);
             coinManager.SubtractTotalCoin(currentBuyCarPrice);
             carManager.BuyNewCar(currentBuyCarIndex);
-            notifyQuickItem.ShowNotifyQuickItem(notifyBuyCar, ColorPalette.colorButtonPink);
+            notifyQuickItem.ShowNotifyQuickItem(notifyBuyCar, Role.ButtonPink);
             InitialUIItem();
         }
         else
@@ -302,7 +300,7 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
             imgIconAvatar.sprite = SpriteAssets.Building;
             txtPlus.gameObject.SetActive(false);
             txtCost.text = "MAX";
-            PaintButton(btnUpgrade, txtCost, imgIcCash, false, ColorPalette.colorButtonGreen, spIcCashDisable);
+            PaintButton(btnUpgrade, txtCost, imgIcCash, false, Role.ButtonGreen, spIcCashDisable);
             DisableGuideQuickItem();
             return;
         }
@@ -315,7 +313,7 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
         var price = data.GetBuildingUpgradePrice();
         txtCost.text = Amount(price);
         var affordable = price <= heartManager.totalHeart;
-        PaintButton(btnUpgrade, txtCost, imgIcCash, affordable, ColorPalette.colorButtonGreen, affordable ? spIcCashEnable : spIcCashDisable);
+        PaintButton(btnUpgrade, txtCost, imgIcCash, affordable, Role.ButtonGreen, affordable ? spIcCashEnable : spIcCashDisable);
         if (affordable && data.id <= lastGuidedBuildingId && data.buildingLevel < minBuildingLevelWillShowGuide)
         {
             footer.RequestShowGuideItemUpgradeBuilding();
@@ -331,7 +329,7 @@ public sealed class UIItemQuickUpgradeBuilding : UIItemQuick
             SoundManager.Instance?.PlaySingleSfx(2, true);
             heartManager.SubtractTotalHeart(data.GetBuildingUpgradePrice());
             buildingManager.UpgradeBuildingLevel(data.id);
-            notifyQuickItem.ShowNotifyQuickItem(txtPlus.text, ColorPalette.colorButtonPink);
+            notifyQuickItem.ShowNotifyQuickItem(txtPlus.text, Role.ButtonPink);
             InitialUIItemQuickUpgrade();
             GameEventTracker.LogUpgradeBuilding(data.id, data.buildingLevel);
             // The new level changes what the next manager level adds; no coin change redraws it for us.
@@ -391,7 +389,7 @@ public sealed class UIItemQuickUpgradeManager : UIItemQuick
         var price = data.GetManagerUpgradePrice();
         txtCost.text = Amount(price);
         var affordable = price <= coinManager.totalCoin;
-        PaintButton(btnUpgrade, txtCost, imgIcCoin, affordable, ColorPalette.colorButtonOrange, affordable ? spIcCoinEnable : spIcCoinDisable);
+        PaintButton(btnUpgrade, txtCost, imgIcCoin, affordable, Role.ButtonOrange, affordable ? spIcCoinEnable : spIcCoinDisable);
         if (affordable && data.id == guidedBuildingId && data.carLevel < minManagerLevelWillShowGuide)
         {
             footer.RequestShowGuideItemUpgradeManager();
@@ -410,7 +408,7 @@ public sealed class UIItemQuickUpgradeManager : UIItemQuick
             SoundManager.Instance?.PlaySingleSfx(2, true);
             coinManager.SubtractTotalCoin(data.GetManagerUpgradePrice());
             buildingManager.UpgradeCarLevel(data.id);
-            notifyQuickItem.ShowNotifyQuickItem(txtCoinPlus.text, ColorPalette.colorButtonOrange);
+            notifyQuickItem.ShowNotifyQuickItem(txtCoinPlus.text, Role.ButtonOrange);
             InitialUIItemQuickUpgrade();
             GameEventTracker.LogUpgradeManager(data.id, data.carLevel, true);
         }

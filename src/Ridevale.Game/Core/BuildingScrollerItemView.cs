@@ -89,13 +89,13 @@ public sealed class BuildingScrollerItemView : Behaviour
             goLocked.SetActive(true);
             goUnlocked.SetActive(false);
             txtNameBuildingLocked.text = data.GetBuildingName();
-            imgBg.color = ColorPalette.colorBgDialogInactive;
+            imgBg.Paint(Role.RowInactive);
             return;
         }
 
         goLocked.SetActive(false);
         goUnlocked.SetActive(true);
-        imgBg.color = ColorPalette.colorBgDialogActive;
+        imgBg.Paint(Role.RowActive);
         var icon = PanelIcons.Or(data.GetSpIconBuilding(), SpriteAssets.Building);
         imgIconBuilding.sprite = icon;
         txtNameBuilding.text = data.GetBuildingName();

@@ -21,7 +21,6 @@ public sealed class ButtonUnlockNewBuilding : Behaviour
     private const float waveHighPoint = 4f;
     private const float waveLowPoint = 3f;
 
-    private static readonly Color lockDimmed = new(0.9f, 0.9f, 0.9f, 0.9f);
 
     public GameManager gameManager = null!;
     public Image imgBackground = null!;
@@ -75,10 +74,10 @@ public sealed class ButtonUnlockNewBuilding : Behaviour
         if (buildingData is null || !gameObject.activeInHierarchy)
             return;
         isAffordable = buildingData.GetBuildingUnlockPrice() <= coinManager.totalCoin;
-        imgBackground.color = isAffordable ? ColorPalette.colorButtonEnable : ColorPalette.colorButtonDisable;
+        imgBackground.Paint(isAffordable ? Role.ButtonEnable : Role.ButtonDisable);
         PanelLook.Letters(txtCostUnlock, isAffordable);
         if (imgLock != null)
-            imgLock.color = isAffordable ? Color.white : lockDimmed;
+            imgLock.Paint(isAffordable ? Role.IconLive : Role.LockDimmed);
     }
 
     /// <summary>Bobs between two heights (world units) for as long as the button is shown.</summary>

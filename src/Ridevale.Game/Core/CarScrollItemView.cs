@@ -57,7 +57,7 @@ public sealed class CarScrollItemView : Behaviour
         txtNameCarUnlocked.text = data.name;
         goLocked.SetActive(!data.isUnlock);
         goUnlocked.SetActive(data.isUnlock);
-        imgBg.color = data.isUnlock ? ColorPalette.colorBgDialogActive : ColorPalette.colorBgDialogInactive;
+        imgBg.Paint(data.isUnlock ? Role.RowActive : Role.RowInactive);
         if (!data.isUnlock)
         {
             txtRequireBuilding.text = "Unlock " + data.buildingRequire + " to buy this car";

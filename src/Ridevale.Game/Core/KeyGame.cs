@@ -43,4 +43,7 @@ public static class KeyGame
 
     /// <summary>The "Upgrade scenes" choice: 0 every scene, 1 new buildings only, 2 none. This machine's, like the switches.</summary>
     public const string UPGRADE_SCENES = "UPGRADE_SCENES";
+
+    /// <summary>The "Theme" choice: 0 light, 1 dark, 2 follow the desktop. This machine's, like the switches.</summary>
+    public const string THEME = "THEME";
 }

@@ -7,7 +7,7 @@ namespace Ridevale.Game.Core;
 /// <summary>The x1 / x10 / Max pills over the building list; the chosen one is filled.</summary>
 public sealed class ManagerBuyAmountSwitch : Behaviour
 {
-    private static readonly Color idleFill = ColorHex.GetColorFromString("EEF1F7");
+    private const Role idleFill = Role.Chip;
 
     public BuildingScrollerController controller = null!;
     public Button btnOne = null!, btnTen = null!, btnMax = null!;

@@ -92,34 +92,16 @@ public static class PanelIcons
 public static class PanelLook
 {
     // White reads on pink; on the grey of a refused offer slate letters read and still look off.
-    public static readonly Color letterLive = Color.white;
-    public static readonly Color letterDimmed = new(0.36f, 0.38f, 0.47f, 1f);
-    private static readonly Color letterShadowLive = new(0.45f, 0.1f, 0.22f, 0.55f);
-    private static readonly Color letterShadowDimmed = new(1f, 1f, 1f, 0.35f);
-
-    public static void Letters(Text label, bool live)
-    {
-        label.color = live ? letterLive : letterDimmed;
-        label.shadowColor = live ? letterShadowLive : letterShadowDimmed;
-    }
+    public static void Letters(Text label, bool live) =>
+        label.Paint(live ? Role.OnAccent : Role.InkDimmed, shadow: live ? Role.LetterShadowLive : Role.LetterShadowDimmed);
 
     /// <summary>Colours a purchase button by its state; the colour is what a press is judged by.</summary>
-    public static void Button(Button button, Text label, bool live)
-    {
-        var image = button.gameObject.GetComponent<Image>()
-            ?? throw new InvalidOperationException($"Button '{button.name}' needs an image: its colour is the purchase state.");
-        image.color = live ? ColorPalette.colorButtonEnable : ColorPalette.colorButtonDisable;
-        Letters(label, live);
-    }
+    public static void Button(Button button, Text label, bool live) => Parts.Purchase(button, label, live);
 
     /// <summary>One pill of a choice (x1 / x10 / Max, a number format, a chart's range): the chosen one is filled.</summary>
-    public static void Choice(Button button, Text label, bool chosen, Color idleFill)
-    {
-        if (button.gameObject.GetComponent<Image>() is { } image)
-            image.color = chosen ? ColorPalette.colorButtonEnable : idleFill;
-        label.color = chosen ? Color.white : Scenes.UiLook.inkSoft;
-    }
+    public static void Choice(Button button, Text label, bool chosen, Role idleFill) => Parts.Choice(button, label, chosen, idleFill);
 
     public static bool IsEnabled(Button button) =>
-        button.gameObject.GetComponent<Image>() is { } image && image.color == ColorPalette.colorButtonEnable;
+        button.gameObject.GetComponent<Image>() is { } image && image.color == Paints.ThemeOf(image)[Role.ButtonEnable];
 }
+

@@ -78,7 +78,7 @@ public sealed class UIConfirmUnlockPanel : Behaviour
         if (buildingData is null || !gameObject.activeInHierarchy)
             return;
         var affordable = buildingData.GetBuildingUnlockPrice() <= gameManager.coinManager.totalCoin;
-        imgCreateBuilding.color = affordable ? ColorPalette.colorButtonEnable : ColorPalette.colorButtonDisable;
+        imgCreateBuilding.Paint(affordable ? Role.ButtonEnable : Role.ButtonDisable);
         PanelLook.Letters(txtCostUnlock, affordable);
         if (txtCreateLabel != null)
             PanelLook.Letters(txtCreateLabel, affordable);
@@ -93,7 +93,7 @@ public sealed class UIConfirmUnlockPanel : Behaviour
     {
         if (buildingData is null)
             return;
-        if (imgCreateBuilding.color == ColorPalette.colorButtonEnable)
+        if (imgCreateBuilding.color == Paints.ThemeOf(imgCreateBuilding)[Role.ButtonEnable])
         {
             gameManager.buildingManager.UnlockBuilding(buildingData.id);
             gameObject.SetActive(false);

@@ -14,7 +14,7 @@ public sealed class NumberFormatSetting : Behaviour
 {
     public const string NUMBER_FORMAT_KEY = "NUMBER_FORMAT";
 
-    private static readonly Color idleFill = Color.white;
+    private const Role idleFill = Role.Surface;
 
     public GameManager gameManager = null!;
     public Button btnLetters = null!, btnScientific = null!, btnEngineering = null!;

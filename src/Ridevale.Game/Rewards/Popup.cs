@@ -162,10 +162,14 @@ public sealed class Popup : Behaviour
         if (trfCard != null)
             trfCard.transform.localScale = new Vector3(cardScale, cardScale, 1f);
         if (imgCard != null)
-            imgCard.color = imgCard.color with { a = cardAlpha * cardFade };
+            imgCard.color = imgCard.color with { a = RestingAlpha(imgCard, cardAlpha) * cardFade };
         if (imgBackdrop != null)
-            imgBackdrop.color = imgBackdrop.color with { a = backdropAlpha * backdropFade };
+            imgBackdrop.color = imgBackdrop.color with { a = RestingAlpha(imgBackdrop, backdropAlpha) * backdropFade };
     }
+
+    // A colour taken from the theme rests at the theme's opacity, which a switch since Awake may have changed.
+    private static float RestingAlpha(Image image, float atAwake) =>
+        image.colorRole != 0 ? Paints.ThemeOf(image)[(Role)image.colorRole].a : atAwake;
 }
 
 /// <summary>
@@ -245,17 +249,11 @@ public sealed class PopupStack : Behaviour
 }
 
 /// <summary>
-/// The common dialog: a dim backdrop that keeps taps off the city, a white rounded card with a title and
+/// The panel frame of the kit, used by every dialog and panel: a dim backdrop that keeps taps off the city, a white rounded card with a title and
 /// a round close button at its top right, and the <see cref="Popup"/> that animates it.
 /// </summary>
 public sealed class PopupShell
 {
-    public static readonly Color ink = Scenes.UiLook.ink;
-    public static readonly Color inkSoft = Scenes.UiLook.inkSoft;
-    public static readonly Color dim = new(0.09f, 0.11f, 0.2f, 0.55f);
-    public static readonly Color cardShadow = new(0.12f, 0.14f, 0.25f, 0.25f);
-    public static readonly Color closeFill = ColorHex.GetColorFromString("EEF0F6");
-
     public required GameObject root { get; init; }
     public required Popup popup { get; init; }
     public required RectTransform card { get; init; }
@@ -272,24 +270,23 @@ public sealed class PopupShell
     {
         var root = scene.CreateWidget(name, parent).Stretch();
         var backdrop = scene.CreateWidget("Backdrop", root.transform).Stretch().gameObject.AddComponent<Image>();
-        backdrop.color = dim;
+        backdrop.Paint(Role.Scrim);
         backdrop.raycastTarget = true;
 
         var card = scene.CreateWidget("Card", root.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         var cardImage = card.gameObject.AddComponent<Image>();
-        cardImage.color = Color.white;
-        cardImage.cornerRadius = 56f;
-        cardImage.shadowColor = cardShadow;
-        cardImage.shadowOffset = 12f;
+        cardImage.cornerRadius = Radius.Dialog;
+        cardImage.shadowOffset = Spacing.ShadowDrop;
+        cardImage.Paint(Role.Surface, shadow: Role.ShadowCard);
         cardImage.raycastTarget = true;
 
         var titleRect = scene.CreateWidget("Title", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(cardSize.X - 260f, 84f));
         var title = titleRect.gameObject.AddComponent<Text>();
-        title.fontSize = 66f;
+        title.fontSize = TypeScale.DialogTitle;
         title.bold = true;
-        title.color = ink;
+        title.Paint(Role.Ink);
         title.shrinkToFit = true;
         title.text = titleText;
 
@@ -301,12 +298,12 @@ public sealed class PopupShell
             var closeRect = scene.CreateWidget("BtnClose", card.transform)
                 .Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(104f, 104f));
             var closeImage = closeRect.gameObject.AddComponent<Image>();
-            closeImage.color = closeFill;
+            closeImage.Paint(Role.CloseFill);
             closeImage.cornerRadius = 52f;
             var x = scene.CreateWidget("X", closeRect.transform).Stretch().gameObject.AddComponent<Text>();
             x.fontSize = 56f;
             x.bold = true;
-            x.color = inkSoft;
+            x.Paint(Role.InkSoft);
             x.text = "X";
             close = closeRect.gameObject.AddComponent<Button>();
         }

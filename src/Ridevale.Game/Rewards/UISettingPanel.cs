@@ -32,6 +32,9 @@ public sealed class UISettingPanel : Behaviour
     /// <summary>"Upgrade scenes": All, New buildings only or Off; optional.</summary>
     public UpgradeScenesSetting? upgradeScenesSetting;
 
+    /// <summary>"Theme": Light, Dark or Follow the desktop; optional.</summary>
+    public ThemeSetting? themeSetting;
+
     /// <summary>"On" or "Off" beside each switch; optional.</summary>
     public Text? txtMusicState;
     public Text? txtSfxState;
@@ -40,8 +43,8 @@ public sealed class UISettingPanel : Behaviour
     public Image? imgMusicSwitch;
     public Image? imgSfxSwitch;
 
-    public static readonly Color colorSwitchOn = ColorPalette.colorButtonGreen;
-    public static readonly Color colorSwitchOff = ColorHex.GetColorFromString("C9CDD8");
+    public static readonly Color colorSwitchOn = Theme.Light[Role.ButtonGreen];
+    public static readonly Color colorSwitchOff = Theme.Light[Role.SwitchOff];
 
     /// <summary>The store page the rate button opens (content/app.json).</summary>
     public string storeAddress = "";
@@ -157,7 +160,7 @@ public sealed class UISettingPanel : Behaviour
         if (state != null)
             state.text = on ? "On" : "Off";
         if (pill != null)
-            pill.color = on ? colorSwitchOn : colorSwitchOff;
+            pill.Paint(on ? Role.ButtonGreen : Role.SwitchOff);
     }
 }
 

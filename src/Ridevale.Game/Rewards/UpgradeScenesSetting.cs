@@ -25,7 +25,7 @@ public sealed class UpgradeScenesSetting : Behaviour
 {
     public const string UPGRADE_SCENES_KEY = Core.KeyGame.UPGRADE_SCENES;
 
-    private static readonly Color idleFill = Color.white;
+    private const Role idleFill = Role.Surface;
 
     public Button btnAll = null!, btnNewBuildingsOnly = null!, btnOff = null!;
     public Text txtAll = null!, txtNewBuildingsOnly = null!, txtOff = null!;

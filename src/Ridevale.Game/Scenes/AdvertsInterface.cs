@@ -1,11 +1,3 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Rewards;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-
 namespace Ridevale.Game.Scenes;
 
 /// <summary>
@@ -69,7 +61,7 @@ public static class AdvertsInterface
     {
         var root = scene.CreateWidget("WaitLoadingAdsScreen", ui.transform).Stretch();
         var dim = root.gameObject.AddComponent<Image>();
-        dim.color = PopupShell.dim;
+        dim.Paint(Role.Scrim);
         dim.raycastTarget = true;
         var text = Label(scene, root, "Text", waitText, 56f, Color.white, bold: true);
         text.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f));
@@ -100,7 +92,7 @@ public static class AdvertsInterface
         var cardImage = card.gameObject.AddComponent<Image>();
         cardImage.color = Color.white;
         cardImage.cornerRadius = 56f;
-        cardImage.shadowColor = PopupShell.cardShadow;
+        cardImage.Paint(Role.Surface, shadow: Role.ShadowCard);
         cardImage.shadowOffset = 12f;
 
         network.txtTip = Label(scene, card, "Tip", "", 56f, ink, bold: true);

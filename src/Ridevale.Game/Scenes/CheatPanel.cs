@@ -1,9 +1,3 @@
-using System.Numerics;
-using Ridevale.Game.Core;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-
 namespace Ridevale.Game.Scenes;
 
 /// <summary>The developer cheat panel: three small buttons down the right edge, over the city's interface.</summary>

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -17,13 +11,6 @@ public static class CityInterface
 {
     // Soft colours that read over both the grass and the streets.
     // Opaque: the labels over the city pass under the header.
-    private static readonly Color pillColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
-    private static readonly Color coinRim = ColorHex.GetColorFromString("E3A21A");
-    private static readonly Color floatCoin = ColorHex.GetColorFromString("FFD23F");
-    private static readonly Color floatCoinEdge = ColorHex.GetColorFromString("7A4A00");
-    private static readonly Color floatCash = ColorHex.GetColorFromString("A5EB7E");
-    private static readonly Color floatCashEdge = ColorHex.GetColorFromString("1F5A22");
 
     private const float headerTop = 28f;
     // 30 units from each edge: the icons and the plus buttons stand a little out of their pills.
@@ -78,10 +65,7 @@ public static class CityInterface
     {
         var pill = scene.CreateWidget(name, header.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(width, pillHeight));
-        var image = pill.gameObject.AddComponent<Image>();
-        image.color = pillColor;
-        image.cornerRadius = pillHeight / 2f;
-        image.shadowColor = shadow;
+        var image = Box(pill, Role.Surface, pillHeight / 2f, Role.Shadow);
         // The bar keeps taps off the city under it.
         image.raycastTarget = true;
         // The icon stands a little out of the pill's left end, as a badge.
@@ -96,7 +80,7 @@ public static class CityInterface
             rt.Stretch(left: textLeft, top: 10f, right: textRight, bottom: 58f);
         else
             rt.Stretch(left: textLeft, top: 10f, right: textRight, bottom: 10f);
-        var label = Label(rt, text, withRate ? 44f : 48f, ink, bold: true, TextAlignment.Left);
+        var label = Label(rt, text, withRate ? 44f : 48f, Role.Ink, bold: true, TextAlignment.Left);
         label.shrinkToFit = true;
         return label;
     }
@@ -104,7 +88,7 @@ public static class CityInterface
     private static Text PillRate(Scene scene, RectTransform pill, string name, string text)
     {
         var rt = scene.CreateWidget(name, pill.transform).Stretch(left: textLeft, top: 64f, right: textRight, bottom: 12f);
-        var label = Label(rt, text, 30f, inkSoft, bold: false, TextAlignment.Left);
+        var label = Label(rt, text, 30f, Role.InkSoft, bold: false, TextAlignment.Left);
         label.shrinkToFit = true;
         return label;
     }
@@ -114,11 +98,7 @@ public static class CityInterface
         // Over the pill's right end, half out of it.
         var rt = scene.CreateWidget(name, pill.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-18f, 0f), new Vector2(66f, 66f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = ColorPalette.colorButtonGreen;
-        image.cornerRadius = 33f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 4f;
+        Box(rt, Role.ButtonGreen, 33f, Role.Shadow, 4f);
         var plus = scene.CreateWidget("Plus", rt.transform).Stretch(16f, 16f, 16f, 16f);
         plus.gameObject.AddComponent<Image>().sprite = SpriteAssets.Plus;
         return rt.gameObject.AddComponent<Button>();
@@ -139,19 +119,16 @@ public static class CityInterface
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(136f, 136f));
         var manual = manualRect.gameObject;
         var bubble = manual.AddComponent<Image>();
-        bubble.color = new Color(1f, 1f, 1f, 0.96f);
         bubble.cornerRadius = 68f;
-        bubble.outlineColor = ColorPalette.colorButtonGreen;
         bubble.outlineWidth = 7f;
-        bubble.shadowColor = shadow;
+        bubble.Paint(Role.CityBubble, shadow: Role.Shadow, outline: Role.ButtonGreen);
         Icon(scene, manualRect, "Icon", SpriteAssets.Cash, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 88f);
         var button = manual.AddComponent<Button>();
 
         var fadeRect = scene.CreateWidget("TextFadeHeart", canvasRect.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -96f), new Vector2(320f, 72f));
         var fade = fadeRect.gameObject;
-        var text = Label(fadeRect, "", 56f, floatCash, bold: true, TextAlignment.Center);
-        text.outlineColor = floatCashEdge;
+        var text = Label(fadeRect, "", 56f, Role.FloatCash, bold: true, TextAlignment.Center).Paint(Role.FloatCash, outline: Role.FloatCashEdge);
         fade.AddComponent<FloatUpAndFade>().riseUnits = 50f;
 
         var heart = root.AddComponent<HeartEarning>();
@@ -181,11 +158,9 @@ public static class CityInterface
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
         var manual = manualRect.gameObject;
         var bubble = manual.AddComponent<Image>();
-        bubble.color = new Color(1f, 1f, 1f, 0.96f);
         bubble.cornerRadius = 62f;
-        bubble.outlineColor = coinRim;
         bubble.outlineWidth = 6f;
-        bubble.shadowColor = shadow;
+        bubble.Paint(Role.CityBubble, shadow: Role.Shadow, outline: Role.CoinRim);
         Icon(scene, manualRect, "Icon", SpriteAssets.Coin, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 86f);
         var button = manual.AddComponent<Button>();
         var particles = scene.CreateObject("PressGetCoin", manual.transform).AddComponent<ParticleEffect>();
@@ -198,27 +173,24 @@ public static class CityInterface
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(284f, 70f));
         var progress = progressRect.gameObject;
         var back = progress.AddComponent<Image>();
-        back.color = new Color(1f, 1f, 1f, 0.95f);
         back.cornerRadius = 35f;
-        back.outlineColor = coinRim;
         back.outlineWidth = 5f;
-        back.shadowColor = shadow;
+        back.Paint(Role.CityBar, shadow: Role.Shadow, outline: Role.CoinRim);
         var fillRect = scene.CreateWidget("Fill", progress.transform).Stretch(8f, 8f, 8f, 8f);
         var fill = fillRect.gameObject.AddComponent<Image>();
-        fill.color = barFill;
+        fill.Paint(Role.Progress);
         fill.cornerRadius = 27f;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
         var rateRect = scene.CreateWidget("ProductionRate", progress.transform).Stretch(14f, 0f, 14f, 0f);
-        var rate = Label(rateRect, "", 42f, ink, bold: true, TextAlignment.Center);
+        var rate = Label(rateRect, "", 42f, Role.CityInk, bold: true, TextAlignment.Center);
         rate.shrinkToFit = true;
 
         var fadeRect = scene.CreateWidget("CoinEarnFade", root.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -64f), new Vector2(340f, 72f));
         var fade = fadeRect.gameObject;
-        var fadeText = Label(fadeRect, "", 56f, floatCoin, bold: true, TextAlignment.Center);
-        fadeText.outlineColor = floatCoinEdge;
+        var fadeText = Label(fadeRect, "", 56f, Role.FloatCoin, bold: true, TextAlignment.Center).Paint(Role.FloatCoin, outline: Role.FloatCoinEdge);
         fade.AddComponent<FloatUpAndFade>().riseUnits = 50f;
 
         var point = root.AddComponent<CoinEarningProgress>();
@@ -256,26 +228,20 @@ public static class CityInterface
         WorldLabel(canvas);
 
         var buttonRect = scene.CreateWidget("Button", root.transform).Stretch(0f, 0f, 0f, 10f);
-        var image = buttonRect.gameObject.AddComponent<Image>();
-        image.color = ColorPalette.colorButtonEnable;
-        image.cornerRadius = 57f;
-        image.outlineColor = Color.white;
+        var image = Box(buttonRect, Role.ButtonEnable, 57f, Role.Shadow);
         image.outlineWidth = 5f;
-        image.shadowColor = shadow;
+        image.Paint(Role.ButtonEnable, outline: Role.OnAccent);
         var button = buttonRect.gameObject.AddComponent<Button>();
 
         // The building on offer in a white disc, locked by a small padlock at its corner.
         var discRect = scene.CreateWidget("Disc", buttonRect.transform)
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(92f, 92f));
-        var disc = discRect.gameObject.AddComponent<Image>();
-        disc.color = Color.white;
-        disc.cornerRadius = 46f;
+        Box(discRect, Role.OnAccent, 46f);
         var icon = Icon(scene, discRect, "Icon", SpriteAssets.Building, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 66f);
         var lockIcon = Icon(scene, discRect, "Lock", SpriteAssets.Lock, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-8f, -10f), 50f);
 
         var priceRect = scene.CreateWidget("Price", buttonRect.transform).Stretch(left: 112f, top: 0f, right: 22f, bottom: 0f);
-        var price = Label(priceRect, "", 44f, Color.white, bold: true, TextAlignment.Center);
-        price.shadowColor = new Color(0.45f, 0.1f, 0.22f, 0.55f);
+        var price = Label(priceRect, "", 44f, Role.OnAccent, bold: true, TextAlignment.Center).Paint(Role.OnAccent, shadow: Role.LetterShadowLive);
         price.shrinkToFit = true;
 
         var unlock = root.AddComponent<ButtonUnlockNewBuilding>();

@@ -1,6 +1,4 @@
 using System.Runtime.CompilerServices;
-using Ridevale.Game.Core;
-using Ridevale.Platform;
 
 namespace Ridevale.Game.Scenes;
 

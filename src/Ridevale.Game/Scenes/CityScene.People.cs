@@ -1,7 +1,4 @@
-using System.Numerics;
-using Ridevale.Game.City;
 using Ridevale.Game.Content;
-using Ridevale.Platform;
 using Ridevale.Platform.Navigation;
 
 namespace Ridevale.Game.Scenes;

@@ -1,13 +1,7 @@
-using System.Numerics;
-using Ridevale.Game.City;
 using Ridevale.Game.Content;
-using Ridevale.Game.Core;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
 using Ridevale.Platform.Audio;
 using Ridevale.Platform.Navigation;
 using Ridevale.Platform.Rendering;
-using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.Scenes;
 

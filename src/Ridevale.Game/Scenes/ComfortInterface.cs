@@ -1,10 +1,3 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Rewards;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
 using static Ridevale.Game.Scenes.UiLook;
 
 namespace Ridevale.Game.Scenes;

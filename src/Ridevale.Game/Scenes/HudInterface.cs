@@ -1,11 +1,4 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Rewards;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -16,14 +9,6 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class HudInterface
 {
-    private static readonly Color cardColor = new(1f, 1f, 1f, 0.97f);
-    private static readonly Color backdrop = new(0.08f, 0.09f, 0.16f, 0.6f);
-    private static readonly Color dotColor = ColorHex.GetColorFromString("F0483E");
-    private static readonly Color pinkSoft = ColorHex.GetColorFromString("FFE3EB");
-    private static readonly Color orangeSoft = ColorHex.GetColorFromString("FFF0C7");
-    private static readonly Color greenSoft = ColorHex.GetColorFromString("E0F2D4");
-    private static readonly Color skySoft = ColorHex.GetColorFromString("DDF1FA");
-
     // The HUD row: round buttons just under the header, a label under each.
     private const float rowTop = 178f;
     private const float roundSize = 124f;
@@ -75,22 +60,21 @@ public static class HudInterface
         hud.uiManager = ui;
 
         // Left: the city's own things; right: the shop and the settings, settings at the corner.
-        hud.btnCamJourney = RoundButton(scene, row, "BtnCamJourney", "Journey", LeftSlot(0), 0f, skySoft, SpriteAssets.Car);
-        hud.btnQuest = RoundButton(scene, row, "BtnQuest", "Quests", LeftSlot(1), 0f, orangeSoft, SpriteAssets.Star);
-        hud.btnSpinner = RoundButton(scene, row, "BtnSpinner", "Spin", LeftSlot(2), 0f, pinkSoft, SpriteAssets.Gift);
-        hud.btnShop = RoundButton(scene, row, "BtnShop", "Shop", RightSlot(1), 0f, skySoft, SpriteAssets.Diamond);
-        hud.btnStats = RoundButton(scene, row, "BtnStats", "Stats", RightSlot(2), 0f, greenSoft, "");
-        hud.btnSetting = RoundButton(scene, row, "BtnSetting", "Settings", RightSlot(0), 0f, Color.white, "");
+        hud.btnCamJourney = RoundButton(scene, row, "BtnCamJourney", "Journey", LeftSlot(0), 0f, Role.IconDisc, SpriteAssets.Car);
+        hud.btnQuest = RoundButton(scene, row, "BtnQuest", "Quests", LeftSlot(1), 0f, Role.OrangeSoft, SpriteAssets.Star);
+        hud.btnSpinner = RoundButton(scene, row, "BtnSpinner", "Spin", LeftSlot(2), 0f, Role.PinkSoft, SpriteAssets.Gift);
+        hud.btnShop = RoundButton(scene, row, "BtnShop", "Shop", RightSlot(1), 0f, Role.IconDisc, SpriteAssets.Diamond);
+        hud.btnStats = RoundButton(scene, row, "BtnStats", "Stats", RightSlot(2), 0f, Role.GreenSoft, "");
+        hud.btnSetting = RoundButton(scene, row, "BtnSetting", "Settings", RightSlot(0), 0f, Role.Surface, "");
         SettingsGlyph(scene, hud.btnSetting.transform.GetChild(0).gameObject.Rect());
 
         var questCircle = hud.btnQuest.transform.GetChild(0).gameObject.Rect();
         var dot = scene.CreateWidget("DotNotifyQuest", questCircle.transform)
             .Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-16f, 16f), new Vector2(40f, 40f));
         var dotImage = dot.gameObject.AddComponent<Image>();
-        dotImage.color = dotColor;
         dotImage.cornerRadius = 20f;
-        dotImage.outlineColor = Color.white;
         dotImage.outlineWidth = 5f;
+        dotImage.Paint(Role.Alert, outline: Role.Surface);
         hud.goImgDotNotifyQuest = dot.gameObject;
         dot.gameObject.SetActive(false);
 
@@ -110,31 +94,12 @@ public static class HudInterface
 
     private static float RightSlot(int k) => footerWidth - rowEdge - roundSlot / 2f - k * roundSlot;
 
-    /// <summary>A round white button with an icon and a label under it; the whole of it takes the tap.</summary>
-    private static Button RoundButton(Scene scene, RectTransform parent, string name, string label, float x, float y, Color disc, string icon)
+    /// <summary>A round button of the row at its slot; the whole of it takes the tap.</summary>
+    private static Button RoundButton(Scene scene, RectTransform parent, string name, string label, float x, float y, Role disc, string icon)
     {
         var rt = scene.CreateWidget(name, parent.transform)
             .Place(Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(x, y), new Vector2(roundSlot, roundHeight));
-        var circle = scene.CreateWidget("Circle", rt.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(roundSize, roundSize));
-        var image = circle.gameObject.AddComponent<Image>();
-        image.color = Color.white;
-        image.cornerRadius = roundSize / 2f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 6f;
-        var inner = scene.CreateWidget("Disc", circle.transform).Stretch(10f, 10f, 10f, 10f);
-        var innerImage = inner.gameObject.AddComponent<Image>();
-        innerImage.color = disc;
-        innerImage.cornerRadius = (roundSize - 20f) / 2f;
-        if (icon.Length > 0)
-            IconAt(scene, circle, "Icon", icon, Vector2.Zero, 76f);
-
-        var text = scene.CreateWidget("Label", rt.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, roundSize + 6f), new Vector2(roundSlot - labelGap, 50f));
-        var caption = Label(text, label, 36f, ink, bold: true, TextAlignment.Center);
-        caption.outlineColor = Color.white;
-        caption.shrinkToFit = true;
-        return rt.gameObject.AddComponent<Button>();
+        return Parts.RoundButton(scene, rt, label, roundSize, roundSlot - labelGap, disc, icon);
     }
 
     /// <summary>Three sliders, the usual picture of settings, drawn with bars and knobs.</summary>
@@ -147,21 +112,20 @@ public static class HudInterface
             var bar = scene.CreateWidget($"Bar{i}", circle.transform)
                 .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(62f, 8f));
             var barImage = bar.gameObject.AddComponent<Image>();
-            barImage.color = ink;
+            barImage.Paint(Role.Ink);
             barImage.cornerRadius = 4f;
             var knob = scene.CreateWidget($"Knob{i}", circle.transform)
                 .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(knobs[i], y), new Vector2(20f, 20f));
             var knobImage = knob.gameObject.AddComponent<Image>();
-            knobImage.color = Color.white;
             knobImage.cornerRadius = 10f;
-            knobImage.outlineColor = ink;
             knobImage.outlineWidth = 5f;
+            knobImage.Paint(Role.Surface, outline: Role.Ink);
         }
     }
 
     private static Button ChestButton(Scene scene, RectTransform row, string name, string currency)
     {
-        var button = RoundButton(scene, row, name, "Chest", 0f, 0f, orangeSoft, SpriteAssets.Gift);
+        var button = RoundButton(scene, row, name, "Chest", 0f, 0f, Role.OrangeSoft, SpriteAssets.Gift);
         var rect = button.gameObject.Rect();
         // Centred on whichever slot holds it.
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
@@ -199,14 +163,11 @@ public static class HudInterface
     private static void FooterAffordLine(Scene scene, CardParts parts, GameManager game, AffordCurrency currency, Func<BigInt?> price) =>
         AffordLines.Add(scene, parts.button.gameObject.Rect(), parts.cost.gameObject.Rect(), game, currency, price, lineHeight: 30f, fontSize: 26f, left: 60f);
 
-    private static CardParts Card(Scene scene, RectTransform footer, string name, int slot, string caption, Color accent, Color soft, string currency, string fallback)
+    private static CardParts Card(Scene scene, RectTransform footer, string name, int slot, string caption, Role accent, Role soft, string currency, string fallback)
     {
         var card = scene.CreateWidget(name, footer.transform)
             .Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(cardGap + slot * (cardWidth + cardGap) + cardWidth / 2f, cardHeight / 2f), new Vector2(cardWidth, cardHeight));
-        var back = card.gameObject.AddComponent<Image>();
-        back.color = cardColor;
-        back.cornerRadius = 40f;
-        back.shadowColor = shadow;
+        var back = Parts.Card(card, Role.SurfaceGlass);
         // A tap on the card, off its button, is not a tap on the city.
         back.raycastTarget = true;
         var animator = card.gameObject.AddComponent<Animator>();
@@ -214,36 +175,30 @@ public static class HudInterface
 
         var captionRect = scene.CreateWidget("Caption", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(cardWidth - 24f, 40f));
-        var captionText = Label(captionRect, caption, 30f, accent == ColorPalette.colorButtonOrange ? ColorHex.GetColorFromString("C98A00") : accent, bold: true, TextAlignment.Center);
+        var captionText = Label(captionRect, caption, 30f, accent == Role.ButtonOrange ? Role.Price : accent, bold: true, TextAlignment.Center);
         captionText.shrinkToFit = true;
 
         var disc = scene.CreateWidget("Disc", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 58f), new Vector2(100f, 100f));
-        var discImage = disc.gameObject.AddComponent<Image>();
-        discImage.color = soft;
-        discImage.cornerRadius = 50f;
+        Box(disc, soft, 50f);
         var icon = IconWithFallback(scene, disc, fallback, new Vector2(0.5f, 0.5f), 80f, new Vector2(0.5f, 0.5f), Vector2.Zero);
 
         var titleRect = scene.CreateWidget("Title", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 162f), new Vector2(cardWidth - 20f, 44f));
-        var title = Label(titleRect, "", 40f, ink, bold: true, TextAlignment.Center);
+        var title = Label(titleRect, "", 40f, Role.Ink, bold: true, TextAlignment.Center);
         title.shrinkToFit = true;
         var plusRect = scene.CreateWidget("Plus", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 204f), new Vector2(cardWidth - 20f, 36f));
-        var plus = Label(plusRect, "", 32f, inkSoft, bold: true, TextAlignment.Center);
+        var plus = Label(plusRect, "", 32f, Role.InkSoft, bold: true, TextAlignment.Center);
         plus.shrinkToFit = true;
 
         var buttonRect = scene.CreateWidget("Button", card.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(cardWidth - 26f, 84f));
-        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
-        buttonImage.color = ColorPalette.colorButtonDisable;
-        buttonImage.cornerRadius = 42f;
-        buttonImage.shadowColor = shadow;
-        buttonImage.shadowOffset = 4f;
+        Box(buttonRect, Role.ButtonDisable, 42f, Role.Shadow, 4f);
         var button = buttonRect.gameObject.AddComponent<Button>();
         var coin = IconAt(scene, buttonRect, "Currency", currency, new Vector2(0f, 0.5f), 54f, new Vector2(0f, 0.5f), new Vector2(14f, 0f));
         var costRect = scene.CreateWidget("Cost", buttonRect.transform).Stretch(left: 72f, top: 0f, right: 16f, bottom: 0f);
-        var cost = Label(costRect, "", 42f, Color.white, bold: true, TextAlignment.Center);
+        var cost = Label(costRect, "", 42f, Role.OnAccent, bold: true, TextAlignment.Center);
         cost.shrinkToFit = true;
 
         var guide = BuildGuideHand(scene, card, button);
@@ -262,22 +217,16 @@ public static class HudInterface
 
         var glowRect = scene.CreateWidget("Glow", rt.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -2f), new Vector2(cardWidth - 2f, 108f));
-        var glow = glowRect.gameObject.AddComponent<Image>();
-        glow.color = ColorPalette.colorButtonEnable;
-        glow.cornerRadius = 54f;
+        var glow = Box(glowRect, Role.ButtonEnable, 54f);
         glowRect.gameObject.AddComponent<PulseAlphaInRealTime>().image = glow;
 
         var badge = scene.CreateWidget("Pointer", rt.transform)
             .Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-42f, 104f), new Vector2(66f, 66f));
-        var image = badge.gameObject.AddComponent<Image>();
-        image.color = ColorPalette.colorButtonEnable;
-        image.cornerRadius = 33f;
-        image.outlineColor = Color.white;
+        var image = Box(badge, Role.ButtonEnable, 33f, Role.Shadow, 4f);
         image.outlineWidth = 5f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 4f;
+        image.Paint(Role.ButtonEnable, outline: Role.Surface);
         var arrowRect = scene.CreateWidget("Arrow", badge.transform).Stretch(0f, 0f, 0f, 4f);
-        Label(arrowRect, "\u2193", 46f, Color.white, bold: true, TextAlignment.Center);
+        Label(arrowRect, "\u2193", 46f, Role.OnAccent, bold: true, TextAlignment.Center);
         badge.gameObject.AddComponent<BounceInRealTime>().heightUnits = 12f;
         rt.gameObject.SetActive(false);
         return rt.gameObject;
@@ -285,7 +234,7 @@ public static class HudInterface
 
     private static UIItemQuickBuyBuilding BuildBuyBuilding(Scene scene, RectTransform footer, GameManager game, int slot)
     {
-        var parts = Card(scene, footer, "QuickBuyBuilding", slot, "NEW BUILDING", ColorPalette.colorButtonEnable, pinkSoft, SpriteAssets.Coin, SpriteAssets.Building);
+        var parts = Card(scene, footer, "QuickBuyBuilding", slot, "NEW BUILDING", Role.ButtonEnable, Role.PinkSoft, SpriteAssets.Coin, SpriteAssets.Building);
         // The name takes the card's two middle lines.
         var title = parts.title.gameObject.Rect();
         title.anchoredPosition = new Vector2(0f, 172f);
@@ -310,7 +259,7 @@ public static class HudInterface
 
     private static UIItemQuickBuyCar BuildBuyCar(Scene scene, RectTransform footer, GameManager game, int slot)
     {
-        var parts = Card(scene, footer, "QuickBuyCar", slot, "NEW CAR", ColorPalette.colorButtonOrange, orangeSoft, SpriteAssets.Coin, SpriteAssets.Car);
+        var parts = Card(scene, footer, "QuickBuyCar", slot, "NEW CAR", Role.ButtonOrange, Role.OrangeSoft, SpriteAssets.Coin, SpriteAssets.Car);
         var title = parts.title.gameObject.Rect();
         title.anchoredPosition = new Vector2(0f, 172f);
         title.sizeDelta = new Vector2(cardWidth - 20f, 56f);
@@ -332,7 +281,7 @@ public static class HudInterface
 
     private static UIItemQuickUpgradeManager BuildUpgradeManager(Scene scene, RectTransform footer, GameManager game, int slot)
     {
-        var parts = Card(scene, footer, "QuickUpgradeManager", slot, "MANAGER", ColorPalette.colorButtonOrange, orangeSoft, SpriteAssets.Coin, SpriteAssets.Star);
+        var parts = Card(scene, footer, "QuickUpgradeManager", slot, "MANAGER", Role.ButtonOrange, Role.OrangeSoft, SpriteAssets.Coin, SpriteAssets.Star);
         var item = parts.card.gameObject.AddComponent<UIItemQuickUpgradeManager>();
         item.gameManager = game;
         item.coinManager = game.coinManager;
@@ -340,7 +289,7 @@ public static class HudInterface
         item.animator = parts.animator;
         item.imgIcon = parts.icon;
         item.txtNameBuilding = parts.title;
-        item.txtLevel = LevelBadge(scene, parts.card, ColorHex.GetColorFromString("C98A00"));
+        item.txtLevel = LevelBadge(scene, parts.card, Role.Price);
         item.txtCoinPlus = parts.plus;
         item.btnUpgrade = parts.button;
         item.txtCost = parts.cost;
@@ -352,7 +301,7 @@ public static class HudInterface
 
     private static UIItemQuickUpgradeBuilding BuildUpgradeBuilding(Scene scene, RectTransform footer, GameManager game, int slot)
     {
-        var parts = Card(scene, footer, "QuickUpgradeBuilding", slot, "UPGRADE", ColorPalette.colorButtonGreen, greenSoft, SpriteAssets.Cash, SpriteAssets.Building);
+        var parts = Card(scene, footer, "QuickUpgradeBuilding", slot, "UPGRADE", Role.ButtonGreen, Role.GreenSoft, SpriteAssets.Cash, SpriteAssets.Building);
         var item = parts.card.gameObject.AddComponent<UIItemQuickUpgradeBuilding>();
         item.gameManager = game;
         item.heartManager = game.heartManager;
@@ -360,7 +309,7 @@ public static class HudInterface
         item.animator = parts.animator;
         item.imgIconAvatar = parts.icon;
         item.txtNameBuilding = parts.title;
-        item.txtLevel = LevelBadge(scene, parts.card, ColorPalette.colorButtonGreen);
+        item.txtLevel = LevelBadge(scene, parts.card, Role.ButtonGreen);
         item.txtPlus = parts.plus;
         item.btnUpgrade = parts.button;
         item.txtCost = parts.cost;
@@ -375,18 +324,13 @@ public static class HudInterface
     /// The level of an upgrade card's target, as a pill on the icon's left shoulder (the guide's pointer
     /// has the right one), so the line under the icon can name the building.
     /// </summary>
-    private static Text LevelBadge(Scene scene, RectTransform card, Color accent)
+    private static Text LevelBadge(Scene scene, RectTransform card, Role accent)
     {
         var rt = scene.CreateWidget("Level", card.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 116f), new Vector2(104f, 42f));
-        var pill = rt.gameObject.AddComponent<Image>();
-        pill.color = accent;
-        pill.cornerRadius = 21f;
-        pill.outlineColor = Color.white;
+        var (pill, text) = Pill(scene, rt, "", 28f, accent, Role.OnAccent, 8f, 8f);
         pill.outlineWidth = 3f;
-        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 8f, top: 0f, right: 8f, bottom: 0f);
-        var text = Label(textRect, "", 28f, Color.white, bold: true, TextAlignment.Center);
-        text.shrinkToFit = true;
+        pill.Paint(accent, outline: Role.Surface);
         return text;
     }
 
@@ -395,12 +339,9 @@ public static class HudInterface
         var rt = scene.CreateWidget("NotifyQuickItem", footer.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(520f, 96f));
         var holder = scene.CreateWidget("HolderToast", rt.transform).Stretch();
-        var pill = holder.gameObject.AddComponent<Image>();
-        pill.color = cardColor;
-        pill.cornerRadius = 48f;
-        pill.shadowColor = shadow;
+        Box(holder, Role.SurfaceGlass, 48f, Role.Shadow);
         var textRect = scene.CreateWidget("Content", holder.transform).Stretch(24f, 0f, 24f, 0f);
-        var text = Label(textRect, "", 52f, ColorPalette.colorButtonPink, bold: true, TextAlignment.Center);
+        var text = Label(textRect, "", 52f, Role.ButtonPink, bold: true, TextAlignment.Center);
         text.shrinkToFit = true;
         var note = rt.gameObject.AddComponent<NotifyQuickItem>();
         note.goHolderToast = holder.gameObject;
@@ -413,26 +354,21 @@ public static class HudInterface
     private static (RectTransform card, Button background) HintFrame(Scene scene, Transform parent, string name, float height)
     {
         var rt = scene.CreateWidget(name, parent).Stretch();
-        var dim = rt.gameObject.AddComponent<Image>();
-        dim.color = backdrop;
+        var dim = Box(rt, Role.ScrimDeep, 0f);
         dim.raycastTarget = true;
         var background = rt.gameObject.AddComponent<Button>();
         var card = scene.CreateWidget("Card", rt.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840f, height));
-        var cardImage = card.gameObject.AddComponent<Image>();
-        cardImage.color = Color.white;
-        cardImage.cornerRadius = 56f;
-        cardImage.shadowColor = shadow;
-        cardImage.shadowOffset = 10f;
+        Parts.Card(card, Role.Surface, Radius.Dialog, Role.Shadow, 10f);
         rt.gameObject.AddComponent<PopInRealTime>().target = card;
 
         var tap = scene.CreateWidget("TapToContinue", card.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(760f, 52f));
-        Label(tap, "Tap anywhere to continue", 40f, inkSoft, bold: false, TextAlignment.Center);
+        Label(tap, "Tap anywhere to continue", 40f, Role.InkSoft, bold: false, TextAlignment.Center);
         return (card, background);
     }
 
-    private static Text CardLine(Scene scene, RectTransform card, string name, float top, float height, float size, Color color, bool bold, string text = "")
+    private static Text CardLine(Scene scene, RectTransform card, string name, float top, float height, float size, Role color, bool bold, string text = "")
     {
         var rt = scene.CreateWidget(name, card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(760f, height));
@@ -441,31 +377,29 @@ public static class HudInterface
         return label;
     }
 
-    private static Image BigIcon(Scene scene, RectTransform card, float top, Color soft, string fallback)
+    private static Image BigIcon(Scene scene, RectTransform card, float top, Role soft, string fallback)
     {
         var disc = scene.CreateWidget("Disc", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(230f, 230f));
-        var image = disc.gameObject.AddComponent<Image>();
-        image.color = soft;
-        image.cornerRadius = 115f;
+        Box(disc, soft, 115f);
         return IconWithFallback(scene, disc, fallback, new Vector2(0.5f, 0.5f), 170f, new Vector2(0.5f, 0.5f), Vector2.Zero);
     }
 
     private static UINotifyBuyBuilding BuildBuyHint(Scene scene, Transform parent, UIManager ui)
     {
         var (card, background) = HintFrame(scene, parent, "UINotifyBuyBuilding", 1090f);
-        CardLine(scene, card, "Headline", 48f, 84f, 68f, ColorPalette.colorButtonEnable, bold: true, "New building!");
-        var icon = BigIcon(scene, card, 150f, pinkSoft, SpriteAssets.Building);
-        var name = CardLine(scene, card, "Name", 400f, 80f, 64f, ink, bold: true);
-        var rate = CardLine(scene, card, "ProductionRate", 486f, 64f, 50f, ink, bold: false);
-        var (car, carText, carIcon) = UnlocksCarLine(scene, card, 566f, 600f, orangeSoft);
-        var rewardsTitle = CardLine(scene, card, "RewardsTitle", 680f, 52f, 40f, inkSoft, bold: true, "REWARDS");
+        CardLine(scene, card, "Headline", 48f, 84f, 68f, Role.ButtonEnable, bold: true, "New building!");
+        var icon = BigIcon(scene, card, 150f, Role.PinkSoft, SpriteAssets.Building);
+        var name = CardLine(scene, card, "Name", 400f, 80f, 64f, Role.Ink, bold: true);
+        var rate = CardLine(scene, card, "ProductionRate", 486f, 64f, 50f, Role.Ink, bold: false);
+        var (car, carText, carIcon) = UnlocksCarLine(scene, card, 566f, 600f, Role.OrangeSoft);
+        var rewardsTitle = CardLine(scene, card, "RewardsTitle", 680f, 52f, 40f, Role.InkSoft, bold: true, "REWARDS");
 
         var rewards = scene.CreateWidget("Rewards", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 744f), new Vector2(780f, 150f));
         rewards.gameObject.AddComponent<CentreActiveChildren>().gap = 24f;
-        var (diamond, diamondText, _) = RewardChip(scene, rewards, "RewardDiamond", SpriteAssets.Diamond, skySoft);
-        var (heart, heartText, _) = RewardChip(scene, rewards, "RewardHeart", SpriteAssets.Cash, greenSoft);
+        var (diamond, diamondText, _) = RewardChip(scene, rewards, "RewardDiamond", SpriteAssets.Diamond, Role.IconDisc);
+        var (heart, heartText, _) = RewardChip(scene, rewards, "RewardHeart", SpriteAssets.Cash, Role.GreenSoft);
 
         var hint = background.gameObject.AddComponent<UINotifyBuyBuilding>();
         hint.uiManager = ui;
@@ -486,18 +420,16 @@ public static class HudInterface
     }
 
     /// <summary>One reward of the unlock hint: a soft tile with the icon above its amount.</summary>
-    private static (GameObject chip, Text amount, Image icon) RewardChip(Scene scene, RectTransform row, string name, string icon, Color soft, string text = "")
+    private static (GameObject chip, Text amount, Image icon) RewardChip(Scene scene, RectTransform row, string name, string icon, Role soft, string text = "")
     {
         var rt = scene.CreateWidget(name, row.transform)
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 150f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = soft;
-        image.cornerRadius = 32f;
+        Box(rt, soft, 32f);
         var picture = IconWithFallback(scene, rt, icon, new Vector2(0.5f, 0f), 84f, new Vector2(0.5f, 0f), new Vector2(0f, 10f));
         picture.sprite = icon;
         var amountRect = scene.CreateWidget("Amount", rt.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(200f, 50f));
-        var amount = Label(amountRect, text, 42f, ink, bold: true, TextAlignment.Center);
+        var amount = Label(amountRect, text, 42f, Role.Ink, bold: true, TextAlignment.Center);
         amount.shrinkToFit = true;
         return (rt.gameObject, amount, picture);
     }
@@ -505,12 +437,12 @@ public static class HudInterface
     private static UINotifyUpgradeBuilding BuildUpgradeHint(Scene scene, Transform parent, UIManager ui)
     {
         var (card, background) = HintFrame(scene, parent, "UINotifyUpgradeBuilding", 900f);
-        CardLine(scene, card, "Headline", 48f, 84f, 68f, ColorPalette.colorButtonGreen, bold: true, "Building upgraded!");
-        var icon = BigIcon(scene, card, 150f, greenSoft, SpriteAssets.Building);
-        var name = CardLine(scene, card, "Name", 400f, 80f, 64f, ink, bold: true);
-        var level = CardLine(scene, card, "Level", 486f, 64f, 52f, ink, bold: false);
-        var factor = CardLine(scene, card, "Factor", 566f, 120f, 104f, ColorPalette.colorButtonGreen, bold: true);
-        CardLine(scene, card, "FactorTitle", 690f, 52f, 40f, inkSoft, bold: true, "COIN PRODUCTION");
+        CardLine(scene, card, "Headline", 48f, 84f, 68f, Role.ButtonGreen, bold: true, "Building upgraded!");
+        var icon = BigIcon(scene, card, 150f, Role.GreenSoft, SpriteAssets.Building);
+        var name = CardLine(scene, card, "Name", 400f, 80f, 64f, Role.Ink, bold: true);
+        var level = CardLine(scene, card, "Level", 486f, 64f, 52f, Role.Ink, bold: false);
+        var factor = CardLine(scene, card, "Factor", 566f, 120f, 104f, Role.ButtonGreen, bold: true);
+        CardLine(scene, card, "FactorTitle", 690f, 52f, 40f, Role.InkSoft, bold: true, "COIN PRODUCTION");
 
         var hint = background.gameObject.AddComponent<UINotifyUpgradeBuilding>();
         hint.uiManager = ui;

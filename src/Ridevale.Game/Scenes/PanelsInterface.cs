@@ -1,11 +1,4 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Rewards;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -16,11 +9,6 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class PanelsInterface
 {
-    private static readonly Color softShadow = new(0.12f, 0.14f, 0.25f, 0.12f);
-    private static readonly Color gain = ColorHex.GetColorFromString("3E9B3A");
-    private static readonly Color tabIdle = ColorHex.GetColorFromString("EEF1F7");
-    private static readonly Color chipFill = ColorHex.GetColorFromString("EEF1F7");
-    private static readonly Color iconDisc = ColorHex.GetColorFromString("DDF1FA");
 
     // The building panel's card stands below the header bar, whose totals stay in sight while shopping.
     private const float headerBottom = 170f;
@@ -65,20 +53,14 @@ public static class PanelsInterface
     {
         var rt = scene.CreateWidget("BtnOpenBuildingPanel", parent)
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -(footerHeight + 28f)), new Vector2(220f, 210f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = Color.white;
-        image.cornerRadius = 44f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 8f;
+        Parts.Card(rt, Role.Surface, 44f, Role.Shadow, 8f);
         var disc = scene.CreateWidget("Disc", rt.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(124f, 124f));
-        var discImage = disc.gameObject.AddComponent<Image>();
-        discImage.color = iconDisc;
-        discImage.cornerRadius = 62f;
+        Box(disc, Role.IconDisc, 62f);
         Icon(scene, disc, "Icon", SpriteAssets.Building, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 92f);
         var label = scene.CreateWidget("Label", rt.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 146f), new Vector2(200f, 50f));
-        Label(label, "Buildings", 40f, ink, bold: true, TextAlignment.Center).shrinkToFit = true;
+        Label(label, "Buildings", 40f, Role.Ink, bold: true, TextAlignment.Center).shrinkToFit = true;
         return rt.gameObject.AddComponent<Button>();
     }
 
@@ -135,7 +117,7 @@ public static class PanelsInterface
         var row = scene.CreateWidget("BuyAmount", parent.transform)
             .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(buildingCardWidth - 96f, buyAmountHeight));
         var caption = scene.CreateWidget("Caption", row.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(8f, 0f), new Vector2(420f, buyAmountHeight));
-        Label(caption, "Manager levels per press", 36f, inkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
+        Label(caption, "Manager levels per press", 36f, Role.InkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
         const float pill = 150f, gap = 14f;
         (Button, Text) Pill(string name, string text, int fromRight)
         {
@@ -143,7 +125,7 @@ public static class PanelsInterface
             var rt = scene.CreateWidget(name, row.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, 0f), new Vector2(pill, buyAmountHeight));
             var image = rt.gameObject.AddComponent<Image>();
             image.cornerRadius = buyAmountHeight / 2f;
-            var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(), text, 42f, ink, bold: true, TextAlignment.Center);
+            var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(), text, 42f, Role.Ink, bold: true, TextAlignment.Center);
             return (rt.gameObject.AddComponent<Button>(), label);
         }
         var look = row.gameObject.AddComponent<ManagerBuyAmountSwitch>();
@@ -161,7 +143,7 @@ public static class PanelsInterface
         var iconImage = Icon(scene, rt, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-66f, 0f), 70f);
         var labelRect = scene.CreateWidget("Label", rt.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 0.5f), new Vector2(-52f, 0f), new Vector2(width / 2f + 30f, 70f));
-        var label = Label(labelRect, text, 48f, ink, bold: true, TextAlignment.Left);
+        var label = Label(labelRect, text, 48f, Role.Ink, bold: true, TextAlignment.Left);
         var animator = rt.gameObject.AddComponent<Animator>();
         var look = rt.gameObject.AddComponent<TabLook>();
         look.animator = animator;
@@ -176,36 +158,34 @@ public static class PanelsInterface
     {
         var root = scene.CreateWidget("BuildingRow", parent);
         var bg = scene.CreateWidget("Bg", root.transform).Stretch(0f, 10f, 0f, 10f);
-        var bgImage = bg.gameObject.AddComponent<Image>();
-        bgImage.cornerRadius = 40f;
-        bgImage.color = ColorPalette.colorBgDialogActive;
+        var bgImage = Box(bg, Role.RowActive, 40f);
 
         var locked = scene.CreateWidget("Locked", bg.transform).Stretch();
-        var lockedDisc = Disc(scene, locked, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), 124f, Color.white);
-        Icon(scene, lockedDisc, "Lock", SpriteAssets.Lock, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 80f).color = inkSoft;
-        var lockedName = Line(scene, locked, "Name", 176f, 0f, 680f, 180f, 52f, inkSoft, bold: true, TextAlignment.Left);
+        var lockedDisc = Disc(scene, locked, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), 124f, Role.Surface);
+        Icon(scene, lockedDisc, "Lock", SpriteAssets.Lock, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 80f).Paint(Role.InkSoft);
+        var lockedName = Line(scene, locked, "Name", 176f, 0f, 680f, 180f, 52f, Role.InkSoft, bold: true, TextAlignment.Left);
 
         var unlocked = scene.CreateWidget("Unlocked", bg.transform).Stretch();
         var header = scene.CreateWidget("Header", unlocked.transform).Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(904f, 150f));
-        var disc = Disc(scene, header, Vector2.Zero, Vector2.Zero, new Vector2(24f, 18f), 120f, Color.white);
+        var disc = Disc(scene, header, Vector2.Zero, Vector2.Zero, new Vector2(24f, 18f), 120f, Role.Surface);
         var iconBuilding = Icon(scene, disc, "Icon", SpriteAssets.Building, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 88f);
-        var name = Line(scene, header, "Name", 168f, 20f, 700f, 66f, 54f, ink, bold: true, TextAlignment.Left);
+        var name = Line(scene, header, "Name", 168f, 20f, 700f, 66f, 54f, Role.Ink, bold: true, TextAlignment.Left);
         Icon(scene, header, "Coin", SpriteAssets.Coin, Vector2.Zero, Vector2.Zero, new Vector2(168f, 92f), 44f);
-        var rate = Line(scene, header, "ProductionRate", 222f, 88f, 600f, 52f, 42f, inkSoft, bold: true, TextAlignment.Left);
+        var rate = Line(scene, header, "ProductionRate", 222f, 88f, 600f, 52f, 42f, Role.InkSoft, bold: true, TextAlignment.Left);
 
         var car = Block(scene, unlocked, "ItemCar", 152f);
         var managerIcon = Icon(scene, car.block, "Icon", SpriteAssets.Star, Vector2.Zero, Vector2.Zero, new Vector2(20f, 16f), 72f);
-        var managerName = Line(scene, car.block, "Name", 108f, 20f, 580f, 60f, 44f, ink, bold: true, TextAlignment.Left);
-        var carLevel = Line(scene, car.block, "Level", 690f, 20f, 162f, 60f, 40f, inkSoft, bold: true, TextAlignment.Right);
+        var managerName = Line(scene, car.block, "Name", 108f, 20f, 580f, 60f, 44f, Role.Ink, bold: true, TextAlignment.Left);
+        var carLevel = Line(scene, car.block, "Level", 690f, 20f, 162f, 60f, 40f, Role.InkSoft, bold: true, TextAlignment.Right);
         Icon(scene, car.block, "Coin", SpriteAssets.Coin, Vector2.Zero, Vector2.Zero, new Vector2(20f, 118f), 50f);
-        var increment = Line(scene, car.block, "Increment", 80f, 108f, 480f, 70f, 48f, gain, bold: true, TextAlignment.Left);
+        var increment = Line(scene, car.block, "Increment", 80f, 108f, 480f, 70f, 48f, Role.Positive, bold: true, TextAlignment.Left);
 
         var building = Block(scene, unlocked, "ItemBuilding", 364f);
         var upgradeIcon = Icon(scene, building.block, "Icon", SpriteAssets.Building, Vector2.Zero, Vector2.Zero, new Vector2(20f, 16f), 72f);
-        var upgradeName = Line(scene, building.block, "Name", 108f, 20f, 580f, 60f, 44f, ink, bold: true, TextAlignment.Left);
-        var buildingLevel = Line(scene, building.block, "Level", 690f, 20f, 162f, 60f, 40f, inkSoft, bold: true, TextAlignment.Right);
-        var boost = Line(scene, building.block, "BoostRate", 20f, 108f, 140f, 70f, 50f, gain, bold: true, TextAlignment.Left);
-        var function = Line(scene, building.block, "Function", 170f, 108f, 400f, 70f, 38f, inkSoft, bold: false, TextAlignment.Left);
+        var upgradeName = Line(scene, building.block, "Name", 108f, 20f, 580f, 60f, 44f, Role.Ink, bold: true, TextAlignment.Left);
+        var buildingLevel = Line(scene, building.block, "Level", 690f, 20f, 162f, 60f, 40f, Role.InkSoft, bold: true, TextAlignment.Right);
+        var boost = Line(scene, building.block, "BoostRate", 20f, 108f, 140f, 70f, 50f, Role.Positive, bold: true, TextAlignment.Left);
+        var function = Line(scene, building.block, "Function", 170f, 108f, 400f, 70f, 38f, Role.InkSoft, bold: false, TextAlignment.Left);
         // Without a rate the line starts at the left edge.
         var shift = function.gameObject.AddComponent<StartAfter>();
         shift.leader = boost.gameObject;
@@ -250,11 +230,7 @@ public static class PanelsInterface
     private static (RectTransform block, Button button, Text price) Block(Scene scene, RectTransform parent, string name, float top)
     {
         var block = scene.CreateWidget(name, parent.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(16f, top), new Vector2(872f, 200f));
-        var image = block.gameObject.AddComponent<Image>();
-        image.color = Color.white;
-        image.cornerRadius = 30f;
-        image.shadowColor = softShadow;
-        image.shadowOffset = 4f;
+        Parts.Card(block, Role.Surface, 30f, Role.ShadowSoft, 4f);
         var (button, price) = PriceButton(scene, block, "BtnUpgrade", new Vector2(-20f, -14f), new Vector2(270f, 96f), 46f);
         return (block, button, price);
     }
@@ -268,16 +244,16 @@ public static class PanelsInterface
         bgImage.cornerRadius = 40f;
 
         var locked = scene.CreateWidget("Locked", bg.transform).Stretch();
-        var lockedDisc = Disc(scene, locked, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), 124f, Color.white);
-        Icon(scene, lockedDisc, "Lock", SpriteAssets.Lock, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 80f).color = inkSoft;
-        var lockedName = Line(scene, locked, "Name", 176f, 26f, 690f, 64f, 50f, inkSoft, bold: true, TextAlignment.Left);
-        var require = Line(scene, locked, "Require", 176f, 94f, 690f, 54f, 38f, inkSoft, bold: false, TextAlignment.Left);
+        var lockedDisc = Disc(scene, locked, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), 124f, Role.Surface);
+        Icon(scene, lockedDisc, "Lock", SpriteAssets.Lock, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 80f).Paint(Role.InkSoft);
+        var lockedName = Line(scene, locked, "Name", 176f, 26f, 690f, 64f, 50f, Role.InkSoft, bold: true, TextAlignment.Left);
+        var require = Line(scene, locked, "Require", 176f, 94f, 690f, 54f, 38f, Role.InkSoft, bold: false, TextAlignment.Left);
 
         var unlocked = scene.CreateWidget("Unlocked", bg.transform).Stretch();
-        var disc = Disc(scene, unlocked, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), 124f, Color.white);
+        var disc = Disc(scene, unlocked, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f), 124f, Role.Surface);
         var icon = Icon(scene, disc, "Icon", SpriteAssets.Car, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 92f);
-        var name = Line(scene, unlocked, "Name", 176f, 26f, 400f, 64f, 50f, ink, bold: true, TextAlignment.Left);
-        var amount = Line(scene, unlocked, "Amount", 176f, 94f, 400f, 54f, 42f, inkSoft, bold: true, TextAlignment.Left);
+        var name = Line(scene, unlocked, "Name", 176f, 26f, 400f, 64f, 50f, Role.Ink, bold: true, TextAlignment.Left);
+        var amount = Line(scene, unlocked, "Amount", 176f, 94f, 400f, 54f, 42f, Role.InkSoft, bold: true, TextAlignment.Left);
         var (button, price) = PriceButton(scene, unlocked, "BtnBuyCar", new Vector2(-24f, -40f), new Vector2(290f, 100f), 46f);
 
         var hand = GuideHand(scene, button.transform);
@@ -307,11 +283,11 @@ public static class PanelsInterface
         shell.btnClose!.AddListener(shell.popup._Close);
         var body = shell.body;
 
-        var disc = Disc(scene, body, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, 260f, iconDisc);
+        var disc = Disc(scene, body, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, 260f, Role.IconDisc);
         var icon = Icon(scene, disc, "Icon", SpriteAssets.Building, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 190f);
-        var rate = Centred(scene, body, "ProductionRate", 284f, 72f, 54f, ink, bold: true);
-        var (car, carText, carIcon) = UnlocksCarLine(scene, body, 372f, 600f, chipFill);
-        var rewardsTitle = Centred(scene, body, "RewardsTitle", 490f, 50f, 40f, inkSoft, bold: false);
+        var rate = Centred(scene, body, "ProductionRate", 284f, 72f, 54f, Role.Ink, bold: true);
+        var (car, carText, carIcon) = UnlocksCarLine(scene, body, 372f, 600f, Role.Chip);
+        var rewardsTitle = Centred(scene, body, "RewardsTitle", 490f, 50f, 40f, Role.InkSoft, bold: false);
         rewardsTitle.text = "Unlocking also gives you";
 
         var chips = scene.CreateWidget("Rewards", body.transform)
@@ -322,17 +298,13 @@ public static class PanelsInterface
 
         var buttonRect = scene.CreateWidget("BtnCreateBuilding", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 770f), new Vector2(620f, 176f));
-        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
-        buttonImage.color = ColorPalette.colorButtonEnable;
-        buttonImage.cornerRadius = 88f;
-        buttonImage.shadowColor = shadow;
-        buttonImage.shadowOffset = 8f;
+        Box(buttonRect, Role.ButtonEnable, 88f, Role.Shadow, 8f);
         var create = scene.CreateWidget("Label", buttonRect.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(560f, 74f));
-        var createLabel = Label(create, "Create", 60f, Color.white, bold: true, TextAlignment.Center);
+        var createLabel = Label(create, "Create", 60f, Role.OnAccent, bold: true, TextAlignment.Center);
         var cost = scene.CreateWidget("Cost", buttonRect.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 94f), new Vector2(560f, 62f));
-        var costLabel = Label(cost, "", 50f, Color.white, bold: true, TextAlignment.Center);
+        var costLabel = Label(cost, "", 50f, Role.OnAccent, bold: true, TextAlignment.Center);
         costLabel.shrinkToFit = true;
         var button = buttonRect.gameObject.AddComponent<Button>();
         var hand = GuideHand(scene, buttonRect.transform);
@@ -362,12 +334,10 @@ public static class PanelsInterface
     {
         var rt = scene.CreateWidget(name, parent.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 112f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = chipFill;
-        image.cornerRadius = 56f;
+        Box(rt, Role.Chip, 56f);
         var icon = Icon(scene, rt, "Icon", sprite, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), 76f);
         var textRect = scene.CreateWidget("Amount", rt.transform).Stretch(left: 104f, right: 20f);
-        var text = Label(textRect, "", 46f, ink, bold: true, TextAlignment.Left);
+        var text = Label(textRect, "", 46f, Role.Ink, bold: true, TextAlignment.Left);
         text.shrinkToFit = true;
         return (rt.gameObject, text, icon);
     }
@@ -378,13 +348,9 @@ public static class PanelsInterface
     private static (Button button, Text price) PriceButton(Scene scene, RectTransform parent, string name, Vector2 position, Vector2 size, float fontSize)
     {
         var rt = scene.CreateWidget(name, parent.transform).Place(Vector2.One, Vector2.One, position, size);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = ColorPalette.colorButtonEnable;
-        image.cornerRadius = size.Y / 2f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 5f;
+        Box(rt, Role.ButtonEnable, size.Y / 2f, Role.Shadow, 5f);
         var textRect = scene.CreateWidget("Price", rt.transform).Stretch(left: 18f, right: 18f);
-        var price = Label(textRect, "", fontSize, Color.white, bold: true, TextAlignment.Center);
+        var price = Label(textRect, "", fontSize, Role.OnAccent, bold: true, TextAlignment.Center);
         price.shrinkToFit = true;
         return (rt.gameObject.AddComponent<Button>(), price);
     }
@@ -394,30 +360,25 @@ public static class PanelsInterface
     {
         var rt = scene.CreateWidget("GuideHand", target)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 4f), new Vector2(88f, 88f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = ColorPalette.colorButtonEnable;
-        image.cornerRadius = 44f;
-        image.outlineColor = Color.white;
+        var image = Box(rt, Role.ButtonEnable, 44f, Role.Shadow);
         image.outlineWidth = 6f;
-        image.shadowColor = shadow;
+        image.Paint(Role.ButtonEnable, outline: Role.Surface);
         var arrow = scene.CreateWidget("Arrow", rt.transform).Stretch(0f, 0f, 0f, 4f);
-        Label(arrow, "\u2193", 60f, Color.white, bold: true, TextAlignment.Center);
+        Label(arrow, "\u2193", 60f, Role.OnAccent, bold: true, TextAlignment.Center);
         rt.gameObject.AddComponent<BounceInRealTime>();
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
 
-    private static RectTransform Disc(Scene scene, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, float size, Color color)
+    private static RectTransform Disc(Scene scene, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, float size, Role color)
     {
         var rt = scene.CreateWidget("Disc", parent.transform).Place(anchor, pivot, position, new Vector2(size, size));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = size / 2f;
+        Box(rt, color, size / 2f);
         return rt;
     }
 
     /// <summary>A one-line label placed from its parent's top-left corner, shrinking to fit its width.</summary>
-    private static Text Line(Scene scene, RectTransform parent, string name, float x, float y, float width, float height, float size, Color color, bool bold, TextAlignment alignment)
+    private static Text Line(Scene scene, RectTransform parent, string name, float x, float y, float width, float height, float size, Role color, bool bold, TextAlignment alignment)
     {
         var rt = scene.CreateWidget(name, parent.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
         var label = Label(rt, "", size, color, bold, alignment);
@@ -425,7 +386,7 @@ public static class PanelsInterface
         return label;
     }
 
-    private static Text Centred(Scene scene, RectTransform parent, string name, float y, float height, float size, Color color, bool bold)
+    private static Text Centred(Scene scene, RectTransform parent, string name, float y, float height, float size, Role color, bool bold)
     {
         var rt = scene.CreateWidget(name, parent.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(confirmBodyWidth, height));
@@ -438,9 +399,6 @@ public static class PanelsInterface
 /// <summary>Draws a tab as selected or not from its animator's "IsSelected", as its animation would.</summary>
 public sealed class TabLook : Behaviour
 {
-    private static readonly Color idleFill = ColorHex.GetColorFromString("EEF1F7");
-    private static readonly Color idleInk = ColorHex.GetColorFromString("6E7491");
-
     public Animator animator = null!;
     public Image image = null!;
     public Text label = null!;
@@ -450,12 +408,17 @@ public sealed class TabLook : Behaviour
 
     protected override void LateUpdate() => Apply();
 
+    private bool? shown;
+
     private void Apply()
     {
         var selected = animator.GetBool(UIBuildingPanel.IS_SELECTED);
-        image.color = selected ? ColorPalette.colorButtonEnable : idleFill;
-        label.color = selected ? Color.white : idleInk;
-        icon.color = selected ? Color.white : new Color(1f, 1f, 1f, 0.75f);
+        if (shown == selected)
+            return;
+        shown = selected;
+        image.Paint(selected ? Role.ButtonEnable : Role.Chip);
+        label.Paint(selected ? Role.OnAccent : Role.InkSoft);
+        icon.Paint(selected ? Role.IconLive : Role.IconIdle);
     }
 }
 

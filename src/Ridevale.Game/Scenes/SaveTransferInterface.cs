@@ -1,11 +1,3 @@
-using System.Numerics;
-using Ridevale.Game.City;
-using Ridevale.Game.Core;
-using Ridevale.Game.Rewards;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-
 namespace Ridevale.Game.Scenes;
 
 /// <summary>The settings' "Export save" and "Import save" row and the import dialog over the settings.</summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
 using Ridevale.Game.Content;
-using Ridevale.Game.Core;
-using Ridevale.Game.Services;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
 
 namespace Ridevale.Game.Scenes;
 

@@ -9,6 +9,12 @@ public abstract class Graphic : Component
 {
     public Color color = Color.white;
 
+    /// <summary>
+    /// Which of the game's theme colours <see cref="color"/>, the shadow and the outline take, so a change of
+    /// theme can re-colour the tree; 0 is a colour of the widget's own. The engine never reads them.
+    /// </summary>
+    public int colorRole, shadowRole, outlineRole;
+
     /// <summary>Whether a touch on this graphic stops there (a backdrop that keeps taps off the city).</summary>
     public bool raycastTarget;
 }

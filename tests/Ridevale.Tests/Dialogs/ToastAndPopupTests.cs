@@ -77,7 +77,7 @@ public class ToastAndPopupTests
         Assert.InRange(popup.imgBackdrop!.color.a, 0.05f, 0.5f);
         city.RunReal(0.15);
         Assert.Equal(1f, popup.trfCard.transform.localScale.X, 3);
-        Assert.Equal(Ridevale.Game.Rewards.PopupShell.dim.a, popup.imgBackdrop.color.a, 3);
+        Assert.Equal(Ridevale.Game.Scenes.Kit.Theme.Light[Ridevale.Game.Scenes.Kit.Role.Scrim].a, popup.imgBackdrop.color.a, 3);
     }
 
     [Theory]

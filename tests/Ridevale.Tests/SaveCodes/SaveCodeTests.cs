@@ -37,7 +37,7 @@ public sealed class SaveCodeTests
     // offer of offline hours not yet collected is cleared by an import), or the player's choice here.
     private static readonly string[] staysHere =
         [KeyGame.ENABLE_SHOW_HEART_EARNING, KeyGame.GUIDE_STEP_INDEX, KeyGame.GUIDE_N_TIME_RESTART, KeyGame.LATEST_TIME_SEEN,
-            KeyGame.OFFLINE_EARNING_PENDING_SECONDS, KeyGame.LANDED_CHEST_QUEUE, KeyGame.UPGRADE_SCENES];
+            KeyGame.OFFLINE_EARNING_PENDING_SECONDS, KeyGame.LANDED_CHEST_QUEUE, KeyGame.UPGRADE_SCENES, KeyGame.THEME];
 
     [Fact]
     public void An_import_drops_the_offline_hours_the_replaced_game_was_offered_and_keeps_the_machine_s_clock()
@@ -75,6 +75,7 @@ public sealed class SaveCodeTests
         store.SetString(KeyGame.LATEST_TIME_SEEN, "1780000000");
         store.SetInt("IS_SETTING_MUSIC_ON_KEY", 0);
         store.SetInt(KeyGame.UPGRADE_SCENES, 1);
+        store.SetInt(KeyGame.THEME, 1);
         store.SetString("REMOTE_CONFIG_DOCUMENT", "{}");
 
         var contents = SaveCode.Decode(SaveCode.Export(store, Real, 1), Real);

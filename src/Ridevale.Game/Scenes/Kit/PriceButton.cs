@@ -1,12 +1,8 @@
-using System.Numerics;
-using Ridevale.Game.Core;
-using Ridevale.Platform;
-using Ridevale.Platform.UI;
-
-namespace Ridevale.Game.Scenes;
+namespace Ridevale.Game.Scenes.Kit;
 
 /// <summary>
-/// The "in 2m 05s" line inside a price button: while it shows, the price moves up to the button's top
+/// The kit's price button line, used by the building and car rows, the shop and the HUD's offers:
+/// the "in 2m 05s" line inside a price button: while it shows, the price moves up to the button's top
 /// part and the line takes the bottom.
 /// </summary>
 internal static class AffordLines
@@ -24,7 +20,7 @@ internal static class AffordLines
         rt.sizeDelta = new Vector2(-(left + right), lineHeight);
         var label = rt.gameObject.AddComponent<Text>();
         label.fontSize = fontSize;
-        label.color = UiLook.ink;
+        label.Paint(Role.Ink);
         label.bold = true;
         label.alignment = TextAlignment.Center;
         label.shrinkToFit = true;

@@ -52,7 +52,6 @@ public sealed class UIFranchisePanel : Behaviour
     protected override void Awake()
     {
         btnClose.AddListener(popup._Close);
-        btnHud.AddListener(() => gameObject.SetActive(true));
         btnInvest.AddListener(Invest);
         btnSell.AddListener(AskToSell);
         btnConfirm.AddListener(SellNow);

@@ -67,6 +67,8 @@ public static class FranchiseInterface
         var slot = scene.CreateWidget("BtnFranchise", row.transform)
             .Place(Vector2.Zero, new Vector2(0.5f, 0f), new Vector2(slotX, slotY), new Vector2(slotWidth, slotHeight));
         panel.btnHud = Parts.RoundButton(scene, slot, UIFranchisePanel.titleText, 124f, slotWidth - 16f, Role.OrangeSoft, SpriteAssets.Star);
+        // Wired here: the panel's own Awake waits for its first opening.
+        panel.btnHud.AddListener(() => panel.gameObject.SetActive(true));
         slot.gameObject.SetActive(false);
         UiSystem.Of(scene.application).AddTopCover(slot);
         var watcher = row.gameObject.AddComponent<FranchiseButtonWatcher>();

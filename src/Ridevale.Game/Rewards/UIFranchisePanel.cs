@@ -45,6 +45,8 @@ public sealed class UIFranchisePanel : Behaviour
 
     private float sinceRefresh;
     private float sinceHudCheck = refreshSeconds;
+    private bool checkedOnce;
+    private BigInt lastLifetime;
 
     /// <summary>Stars the panel shows for a sale now.</summary>
     public int shownStars { get; private set; }
@@ -67,12 +69,21 @@ public sealed class UIFranchisePanel : Behaviour
             Refresh();
     }
 
-    /// <summary>The HUD button: shown once a sale would bring a star, or once a franchise was sold. Checked once a second by the HUD's watcher.</summary>
+    /// <summary>
+    /// The HUD button: shown once a sale would bring a star, or once a franchise was sold. Called after
+    /// every frame's updates by the HUD's watcher; looks at most once a second, and only in a frame whose
+    /// credits moved the lifetime count, since the stars move with it alone (an investment checks at once).
+    /// So a frame that earns nothing reads nothing and allocates nothing.
+    /// </summary>
     public void RefreshHudButton(float unscaledDelta)
     {
         sinceHudCheck += unscaledDelta;
-        if (sinceHudCheck < refreshSeconds)
+        var lifetime = gameManager.coinManager.lifetimeCoin;
+        var moved = !checkedOnce || lifetime != lastLifetime;
+        lastLifetime = lifetime;
+        if (!moved || sinceHudCheck < refreshSeconds)
             return;
+        checkedOnce = true;
         sinceHudCheck = 0f;
         var show = gameManager.longGame.Franchises > 0 || Franchise.CanSell(gameManager);
         if (btnHud.gameObject.activeSelf != show)
@@ -120,8 +131,12 @@ public sealed class UIFranchisePanel : Behaviour
 
     private void Invest()
     {
-        if (Franchise.InvestAllCash(gameManager))
-            Refresh();
+        if (!Franchise.InvestAllCash(gameManager))
+            return;
+        checkedOnce = false;
+        sinceHudCheck = refreshSeconds;
+        RefreshHudButton(0f);
+        Refresh();
     }
 
     private void AskToSell()
@@ -148,5 +163,6 @@ public sealed class FranchiseButtonWatcher : Behaviour
 {
     public UIFranchisePanel panel = null!;
 
-    protected override void Update() => panel.RefreshHudButton(application.Clock.unscaledDeltaTime);
+    // After the frame's credits, so the frame that earns is the frame that looks.
+    protected override void LateUpdate() => panel.RefreshHudButton(application.Clock.unscaledDeltaTime);
 }

@@ -78,6 +78,21 @@ public static class FranchiseInterface
         shell.root.SetActive(false);
     }
 
+    /// <summary>Opens "franchise", "confirm" (the sale's question) or "milestones" a moment after the start, to look at it.</summary>
+    public static void Preview(GameManager game, string which) =>
+        ToolUtils.DelayFunction(game, () =>
+        {
+            var ui = game.uiManager;
+            if (which == "milestones")
+            {
+                ui.uiMilestonesPanel.gameObject.SetActive(true);
+                return;
+            }
+            ui.uiFranchisePanel.gameObject.SetActive(true);
+            if (which == "confirm")
+                ui.uiFranchisePanel.btnSell.Press();
+        }, 3f);
+
     private static void BuildConfirm(Scene scene, UIManager ui, UIFranchisePanel panel)
     {
         var shell = PopupShell.Create(scene, ui.transform, "UIConfirmFranchise", new Vector2(900f, 640f), UIFranchisePanel.titleText, withCloseButton: false);

@@ -122,12 +122,14 @@ public sealed class UIFranchisePanel : Behaviour
     /// </summary>
     public static string EachStarText(int held, int onSale)
     {
+        const string what = "Stars add to all production, coins and cash, online and offline\n";
         var now = StarFormula.StarPercent(held);
         if (onSale <= 0)
-            return $"Stars held: {held}, +{now} % to all production, coins and cash, online and offline";
-        var after = StarFormula.StarPercent(held + onSale);
-        return $"Stars held: {held}, +{now} % to all production; after the sale {held + onSale}, +{after} %, coins and cash, online and offline";
+            return what + $"Held: {Stars(held)}, +{now} %";
+        return what + $"Held: {Stars(held)}, +{now} %  \u00b7  after the sale: {Stars(held + onSale)}, +{StarFormula.StarPercent(held + onSale)} %";
     }
+
+    private static string Stars(int n) => n == 1 ? "1 star" : $"{n} stars";
 
     private void Invest()
     {

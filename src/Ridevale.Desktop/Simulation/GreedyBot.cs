@@ -87,6 +87,24 @@ public sealed class GreedyBot(GameManager game)
         return next;
     }
 
+    /// <summary>Cash put into the next franchise since the start.</summary>
+    public int Investments { get; private set; }
+
+    /// <summary>
+    /// Puts the cash into the next franchise only when nothing else can take it: every building open
+    /// and each at its top level. Before that, cash goes to levels, so a run's numbers up to its last
+    /// building level are those of a bot that never invests. Once a second of play, not every frame.
+    /// </summary>
+    public void InvestWhenNothingElseTakesCash()
+    {
+        if (game.buildingManager.GetLastBuildingIdNotUnlock() >= 0 || game.buildingManager.FindMinBuildingUpgradePrice() is not null)
+            return;
+        if (game.application.Clock.frameCount % 60 != 0)
+            return;
+        if (Franchise.InvestAllCash(game))
+            Investments++;
+    }
+
     /// <summary>Claims every stage reached, as taps on the quest panel's rows would, several of one quest in a row.</summary>
     public void ClaimQuests()
     {
@@ -140,7 +158,10 @@ public sealed class GreedyBot(GameManager game)
     {
         var cheapest = game.buildingManager.FindMinBuildingUpgradePrice();
         if (cheapest is null)
+        {
+            InvestWhenNothingElseTakesCash();
             return PurchaseResult.MaxLevel;
+        }
         if (cheapest.GetBuildingUpgradePrice() > game.heartManager.totalHeart)
             return PurchaseResult.NotEnoughCash;
         var result = Purchases.UpgradeBuilding(game, cheapest.id);

@@ -240,6 +240,8 @@ public static class GameWindow
                             ThemeKeeper.Of(game.application).Use(theme == "dark" ? ThemeChoice.Dark : ThemeChoice.Light);
                         if (options.ShowStats is { } range)
                             StatsInterface.Preview(game, range == "day");
+                        if (options.ShowLongGame is { } longGamePanel)
+                            FranchiseInterface.Preview(game, longGamePanel);
                         StoreFindings.Report(store.Current!, game, () => restore = true);
                         if (game.saveManager.brokenSavedGameKey is { } brokenKey)
                             Log.Warning($"The saved game could not be read; its text is kept under \"{brokenKey}\" and the game starts without building records.");

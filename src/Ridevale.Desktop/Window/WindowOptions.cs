@@ -25,6 +25,8 @@ public sealed record WindowOptions
                              at what it asks about the code on the clipboard or in the data folder
           --show-stats RANGE open the stats panel 3 s after the start, to look at it:
                              hour (the last hour) or day (the last 24 hours)
+          --show-long-game PANEL  open a panel of the long game 3 s after the start, to look at
+                             it: franchise, confirm (the sale's question) or milestones
           --theme THEME      light or dark for this run, whatever the settings say (stores nothing)
           --opened-reminder TITLE BODY   the game was started by a click on this reminder
           --help             this text
@@ -54,6 +56,7 @@ public sealed record WindowOptions
 
     /// <summary>The stats panel's range to open after the start ("hour" or "day"); null for none.</summary>
     public string? ShowStats { get; init; }
+    public string? ShowLongGame { get; init; }
 
     /// <summary>The theme for this run only, "light" or "dark"; null for the player's choice.</summary>
     public string? Theme { get; init; }
@@ -68,7 +71,7 @@ public sealed record WindowOptions
     public static WindowOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null, showStats = null, theme = null;
+        string? dataDir = null, screenshot = null, configUrl = null, showAdvert = null, showShop = null, showStats = null, showLongGame = null, theme = null;
         var cheats = false;
         var showImport = false;
         Platform.Services.NotificationContent? openedReminder = null;
@@ -136,6 +139,15 @@ public sealed record WindowOptions
                         return null;
                     }
                     break;
+                case "--show-long-game":
+                    if (!TryValue(args, ref i, out showLongGame, out error))
+                        return null;
+                    if (showLongGame is not ("franchise" or "confirm" or "milestones"))
+                    {
+                        error = $"--show-long-game needs franchise, confirm or milestones, not \"{showLongGame}\".";
+                        return null;
+                    }
+                    break;
                 case "--theme":
                     if (!TryValue(args, ref i, out theme, out error))
                         return null;
@@ -176,7 +188,7 @@ public sealed record WindowOptions
             return null;
         }
         return new WindowOptions { DataDirectory = dataDir, ScreenshotPath = screenshot, Frames = frames ?? 0, ConfigUrl = configUrl, Cheats = cheats,
-            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport, ShowStats = showStats, Theme = theme };
+            ShowAdvert = showAdvert, OpenedReminder = openedReminder, ShowShop = showShop, ShowImport = showImport, ShowStats = showStats, ShowLongGame = showLongGame, Theme = theme };
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ public sealed class UIManager : Behaviour
     /// <summary>Opened by the HUD's quest button.</summary>
     public Rewards.UIQuestPanel uiQuestPanel = null!;
     public Rewards.UIStatsPanel uiStatsPanel = null!;
+    public Rewards.UIFranchisePanel uiFranchisePanel = null!;
+    public Rewards.UIMilestonesPanel uiMilestonesPanel = null!;
     public Rewards.UIShop uiShop = null!;
     public Rewards.UIConfirmBuyItem uiConfirmBuyItem = null!;
     public Rewards.UIOfflineEarningPanel uiOfflineEarningPanel = null!;

@@ -36,8 +36,43 @@ public static class Franchise
         return Math.Max(0, total - game.application.Services.Settings.GetLong(FranchiseKeys.RUN_START_PLAY_KEY, 0));
     }
 
-    /// <summary>Whole stars a sale now would add.</summary>
-    public static int StarsOnSale(GameManager game) => StarFormula.Stars(RunCoins(game));
+    /// <summary>Whole stars a sale now would add: the run's coins and the cash put into it.</summary>
+    public static int StarsOnSale(GameManager game) => StarFormula.Stars(RunCoins(game), InvestedCash(game), InvestBase(game));
+
+    /// <summary>Cash put into the next franchise this run.</summary>
+    public static BigInt InvestedCash(GameManager game) =>
+        StoredAmount.Read(game.application.Services.Settings, FranchiseKeys.INVESTED_CASH_KEY, "0",
+            game.application.Services.WallClock, "The cash put into the next franchise", null);
+
+    /// <summary>The dearest building level of the content: cash invested is counted in decades over it.</summary>
+    public static BigInt InvestBase(GameManager game)
+    {
+        var dearest = BigInt.One;
+        foreach (var building in game.buildingManager.listBuilding)
+            foreach (var price in building.buildingData.GetListBuildingUpgradePrice())
+                if (price > dearest)
+                    dearest = price;
+        return dearest;
+    }
+
+    /// <summary>
+    /// Puts all the cash held into the next franchise: the cash and the amount invested reach the store
+    /// in one write. False when there is no cash to put in.
+    /// </summary>
+    public static bool InvestAllCash(GameManager game)
+    {
+        var cash = game.heartManager.totalHeart;
+        if (cash.Sign <= 0)
+            return false;
+        var invested = InvestedCash(game) + cash;
+        using (game.saveManager.BeginWrite())
+        {
+            game.heartManager.SubtractTotalHeart(cash);
+            game.heartManager.SaveGame();
+            game.application.Services.Settings.SetString(FranchiseKeys.INVESTED_CASH_KEY, invested.ToString());
+        }
+        return true;
+    }
 
     /// <summary>A run that would bring no star cannot be sold.</summary>
     public static bool CanSell(GameManager game) => StarsOnSale(game) > 0;
@@ -55,6 +90,7 @@ public static class Franchise
         keys.AddRange(content.Cars.Select(c => KeyGame.AMOUNT_CAR_UNLOCKED_KEY + c.carId.ToString(CultureInfo.InvariantCulture)).Distinct());
         keys.Add(KeyGame.OFFLINE_EARNING_PENDING_SECONDS);
         keys.Add(KeyGame.LANDED_CHEST_QUEUE);
+        keys.Add(FranchiseKeys.INVESTED_CASH_KEY);
         return keys;
     }
 
@@ -74,7 +110,7 @@ public static class Franchise
         game.saveManager.SaveGame();
         try
         {
-            settings.KeepCopy(copyTimeout);
+            settings.KeepCopy(copyTimeout, StoreCopyLabel.BeforeFranchise);
         }
         catch (IOException e)
         {

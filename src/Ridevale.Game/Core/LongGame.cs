@@ -24,6 +24,9 @@ public static class FranchiseKeys
     /// <summary>The runs sold, oldest first: see <see cref="FranchiseRun.Write"/>.</summary>
     public const string RUNS_KEY = "FRANCHISE_RUNS";
 
+    /// <summary>Cash put into the next franchise this run, decimal text; starts over with a sale.</summary>
+    public const string INVESTED_CASH_KEY = "FRANCHISE_INVESTED_CASH";
+
     /// <summary>The milestones reached: "id=unix seconds" joined by ';'.</summary>
     public const string MILESTONES_KEY = "MILESTONES_REACHED";
 }
@@ -89,7 +92,25 @@ public static class StarFormula
     }
 
     /// <summary>Whole stars, as sold and shown.</summary>
-    public static int Stars(BigInt runCoins) => (int)Math.Min(int.MaxValue / 2, Math.Floor(Exact(runCoins) + 1e-9));
+    public static int Stars(BigInt runCoins) => Whole(Exact(runCoins));
+
+    /// <summary>Whole stars of a run that earned <paramref name="runCoins"/> and had <paramref name="invested"/> cash put in.</summary>
+    public static int Stars(BigInt runCoins, BigInt invested, BigInt investBase) => Whole(Exact(runCoins) + InvestedStars(invested, investBase));
+
+    private static int Whole(double exact) => (int)Math.Min(int.MaxValue / 2, Math.Floor(exact + 1e-9));
+
+    /// <summary>
+    /// The fractional stars cash put into the next franchise adds: one for each decade of it over
+    /// <paramref name="investBase"/> (the dearest building level), on a logarithm so that a pile of cash
+    /// is worth a star or two, never a flood. As much cash as the base adds 0.3; ten times it 1.04.
+    /// </summary>
+    public static double InvestedStars(BigInt invested, BigInt investBase)
+    {
+        if (invested.Sign <= 0 || investBase.Sign <= 0)
+            return 0;
+        // 1 + x in logs, without a float that could overflow: log10(base + invested) - log10(base).
+        return BigInteger.Log10((investBase + invested).Value) - BigInteger.Log10(investBase.Value);
+    }
 }
 
 /// <summary>A milestone's standing: what is counted now against its target, and when it was reached.</summary>

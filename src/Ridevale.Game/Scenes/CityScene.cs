@@ -109,6 +109,8 @@ public static partial class CityScene
         OfflineEarningInterface.Build(scene, gameManager);
         SpinnerInterface.Build(scene, gameManager, content.Spinner);
         StatsInterface.Build(scene, gameManager);
+        FranchiseInterface.Build(scene, gameManager);
+        MilestonesInterface.Build(scene, gameManager);
         AdvertsInterface.Build(scene, ui);
         JourneyInterface.Build(scene, gameManager);
         ComfortInterface.Build(scene, gameManager);

@@ -61,6 +61,7 @@ public static class StatsInterface
         var button = ui.uiHeaderButtonHUD.btnStats;
         ChartGlyph(scene, button.transform.GetChild(0).gameObject.Rect());
         button.AddListener(() => panel.gameObject.SetActive(true));
+        FranchiseInterface.BuildStatsRuns(scene, shell, panel);
         ui.uiStatsPanel = panel;
         shell.root.SetActive(false);
     }

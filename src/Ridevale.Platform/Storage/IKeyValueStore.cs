@@ -62,7 +62,19 @@ public interface IKeyValueStore
     /// the newest backup too (so putting the backup back undoes the change), unless the backups are
     /// held for progress the start could not read.
     /// </summary>
+    /// <param name="label">Names the copy after what it precedes, e.g. "before-import": letters, digits and hyphens.</param>
     /// <returns>Where the lasting copy is; null for a store with no file, which has nothing to keep.</returns>
     /// <exception cref="IOException">No copy could be made; nothing was changed.</exception>
-    string? KeepCopy(TimeSpan timeout) => null;
+    string? KeepCopy(TimeSpan timeout, string label = StoreCopyLabel.BeforeImport) => null;
+}
+
+/// <summary>The names a kept copy of the store can carry, after what it was kept for.</summary>
+public static class StoreCopyLabel
+{
+    public const string BeforeImport = "before-import";
+    public const string BeforeFranchise = "before-franchise";
+
+    /// <summary>A label becomes part of a file name, so only letters, digits and inner hyphens.</summary>
+    public static bool IsValid(string label) =>
+        label.Length > 0 && label[0] != '-' && label[^1] != '-' && label.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 }

@@ -377,12 +377,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         return done;
     }
 
-    public string? KeepCopy(TimeSpan timeout)
+    public string? KeepCopy(TimeSpan timeout, string label = StoreCopyLabel.BeforeImport)
     {
         ThrowIfDisposed();
+        if (!StoreCopyLabel.IsValid(label))
+            throw new ArgumentException($"'{label}' cannot name a copy of the store: letters, digits and inner hyphens only.", nameof(label));
         if (writeError is { } failing)
             throw new IOException($"No copy of {FilePath} was made: saving fails ({failing}).");
-        var job = new WriterJob(0, null) { Done = new ManualResetEventSlim(false), Copy = true };
+        var job = new WriterJob(0, null) { Done = new ManualResetEventSlim(false), Copy = true, CopyLabel = label };
         lock (gate)
         {
             jobs.Enqueue(job);
@@ -642,7 +644,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 checkpoint.ExecuteNonQuery();
             }
             // A file of its own lasts: the backups that follow push the newest one out within minutes.
-            job.CopyPath = StoreBackup.MakeAside(connection, FilePath, SystemClock.Instance.UtcNow, "before-import", out var why);
+            job.CopyPath = StoreBackup.MakeAside(connection, FilePath, SystemClock.Instance.UtcNow, job.CopyLabel, out var why);
             job.CopyError = why;
             // Held backups keep progress the start could not read: this copy must not push them out.
             if (job.CopyPath is not null && !backupsHeld && StoreBackup.Make(connection, FilePath))
@@ -725,6 +727,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
         /// <summary>A copy for <see cref="KeepCopy"/>: where it went, or why there is none.</summary>
         public bool Copy { get; init; }
+
+        public string CopyLabel { get; init; } = StoreCopyLabel.BeforeImport;
 
         public string? CopyPath { get; set; }
 

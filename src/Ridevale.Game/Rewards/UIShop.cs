@@ -86,8 +86,8 @@ public sealed class UIShop : Behaviour, IListViewDataSource
     public Tween? tweenScrollToDiamond;
 
     /// <summary>The button colours of an advert item that can be taken and of one cooling down.</summary>
-    public Color colorAdvertReady = ColorPalette.colorButtonGreen;
-    public Color colorAdvertCooling = ColorPalette.colorButtonDisable;
+    public Role colorAdvertReady = Role.ButtonGreen;
+    public Role colorAdvertCooling = Role.ButtonDisable;
 
     private readonly List<RectTransform> sections = [];
     private bool bound;
@@ -338,7 +338,7 @@ public sealed class UIShop : Behaviour, IListViewDataSource
     {
         button.interactable = isInteractable;
         if (button.gameObject.GetComponent<Image>() is { } image)
-            image.color = isInteractable ? colorAdvertReady : colorAdvertCooling;
+            image.Paint(isInteractable ? colorAdvertReady : colorAdvertCooling);
         canBuy.SetActive(isInteractable);
         coolDown.SetActive(!isInteractable);
         if (isInteractable)

@@ -23,7 +23,7 @@ public static class Artwork
     public static readonly Color[] WheelCash = [Hex("8BE36B"), Hex("B5EE9C")];
     public static readonly Color[] WheelDiamond = [Hex("6FD3F7"), Hex("A8E6FB")];
 
-    // The loading screen shows before any setting is read: a sky, the name in white, a gold-rimmed bar.
+    // The loading screen is the game's picture on its way in: a sky, the name in white, a gold-rimmed bar.
     public static readonly Color LoadingSky = Hex("7FC8F8");
     public static readonly Color LoadingLetters = Color.white;
     public static readonly Color LoadingOutline = Hex("2E3350");

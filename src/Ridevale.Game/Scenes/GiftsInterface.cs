@@ -1,5 +1,6 @@
 using Ridevale.Game.Content;
 using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -239,10 +240,7 @@ public static class GiftsInterface
 
         var amountRect = scene.CreateWidget("AmountReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(cardWidth - 200f, 112f));
-        Box(amountRect, Role.Chip, 56f);
-        var amountText = scene.CreateWidget("Text", amountRect.transform).Stretch(left: 24f, right: 24f);
-        var txtAmount = Label(amountText, "", 62f, Role.Ink, bold: true, TextAlignment.Center);
-        txtAmount.shrinkToFit = true;
+        var txtAmount = AmountBox(scene, amountRect, "Text", Role.Chip, 56f, 62f, side: 24f);
 
         var buttonRect = scene.CreateWidget("BtnGetReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 500f), new Vector2(620f, 176f));

@@ -1,5 +1,6 @@
 using Ridevale.Platform.Rendering;
 using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -154,11 +155,7 @@ public static class JourneyInterface
     {
         var row = scene.CreateWidget(name + "Row", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(780f, 150f));
-        Box(row, fill, 44f);
-        var text = Label(scene.CreateWidget("Txt" + name + "Earning", row.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f),
-            "", 78f, Role.Ink, bold: true, TextAlignment.Center);
-        text.shrinkToFit = true;
-        return text;
+        return AmountBox(scene, row, "Txt" + name + "Earning", fill, 44f, 78f, vertical: 10f);
     }
 
     private static RectTransform Card(Scene scene, RectTransform parent, string name)

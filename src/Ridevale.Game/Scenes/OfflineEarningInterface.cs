@@ -1,4 +1,5 @@
 using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -62,11 +63,7 @@ public static class OfflineEarningInterface
     {
         var rt = scene.CreateWidget(name + "Row", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth - 60f, 130f));
-        Box(rt, Role.SurfaceSoft, 40f);
-        var textRect = scene.CreateWidget("Txt" + name + "Earning", rt.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f);
-        var text = Label(textRect, "", 72f, Role.Ink, bold: true, TextAlignment.Center);
-        text.shrinkToFit = true;
-        return text;
+        return AmountBox(scene, rt, "Txt" + name + "Earning", Role.SurfaceSoft, 40f, 72f, vertical: 10f);
     }
 
     private static Button Pill(Scene scene, RectTransform body, string name, string text, Role color, float top, Vector2 size) =>

@@ -1,4 +1,5 @@
 using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -210,10 +211,7 @@ public static class ShopInterface
         Label(youGet, "You get", 42f, Role.InkSoft, bold: false, TextAlignment.Center);
         var rewardRect = scene.CreateWidget("Reward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(760f, 120f));
-        Box(rewardRect, Role.SurfaceSoft, 60f);
-        var rewardText = scene.CreateWidget("Text", rewardRect.transform).Stretch(left: 30f, right: 30f);
-        var reward = Label(rewardText, "", 70f, Role.Ink, bold: true, TextAlignment.Center);
-        reward.shrinkToFit = true;
+        var reward = AmountBox(scene, rewardRect, "Text", Role.SurfaceSoft, 60f, 70f);
         var priceRect = scene.CreateWidget("Price", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 226f), new Vector2(760f, 64f));
         var price = Label(priceRect, "", 48f, Role.Ink, bold: true, TextAlignment.Center);

@@ -73,10 +73,9 @@ public static class StatsInterface
     {
         var rt = scene.CreateWidget(name, body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(380f, 96f));
-        var (button, _) = ChoicePill(scene, rt, text, 42f, Role.RowActive);
-        var image = button.gameObject.GetComponent<Image>()!.Paint(Role.RowActive, shadow: Role.Shadow);
-        image.shadowOffset = 4f;
-        return button;
+        var (image, _) = Parts.Pill(scene, rt, text, 42f, Role.RowActive, Role.InkSoft);
+        image.Paint(Role.RowActive, shadow: Role.Shadow).shadowOffset = 4f;
+        return rt.gameObject.AddComponent<Button>();
     }
 
     /// <summary>A rate now: the currency's icon on a stroke of its line's colour, then the amount per second.</summary>

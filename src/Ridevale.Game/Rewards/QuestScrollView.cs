@@ -24,7 +24,7 @@ public sealed class QuestScrollView : Behaviour
     public QuestScrollController questScrollController = null!;
 
     /// <summary>Whether the row was claimable when last drawn: the button's colour is its state.</summary>
-    public bool isClaimEnabled => PanelLook.IsEnabled(btnClaim);
+    public bool isClaimEnabled => btnClaim.gameObject.GetComponent<Image>() is { } image && image.colorRole == (int)Role.ButtonEnable;
 
     protected override void Awake() => btnClaim.AddListener(OnClickClaim);
 
@@ -50,7 +50,7 @@ public sealed class QuestScrollView : Behaviour
             txtProgressCompleteQuest.text = Progress(value, required);
             imgProgressFill.fillAmount = required <= 0 ? 1f : Math.Clamp((float)value / required, 0f, 1f);
             txtBtnClaim.text = TEXT_CLAIM;
-            PanelLook.Button(btnClaim, txtBtnClaim, value >= required);
+            Parts.Purchase(btnClaim, txtBtnClaim, value >= required);
         }
         else
         {
@@ -58,7 +58,7 @@ public sealed class QuestScrollView : Behaviour
             txtProgressCompleteQuest.text = Progress(last, last);
             imgProgressFill.fillAmount = 1f;
             txtBtnClaim.text = TEXT_DONE;
-            PanelLook.Button(btnClaim, txtBtnClaim, false);
+            Parts.Purchase(btnClaim, txtBtnClaim, false);
         }
     }
 

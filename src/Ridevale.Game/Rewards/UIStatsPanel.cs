@@ -118,7 +118,7 @@ public sealed class UIStatsPanel : Behaviour
     };
 
     private static void PaintToggle(Button button, bool selected) =>
-        PanelLook.Choice(button, button.gameObject.GetComponentInChildren<Text>()!, selected, Role.RowActive);
+        Parts.Choice(button, button.gameObject.GetComponentInChildren<Text>()!, selected, Role.RowActive);
 
     private void DrawChart()
     {

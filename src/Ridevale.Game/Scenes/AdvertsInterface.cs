@@ -13,14 +13,6 @@ public static class AdvertsInterface
     // Over every panel and the start-up findings, under the toast that may follow a skip.
     private const int advertsOrder = 97;
 
-    private static readonly Color ink = UiLook.ink;
-    private static readonly Color inkSoft = UiLook.inkSoft;
-    private static readonly Color night = ColorHex.GetColorFromString("1F2440");
-    private static readonly Color ringTrack = ColorHex.GetColorFromString("3A4170");
-    private static readonly Color ringFill = ColorHex.GetColorFromString("FFB627");
-    private static readonly Color stripFill = ColorHex.GetColorFromString("2E3350");
-    private static readonly Color iconBack = ColorHex.GetColorFromString("EAF4FF");
-
     public static AdsManager Build(Scene scene, UIManager ui)
     {
         BuildWaitScreen(scene, ui);
@@ -63,7 +55,7 @@ public static class AdvertsInterface
         var dim = root.gameObject.AddComponent<Image>();
         dim.Paint(Role.Scrim);
         dim.raycastTarget = true;
-        var text = Label(scene, root, "Text", waitText, 56f, Color.white, bold: true);
+        var text = Label(scene, root, "Text", waitText, 56f, Role.OnAccent, bold: true);
         text.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 100f));
         ui.goWaitLoadingAdsScreen = root.gameObject;
         root.gameObject.SetActive(false);
@@ -73,61 +65,55 @@ public static class AdvertsInterface
     {
         var root = scene.CreateWidget("HouseAdCard", canvas.transform).Stretch();
         var backdrop = root.gameObject.AddComponent<Image>();
-        backdrop.color = night;
+        backdrop.color = Artwork.AdvertNight;
         backdrop.raycastTarget = true;
 
-        var sponsor = Label(scene, root, "Sponsor", sponsorText, 40f, new Color(1f, 1f, 1f, 0.7f), bold: true, TextAlignment.Left);
+        var sponsor = Label(scene, root, "Sponsor", sponsorText, 40f, Artwork.AdvertLettersSoft, bold: true, TextAlignment.Left);
         sponsor.gameObject.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, 70f), new Vector2(600f, 80f));
 
         var closeRect = scene.CreateWidget("BtnClose", root.transform)
             .Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-50f, 50f), new Vector2(120f, 120f));
         var closeImage = closeRect.gameObject.AddComponent<Image>();
-        closeImage.color = new Color(1f, 1f, 1f, 0.16f);
+        closeImage.color = Artwork.AdvertClose;
         closeImage.cornerRadius = 60f;
-        Label(scene, closeRect, "X", "X", 60f, Color.white, bold: true);
+        Label(scene, closeRect, "X", "X", 60f, Artwork.AdvertLetters, bold: true);
         network.btnClose = closeRect.gameObject.AddComponent<Button>();
 
         var card = scene.CreateWidget("Card", root.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(900f, 1060f));
-        var cardImage = card.gameObject.AddComponent<Image>();
-        cardImage.color = Color.white;
-        cardImage.cornerRadius = 56f;
-        cardImage.Paint(Role.Surface, shadow: Role.ShadowCard);
-        cardImage.shadowOffset = 12f;
+        Parts.Card(card, radius: Radius.Dialog, shadow: Role.ShadowCard, shadowOffset: Spacing.ShadowDrop);
 
-        network.txtTip = Label(scene, card, "Tip", "", 56f, ink, bold: true);
+        network.txtTip = Label(scene, card, "Tip", "", 56f, Role.Ink, bold: true);
         network.txtTip.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(780f, 250f));
 
-        network.txtNextTitle = Label(scene, card, "NextTitle", HouseAdNetwork.nextBuildingTitle, 44f, inkSoft, bold: false);
+        network.txtNextTitle = Label(scene, card, "NextTitle", HouseAdNetwork.nextBuildingTitle, 44f, Role.InkSoft, bold: false);
         network.txtNextTitle.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 360f), new Vector2(780f, 70f));
 
         var iconBox = scene.CreateWidget("IconBox", card.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(380f, 380f));
-        var box = iconBox.gameObject.AddComponent<Image>();
-        box.color = iconBack;
-        box.cornerRadius = 190f;
-        network.imgBuildingIcon = UiLook.Icon(scene, iconBox, "Icon", SpriteAssets.Building,
+        Parts.Box(iconBox, Role.IconDisc, 190f);
+        network.imgBuildingIcon = Parts.Icon(scene, iconBox, "Icon", SpriteAssets.Building,
             new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 300f);
 
-        network.txtBuildingName = Label(scene, card, "BuildingName", "", 64f, ink, bold: true);
+        network.txtBuildingName = Label(scene, card, "BuildingName", "", 64f, Role.Ink, bold: true);
         network.txtBuildingName.gameObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(780f, 100f));
 
         // The ring: a pie of what is left over a dark track, its middle cut out by a disc.
         var ring = scene.CreateWidget("Ring", root.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(220f, 220f));
         var track = ring.gameObject.AddComponent<Image>();
-        track.color = ringTrack;
+        track.color = Artwork.AdvertRingTrack;
         track.cornerRadius = 110f;
         var pie = scene.CreateWidget("Fill", ring.transform).Stretch().gameObject.AddComponent<Image>();
-        pie.color = ringFill;
+        pie.color = Artwork.AdvertRingFill;
         pie.cornerRadius = 110f;
         pie.type = ImageType.Filled;
         pie.fillMethod = FillMethod.Radial360;
         network.imgRing = pie;
         var hole = scene.CreateWidget("Hole", ring.transform).Stretch(left: 26f, top: 26f, right: 26f, bottom: 26f).gameObject.AddComponent<Image>();
-        hole.color = night;
+        hole.color = Artwork.AdvertNight;
         hole.cornerRadius = 84f;
-        network.txtCountdown = Label(scene, ring, "Countdown", "", 84f, Color.white, bold: true);
+        network.txtCountdown = Label(scene, ring, "Countdown", "", 84f, Artwork.AdvertLetters, bold: true);
 
         // A popup, so it opens as the dialogs do and Escape closes it as its button would: a skip.
         var popup = root.gameObject.AddComponent<Popup>();
@@ -148,8 +134,8 @@ public static class AdvertsInterface
         strip.anchoredPosition = Vector2.Zero;
         strip.sizeDelta = new Vector2(0f, 120f);
         var fill = strip.gameObject.AddComponent<Image>();
-        fill.color = stripFill;
-        var tip = Label(scene, strip, "Tip", "", 40f, Color.white, bold: true);
+        fill.color = Artwork.AdvertStrip;
+        var tip = Label(scene, strip, "Tip", "", 40f, Artwork.AdvertLetters, bold: true);
         tip.gameObject.Rect().Stretch(left: 40f, top: 0f, right: 40f, bottom: 0f);
         network.txtBannerTip = tip;
         network.rectBanner = strip;
@@ -157,11 +143,20 @@ public static class AdvertsInterface
         strip.gameObject.SetActive(false);
     }
 
-    private static Text Label(Scene scene, RectTransform parent, string name, string text, float size, Color color, bool bold,
+    private static Text Label(Scene scene, RectTransform parent, string name, string text, float size, Role ink, bool bold,
         TextAlignment alignment = TextAlignment.Center)
     {
-        var label = UiLook.Label(scene.CreateWidget(name, parent.transform).Stretch(), text, size, color, bold, alignment);
+        var label = Parts.Label(scene.CreateWidget(name, parent.transform).Stretch(), text, size, ink, bold, alignment);
         label.shrinkToFit = true;
+        return label;
+    }
+
+    // The advert's own letters, on its night blue in every theme.
+    private static Text Label(Scene scene, RectTransform parent, string name, string text, float size, Color letters, bool bold,
+        TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = Label(scene, parent, name, text, size, Role.None, bold, alignment);
+        label.color = letters;
         return label;
     }
 }

@@ -4,7 +4,6 @@ namespace Ridevale.Game.Scenes;
 public static class CheatPanel
 {
     private const int panelOrder = 900;
-    private static readonly Color pill = ColorHex.GetColorFromString("F8608A");
 
     /// <summary>Adds the panel to the city's scene; may be called while the scene runs.</summary>
     public static CheatGame Build(GameManager game)
@@ -26,13 +25,9 @@ public static class CheatPanel
     {
         var rt = scene.CreateWidget(name, root.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, row * 100f), new Vector2(250f, 84f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = pill with { a = 0.85f };
-        image.cornerRadius = 42f;
-        image.raycastTarget = true;
-        var text = scene.CreateWidget("Label", rt.transform).Stretch(10f, 0f, 10f, 0f);
-        var caption = UiLook.Label(text, label, 36f, Color.white, bold: true, TextAlignment.Center);
-        caption.shrinkToFit = true;
-        return rt.gameObject.AddComponent<Button>();
+        var (button, _) = AccentButtons.AccentButton(scene, rt, label, TypeScale.Small, Role.ButtonPink, left: 10f, right: 10f, top: 0f, bottom: 0f,
+            shadow: Role.None, letterShadow: false);
+        rt.gameObject.GetComponent<Image>()!.raycastTarget = true;
+        return button;
     }
 }

@@ -1,4 +1,5 @@
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -10,10 +11,6 @@ public static class ComfortInterface
 {
     /// <summary>The keys as the settings list them.</summary>
     public const string keysText = "Space or hold the city: boost   B: Buildings\nM: mute   F11: full screen   Esc: menu";
-
-    private static readonly Color badgeFill = ColorPalette.colorButtonPink;
-    private static readonly Color pausedDim = new(0.09f, 0.11f, 0.2f, 0.35f);
-    private static readonly Color pausedFill = new(0.13f, 0.15f, 0.24f, 0.9f);
 
     // Over every dialog, under the toast.
     private const int pausedOrder = 97;
@@ -48,27 +45,16 @@ public static class ComfortInterface
         var menu = shell.root.AddComponent<UIEscapeMenu>();
         menu.uiManager = ui;
         menu.popup = shell.popup;
-        menu.btnResume = MenuButton(scene, shell.body, "BtnResume", UIEscapeMenu.resumeText, ColorPalette.colorButtonGreen, 0f);
-        menu.btnSettings = MenuButton(scene, shell.body, "BtnSettings", UIEscapeMenu.settingsText, ColorPalette.colorButtonOrange, 170f);
-        menu.btnQuit = MenuButton(scene, shell.body, "BtnQuit", UIEscapeMenu.quitText, ColorPalette.colorButtonPink, 340f);
+        menu.btnResume = MenuButton(scene, shell.body, "BtnResume", UIEscapeMenu.resumeText, Role.ButtonGreen, 0f);
+        menu.btnSettings = MenuButton(scene, shell.body, "BtnSettings", UIEscapeMenu.settingsText, Role.ButtonOrange, 170f);
+        menu.btnQuit = MenuButton(scene, shell.body, "BtnQuit", UIEscapeMenu.quitText, Role.ButtonPink, 340f);
         shell.root.SetActive(false);
         return menu;
     }
 
-    private static Button MenuButton(Scene scene, RectTransform body, string name, string text, Color color, float top)
-    {
-        var rt = scene.CreateWidget(name, body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(520f, 130f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = 65f;
-        image.shadowColor = shadow;
-        var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f),
-            text, 56f, Color.white, bold: true, TextAlignment.Center);
-        label.shadowColor = new Color(0f, 0f, 0f, 0.18f);
-        label.shrinkToFit = true;
-        return rt.gameObject.AddComponent<Button>();
-    }
+    private static Button MenuButton(Scene scene, RectTransform body, string name, string text, Role color, float top) =>
+        AccentButton(scene, scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(520f, 130f)), text, 56f, color).button;
 
     /// <summary>A pink pill with "x5" and the seconds left, under the header's middle; it takes no touches.</summary>
     private static void BuildBoostBadge(Scene scene, UIManager ui, BoostGame boostGame)
@@ -76,17 +62,12 @@ public static class ComfortInterface
         var holder = scene.CreateWidget("UIBoostBadge", ui.transform)
             .Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-30f, badgeTop), new Vector2(250f, 96f));
         var badge = scene.CreateWidget("Badge", holder.transform).Stretch();
-        var pill = badge.gameObject.AddComponent<Image>();
-        pill.color = badgeFill;
-        pill.cornerRadius = 48f;
-        pill.shadowColor = shadow;
-        pill.outlineColor = Color.white;
-        pill.outlineWidth = 5f;
+        Box(badge, Role.ButtonPink, 48f).Paint(Role.ButtonPink, shadow: Role.Shadow, outline: Role.OnAccent).outlineWidth = 5f;
         var multiplier = Label(scene.CreateWidget("Multiplier", badge.transform).Stretch(left: 26f, top: 6f, right: 120f, bottom: 6f),
-            UIBoostBadge.multiplierText, 60f, Color.white, bold: true, TextAlignment.Left);
-        multiplier.shadowColor = new Color(0f, 0f, 0f, 0.2f);
+            UIBoostBadge.multiplierText, 60f, Role.OnAccent, bold: true, TextAlignment.Left);
+        multiplier.Paint(Role.OnAccent, shadow: Role.Shadow);
         var timeLeft = Label(scene.CreateWidget("TimeLeft", badge.transform).Stretch(left: 128f, top: 10f, right: 24f, bottom: 10f),
-            "", 46f, Color.white, bold: true, TextAlignment.Right);
+            "", 46f, Role.OnAccent, bold: true, TextAlignment.Right);
 
         var view = holder.gameObject.AddComponent<UIBoostBadge>();
         view.boostGame = boostGame;
@@ -100,15 +81,12 @@ public static class ComfortInterface
         var canvas = scene.CreateCanvas("PausedUI", CanvasRenderMode.ScreenSpace, takesTouches: false);
         canvas.sortingOrder = pausedOrder;
         var overlay = scene.CreateWidget("Overlay", canvas.transform).Stretch();
-        overlay.gameObject.AddComponent<Image>().color = pausedDim;
+        overlay.gameObject.AddComponent<Image>().Paint(Role.Scrim);
         var pill = scene.CreateWidget("Pill", overlay.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 150f));
-        var image = pill.gameObject.AddComponent<Image>();
-        image.color = pausedFill;
-        image.cornerRadius = 75f;
-        image.shadowColor = shadow;
+        Box(pill, Role.Toast, 75f, Role.Shadow);
         Label(scene.CreateWidget("Text", pill.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f),
-            UIPausedLabel.pausedText, 76f, Color.white, bold: true, TextAlignment.Center);
+            UIPausedLabel.pausedText, 76f, Role.OnAccent, bold: true, TextAlignment.Center);
 
         var label = canvas.gameObject.AddComponent<UIPausedLabel>();
         label.goLabel = overlay.gameObject;
@@ -120,11 +98,9 @@ public static class ComfortInterface
         var body = settings.btnRateMe.transform.parent!;
         var rt = scene.CreateWidget("Keys", body)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(784f, 130f));
-        var fill = rt.gameObject.AddComponent<Image>();
-        fill.color = new Color(0.95f, 0.96f, 0.98f, 1f);
-        fill.cornerRadius = 36f;
+        Box(rt, Role.SurfaceSoft, 36f);
         var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 24f, top: 10f, right: 24f, bottom: 10f);
-        var text = Label(textRect, keysText, 36f, inkSoft, bold: true, TextAlignment.Center);
+        var text = Label(textRect, keysText, TypeScale.Small, Role.InkSoft, bold: true, TextAlignment.Center);
         text.shrinkToFit = true;
     }
 }

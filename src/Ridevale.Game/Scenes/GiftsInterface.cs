@@ -1,5 +1,7 @@
 using Ridevale.Game.Content;
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -10,11 +12,6 @@ namespace Ridevale.Game.Scenes;
 /// </summary>
 public static class GiftsInterface
 {
-    private static readonly Color chipFill = ColorHex.GetColorFromString("EEF1F7");
-    private static readonly Color iconDisc = ColorHex.GetColorFromString("FFF1D6");
-    private static readonly Color freeFill = ColorHex.GetColorFromString("3E9B3A");
-    private static readonly Color advertFill = ColorHex.GetColorFromString("F2B33D");
-
     private const float cardWidth = 880f;
     private const float cardHeight = 1000f;
     // The free plane flies higher than the big coin plane and across the other diagonal, so the two never meet.
@@ -189,12 +186,10 @@ public static class GiftsInterface
         go.AddComponent<GraphicRaycaster>();
         var disc = scene.CreateWidget("BtnGetGift", go.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(132f, 132f));
-        var image = disc.gameObject.AddComponent<Image>();
-        image.color = new Color(1f, 1f, 1f, 0.97f);
-        image.cornerRadius = 66f;
+        var image = Box(disc, Role.SurfaceGlass, 66f, Role.Shadow);
+        // The ring is the band of the gift's model, a colour of the city's.
         image.outlineColor = ColorHex.GetColorFromString(ring);
         image.outlineWidth = 8f;
-        image.shadowColor = shadow;
         Icon(scene, disc, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 86f);
         return (go, disc.gameObject.AddComponent<Button>());
     }
@@ -239,37 +234,24 @@ public static class GiftsInterface
 
         var disc = scene.CreateWidget("Disc", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(260f, 260f));
-        var discImage = disc.gameObject.AddComponent<Image>();
-        discImage.color = iconDisc;
-        discImage.cornerRadius = 130f;
+        Box(disc, Role.OrangeSoft, 130f);
         Icon(scene, disc, "Icon", SpriteAssets.Gift, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 180f);
         Icon(scene, disc, "Currency", currency, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-36f, -36f), 90f);
 
         var amountRect = scene.CreateWidget("AmountReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(cardWidth - 200f, 112f));
-        var amountImage = amountRect.gameObject.AddComponent<Image>();
-        amountImage.color = chipFill;
-        amountImage.cornerRadius = 56f;
-        var amountText = scene.CreateWidget("Text", amountRect.transform).Stretch(left: 24f, right: 24f);
-        var txtAmount = Label(amountText, "", 62f, ink, bold: true, TextAlignment.Center);
-        txtAmount.shrinkToFit = true;
+        var txtAmount = AmountBox(scene, amountRect, "Text", Role.Chip, 56f, 62f, side: 24f);
 
         var buttonRect = scene.CreateWidget("BtnGetReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 500f), new Vector2(620f, 176f));
-        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
-        buttonImage.color = ColorPalette.colorButtonEnable;
-        buttonImage.cornerRadius = 88f;
-        buttonImage.shadowColor = shadow;
-        buttonImage.shadowOffset = 8f;
-        var label = scene.CreateWidget("Label", buttonRect.transform).Stretch(left: 150f, right: 40f);
-        Label(label, "Collect", 64f, Color.white, bold: true, TextAlignment.Center);
-        var free = Mark(scene, buttonRect, "FreeTrial", "FREE", freeFill);
-        var ads = Mark(scene, buttonRect, "WatchAds", "AD", advertFill);
-        var button = buttonRect.gameObject.AddComponent<Button>();
+        var (button, _) = AccentButton(scene, buttonRect, "Collect", 64f, Role.ButtonEnable, left: 150f, right: 40f, top: 0f, bottom: 0f,
+            shadowOffset: 8f, letterShadow: false);
+        var free = Mark(scene, buttonRect, "FreeTrial", "FREE", Role.Positive);
+        var ads = Mark(scene, buttonRect, "WatchAds", "AD", Role.ButtonOrange);
 
         var hint = scene.CreateWidget("Hint", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 704f), new Vector2(cardWidth - 120f, 60f));
-        var hintText = Label(hint, "", 40f, inkSoft, bold: false, TextAlignment.Center);
+        var hintText = Label(hint, "", 40f, Role.InkSoft, bold: false, TextAlignment.Center);
         hintText.shrinkToFit = true;
 
         var panel = shell.root.AddComponent<T>();
@@ -284,17 +266,13 @@ public static class GiftsInterface
     }
 
     /// <summary>The pill at the left of the confirm button: "FREE" on a trial, "AD" before an advert.</summary>
-    private static GameObject Mark(Scene scene, RectTransform button, string name, string text, Color fill)
+    private static GameObject Mark(Scene scene, RectTransform button, string name, string text, Role fill)
     {
         var rt = scene.CreateWidget(name, button.transform)
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(150f, 100f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = fill;
-        image.cornerRadius = 50f;
-        image.outlineColor = Color.white;
-        image.outlineWidth = 5f;
+        Box(rt, fill, 50f).Paint(fill, outline: Role.OnAccent).outlineWidth = 5f;
         var labelRect = scene.CreateWidget("Label", rt.transform).Stretch(left: 8f, right: 8f);
-        Label(labelRect, text, 46f, Color.white, bold: true, TextAlignment.Center).shrinkToFit = true;
+        Label(labelRect, text, 46f, Role.OnAccent, bold: true, TextAlignment.Center).shrinkToFit = true;
         return rt.gameObject;
     }
 }

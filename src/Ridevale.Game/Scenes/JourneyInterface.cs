@@ -1,5 +1,7 @@
 using Ridevale.Platform.Rendering;
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -30,14 +32,6 @@ public static class JourneyInterface
     private const float rigBearingDegrees = 45f;
     private const float cameraPitchDegrees = 50f;
     private const float fieldOfViewDegrees = 60f;
-
-    private static readonly Color cardColor = Color.white;
-    private static readonly Color barBack = ColorHex.GetColorFromString("E8ECF4");
-    private static readonly Color barFill = ColorHex.GetColorFromString("7DD15C");
-    private static readonly Color barRim = ColorHex.GetColorFromString("E3A21A");
-    private static readonly Color coinSoft = ColorHex.GetColorFromString("FFF0C7");
-    private static readonly Color cashSoft = ColorHex.GetColorFromString("E0F2D4");
-    private static readonly Color closeFill = ColorHex.GetColorFromString("F0483E");
 
     public static void Build(Scene scene, GameManager gameManager)
     {
@@ -73,46 +67,32 @@ public static class JourneyInterface
         var banner = Card(scene, root, "Banner");
         banner.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(1020f, 190f));
         var title = Label(scene.CreateWidget("Title", banner.transform).Stretch(left: 48f, top: 22f, right: 300f, bottom: 84f),
-            titleText, 62f, ink, bold: true, TextAlignment.Left);
+            titleText, 62f, Role.Ink, bold: true, TextAlignment.Left);
         title.shrinkToFit = true;
         var hint = Label(scene.CreateWidget("Hint", banner.transform).Stretch(left: 48f, top: 108f, right: 300f, bottom: 24f),
-            hintText, 42f, inkSoft, bold: false, TextAlignment.Left);
+            hintText, 42f, Role.InkSoft, bold: false, TextAlignment.Left);
         hint.shrinkToFit = true;
         var exitRect = scene.CreateWidget("BtnExitCamJourney", banner.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(236f, 118f));
-        var exitImage = exitRect.gameObject.AddComponent<Image>();
-        exitImage.color = closeFill;
-        exitImage.cornerRadius = 59f;
-        exitImage.shadowColor = shadow;
-        var exitLabel = Label(scene.CreateWidget("Label", exitRect.transform).Stretch(left: 20f, right: 20f), "Exit", 54f, Color.white, bold: true, TextAlignment.Center);
-        exitLabel.shadowColor = new Color(0f, 0f, 0f, 0.18f);
-        var exit = exitRect.gameObject.AddComponent<Button>();
+        var (exit, _) = AccentButton(scene, exitRect, "Exit", 54f, Role.Alert, left: 20f, right: 20f, top: 0f, bottom: 0f);
 
         // The reward card over the footer: the running amounts, then the bar that ends the ride once full.
         var card = Card(scene, root, "RewardCard");
         card.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1020f, 420f));
         var earn = Label(scene.CreateWidget("TxtEarn", card.transform).Stretch(left: 40f, top: 24f, right: 40f, bottom: 196f),
-            "", 66f, ink, bold: true, TextAlignment.Center);
+            "", 66f, Role.Ink, bold: true, TextAlignment.Center).Paint(Role.Ink, outline: Role.Surface);
         earn.shrinkToFit = true;
-        earn.outlineColor = Color.white;
 
         var barRect = scene.CreateWidget("BtnBgProgress", card.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 128f));
-        var back = barRect.gameObject.AddComponent<Image>();
-        back.color = barBack;
-        back.cornerRadius = 64f;
-        back.outlineColor = barRim;
-        back.outlineWidth = 6f;
-        var fillRect = scene.CreateWidget("Fill", barRect.transform).Stretch(12f, 12f, 12f, 12f);
-        var fill = fillRect.gameObject.AddComponent<Image>();
-        fill.color = barFill;
-        fill.cornerRadius = 52f;
+        Box(barRect, Role.Chip, 64f).Paint(Role.Chip, outline: Role.ButtonOrange).outlineWidth = 6f;
+        var fill = Box(scene.CreateWidget("Fill", barRect.transform).Stretch(12f, 12f, 12f, 12f), Role.ButtonGreen, 52f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        var barLabel = Label(scene.CreateWidget("Label", barRect.transform).Stretch(left: 30f, right: 30f), barRidingText, 46f, ink, bold: true, TextAlignment.Center);
+        var barLabel = Label(scene.CreateWidget("Label", barRect.transform).Stretch(left: 30f, right: 30f), barRidingText, 46f, Role.Ink, bold: true, TextAlignment.Center)
+            .Paint(Role.Ink, outline: Role.Surface);
         barLabel.shrinkToFit = true;
-        barLabel.outlineColor = Color.white;
         var bar = barRect.gameObject.AddComponent<Button>();
 
         var pulse = barRect.gameObject.AddComponent<PulseAnimation>();
@@ -149,14 +129,14 @@ public static class JourneyInterface
         var body = shell.body;
         var intro = Label(scene.CreateWidget("Intro", body.transform)
                 .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(780f, 70f)),
-            "Your ride earned", 46f, inkSoft, bold: false, TextAlignment.Center);
+            "Your ride earned", 46f, Role.InkSoft, bold: false, TextAlignment.Center);
         intro.shrinkToFit = true;
-        var coins = AmountRow(scene, body, "Coin", 90f, coinSoft);
-        var cash = AmountRow(scene, body, "Cash", 270f, cashSoft);
+        var coins = AmountRow(scene, body, "Coin", 90f, Role.OrangeSoft);
+        var cash = AmountRow(scene, body, "Cash", 270f, Role.GreenSoft);
 
-        var x2 = PillButton(scene, body, "BtnGetX2Reward", x2Text, ColorPalette.colorButtonOrange,
+        var x2 = PillButton(scene, body, "BtnGetX2Reward", x2Text, Role.ButtonOrange,
             new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(384f, 130f));
-        var collect = PillButton(scene, body, "BtnCollect", collectText, ColorPalette.colorButtonGreen,
+        var collect = PillButton(scene, body, "BtnCollect", collectText, Role.ButtonGreen,
             new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(384f, 130f));
 
         var panel = shell.root.AddComponent<UIConfirmGetCoinJourneyCity>();
@@ -171,45 +151,25 @@ public static class JourneyInterface
         return panel;
     }
 
-    private static Text AmountRow(Scene scene, RectTransform body, string name, float top, Color fill)
+    private static Text AmountRow(Scene scene, RectTransform body, string name, float top, Role fill)
     {
         var row = scene.CreateWidget(name + "Row", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(780f, 150f));
-        var image = row.gameObject.AddComponent<Image>();
-        image.color = fill;
-        image.cornerRadius = 44f;
-        var text = Label(scene.CreateWidget("Txt" + name + "Earning", row.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f),
-            "", 78f, ink, bold: true, TextAlignment.Center);
-        text.shrinkToFit = true;
-        return text;
+        return AmountBox(scene, row, "Txt" + name + "Earning", fill, 44f, 78f, vertical: 10f);
     }
 
     private static RectTransform Card(Scene scene, RectTransform parent, string name)
     {
         var rt = scene.CreateWidget(name, parent.transform);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = cardColor;
-        image.cornerRadius = 48f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 10f;
+        var image = Parts.Card(rt, radius: 48f, shadowOffset: 10f);
         // The cards take their touches, so a drag that starts on one is no tap on the city.
         image.raycastTarget = true;
         return rt;
     }
 
-    private static Button PillButton(Scene scene, RectTransform parent, string name, string text, Color color,
-        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, size);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = size.Y / 2f;
-        image.shadowColor = shadow;
-        var label = Label(scene.CreateWidget("Label", rt.transform).Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f), text, 54f, Color.white, bold: true, TextAlignment.Center);
-        label.shrinkToFit = true;
-        label.shadowColor = new Color(0f, 0f, 0f, 0.18f);
-        return rt.gameObject.AddComponent<Button>();
-    }
+    private static Button PillButton(Scene scene, RectTransform parent, string name, string text, Role color,
+        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
+        AccentButton(scene, scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, size), text, 54f, color).button;
 }
 
 /// <summary>The bar's line: how to finish once the bar is full, written only when that changes.</summary>

@@ -1,3 +1,7 @@
+using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
+using static Ridevale.Game.Scenes.Kit.Parts;
+
 namespace Ridevale.Game.Scenes;
 
 /// <summary>
@@ -13,7 +17,6 @@ public static class OfflineEarningInterface
 
     private const float cardWidth = 900f;
     private const float bodyWidth = cardWidth - 96f;
-    private static readonly Color rowFill = ColorHex.GetColorFromString("F3F5FA");
 
     public static UIOfflineEarningPanel Build(Scene scene, GameManager gameManager)
     {
@@ -23,14 +26,14 @@ public static class OfflineEarningInterface
         var shell = PopupShell.Create(scene, holder.transform, "Dialog", new Vector2(cardWidth, 1070f), titleText);
         var body = shell.body;
 
-        var earned = Line(scene, body, "Earned", earnedText, 0f, 64f, 44f, UiLook.inkSoft, bold: false);
+        var earned = Line(scene, body, "Earned", earnedText, 0f, 64f, 44f, Role.InkSoft, bold: false);
         earned.shrinkToFit = true;
-        var away = Line(scene, body, "TimeAway", "", 72f, 110f, 38f, UiLook.inkSoft, bold: false);
+        var away = Line(scene, body, "TimeAway", "", 72f, 110f, 38f, Role.InkSoft, bold: false);
         var coins = AmountRow(scene, body, "Coin", 200f);
         var cash = AmountRow(scene, body, "Heart", 350f);
 
-        var x2 = Pill(scene, body, "BtnGetX2Reward", x2Text, ColorPalette.colorButtonOrange, 540f, new Vector2(660f, 150f));
-        var collect = Pill(scene, body, "BtnCollect", collectText, ColorPalette.colorButtonGreen, 720f, new Vector2(560f, 150f));
+        var x2 = Pill(scene, body, "BtnGetX2Reward", x2Text, Role.ButtonOrange, 540f, new Vector2(660f, 150f));
+        var collect = Pill(scene, body, "BtnCollect", collectText, Role.ButtonGreen, 720f, new Vector2(560f, 150f));
 
         var panel = holder.gameObject.AddComponent<UIOfflineEarningPanel>();
         panel.gameManager = gameManager;
@@ -48,11 +51,11 @@ public static class OfflineEarningInterface
         return panel;
     }
 
-    private static Text Line(Scene scene, RectTransform body, string name, string text, float top, float height, float size, Color color, bool bold)
+    private static Text Line(Scene scene, RectTransform body, string name, string text, float top, float height, float size, Role color, bool bold)
     {
         var rt = scene.CreateWidget(name, body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth, height));
-        return UiLook.Label(rt, text, size, color, bold, TextAlignment.Center);
+        return Label(rt, text, size, color, bold, TextAlignment.Center);
     }
 
     // A soft row holding one amount, its currency icon inline, large enough to read at half size.
@@ -60,28 +63,10 @@ public static class OfflineEarningInterface
     {
         var rt = scene.CreateWidget(name + "Row", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth - 60f, 130f));
-        var fill = rt.gameObject.AddComponent<Image>();
-        fill.color = rowFill;
-        fill.cornerRadius = 40f;
-        var textRect = scene.CreateWidget("Txt" + name + "Earning", rt.transform).Stretch(left: 30f, top: 10f, right: 30f, bottom: 10f);
-        var text = UiLook.Label(textRect, "", 72f, UiLook.ink, bold: true, TextAlignment.Center);
-        text.shrinkToFit = true;
-        return text;
+        return AmountBox(scene, rt, "Txt" + name + "Earning", Role.SurfaceSoft, 40f, 72f, vertical: 10f);
     }
 
-    private static Button Pill(Scene scene, RectTransform body, string name, string text, Color color, float top, Vector2 size)
-    {
-        var rt = scene.CreateWidget(name, body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), size);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = size.Y / 2f;
-        image.shadowColor = UiLook.shadow;
-        image.shadowOffset = 8f;
-        var labelRect = scene.CreateWidget("Label", rt.transform).Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f);
-        var label = UiLook.Label(labelRect, text, 56f, Color.white, bold: true, TextAlignment.Center);
-        label.shrinkToFit = true;
-        label.shadowColor = new Color(0f, 0f, 0f, 0.18f);
-        return rt.gameObject.AddComponent<Button>();
-    }
+    private static Button Pill(Scene scene, RectTransform body, string name, string text, Role color, float top, Vector2 size) =>
+        AccentButton(scene, scene.CreateWidget(name, body.transform)
+            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), size), text, 56f, color, shadowOffset: 8f).button;
 }

@@ -1,4 +1,5 @@
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -10,11 +11,6 @@ public static class QuestsInterface
 {
     public const string titleText = "Quests";
     public const string hintText = "Grow your city to earn diamonds";
-
-    private static readonly Color trackFill = ColorHex.GetColorFromString("E4E8F1");
-    private static readonly Color barFill = ColorHex.GetColorFromString("69B342");
-    private static readonly Color rewardDisc = ColorHex.GetColorFromString("DDF1FA");
-    private static readonly Color rewardInk = ColorHex.GetColorFromString("2A7FB8");
 
     private const float cardWidth = 960f;
     private const float cardHeight = 760f;
@@ -34,7 +30,7 @@ public static class QuestsInterface
 
         var hint = scene.CreateWidget("Hint", shell.body.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(cardWidth - 96f, hintHeight));
-        Label(hint, hintText, 40f, inkSoft, bold: false, TextAlignment.Center).shrinkToFit = true;
+        Label(hint, hintText, 40f, Role.InkSoft, bold: false, TextAlignment.Center).shrinkToFit = true;
 
         var panel = shell.root.AddComponent<UIQuestPanel>();
         panel.uiManager = ui;
@@ -53,57 +49,44 @@ public static class QuestsInterface
     {
         var root = scene.CreateWidget("QuestRow", parent);
         var bg = scene.CreateWidget("Bg", root.transform).Stretch(0f, 10f, 0f, 10f);
-        var bgImage = bg.gameObject.AddComponent<Image>();
-        bgImage.cornerRadius = 40f;
-        bgImage.color = ColorPalette.colorBgDialogActive;
+        Box(bg, Role.RowActive, 40f);
 
         var disc = scene.CreateWidget("Reward", bg.transform)
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 140f));
-        var discImage = disc.gameObject.AddComponent<Image>();
-        discImage.color = rewardDisc;
-        discImage.cornerRadius = 70f;
+        Box(disc, Role.IconDisc, 70f);
         Icon(scene, disc, "Diamond", SpriteAssets.Diamond, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), 66f);
         var rewardRect = scene.CreateWidget("DiamondEarn", disc.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(124f, 48f));
-        var reward = Label(rewardRect, "", 40f, rewardInk, bold: true, TextAlignment.Center);
+        var reward = Label(rewardRect, "", 40f, Role.Price, bold: true, TextAlignment.Center);
         reward.shrinkToFit = true;
 
         var nameRect = scene.CreateWidget("Name", bg.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(190f, 22f), new Vector2(400f, 64f));
-        var name = Label(nameRect, "", 48f, ink, bold: true, TextAlignment.Left);
+        var name = Label(nameRect, "", 48f, Role.Ink, bold: true, TextAlignment.Left);
         name.shrinkToFit = true;
 
         var track = scene.CreateWidget("Bar", bg.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(190f, 98f), new Vector2(400f, 54f));
-        var trackImage = track.gameObject.AddComponent<Image>();
-        trackImage.color = trackFill;
-        trackImage.cornerRadius = 27f;
-        var fill = scene.CreateWidget("Fill", track.transform).Stretch().gameObject.AddComponent<Image>();
-        fill.color = barFill;
-        fill.cornerRadius = 27f;
+        Box(track, Role.RowInactive, 27f);
+        var fill = Box(scene.CreateWidget("Fill", track.transform).Stretch(), Role.ButtonGreen, 27f);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         var progressRect = scene.CreateWidget("Progress", track.transform).Stretch(left: 12f, right: 12f);
-        var progress = Label(progressRect, "", 38f, ink, bold: true, TextAlignment.Center);
+        var progress = Label(progressRect, "", 38f, Role.Ink, bold: true, TextAlignment.Center);
         progress.shrinkToFit = true;
 
         var buttonRect = scene.CreateWidget("BtnClaim", bg.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(230f, 100f));
-        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
-        buttonImage.color = ColorPalette.colorButtonEnable;
-        buttonImage.cornerRadius = 50f;
-        buttonImage.shadowColor = shadow;
-        buttonImage.shadowOffset = 5f;
-        var claimRect = scene.CreateWidget("Label", buttonRect.transform).Stretch(left: 16f, right: 16f);
-        var claim = Label(claimRect, "", 46f, Color.white, bold: true, TextAlignment.Center);
-        claim.shrinkToFit = true;
+        // The row paints the button and its letters by the quest's state.
+        var (claimButton, claim) = AccentButton(scene, buttonRect, "", 46f, Role.ButtonEnable, left: 16f, right: 16f, top: 0f, bottom: 0f,
+            shadowOffset: 5f, letterShadow: false);
 
         var view = root.gameObject.AddComponent<QuestScrollView>();
         view.txtDiamondEarn = reward;
         view.txtNameQuest = name;
         view.txtProgressCompleteQuest = progress;
         view.imgProgressFill = fill;
-        view.btnClaim = buttonRect.gameObject.AddComponent<Button>();
+        view.btnClaim = claimButton;
         view.txtBtnClaim = claim;
         return view;
     });

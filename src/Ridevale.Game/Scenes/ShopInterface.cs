@@ -1,4 +1,6 @@
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.AccentButtons;
+using static Ridevale.Game.Scenes.Kit.AmountBoxes;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -12,15 +14,13 @@ public static class ShopInterface
     public const string confirmTitle = "Buy this pack?";
     public const string freeText = "FREE";
 
-    private static readonly Color softShadow = new(0.12f, 0.14f, 0.25f, 0.12f);
-    private static readonly Color coinTint = ColorHex.GetColorFromString("FFF4D6");
-    private static readonly Color cashTint = ColorHex.GetColorFromString("E5F5DC");
-    private static readonly Color diamondTint = ColorHex.GetColorFromString("E2F1FB");
-    private static readonly Color coinDisc = ColorHex.GetColorFromString("FFE7A3");
-    private static readonly Color cashDisc = ColorHex.GetColorFromString("CDEBBE");
-    private static readonly Color diamondDisc = ColorHex.GetColorFromString("C9E6F8");
-    private static readonly Color exchangeFill = ColorPalette.colorButtonEnable;
-    private static readonly Color cancelFill = ColorHex.GetColorFromString("B5BACB");
+    // Each currency's section has its soft tint, and its items' discs the same tint on white.
+    private static (Role tint, Role disc) Tints(string icon) => icon switch
+    {
+        SpriteAssets.Coin => (Role.OrangeSoft, Role.OrangeSoft),
+        SpriteAssets.Cash => (Role.GreenSoft, Role.GreenSoft),
+        _ => (Role.RowActive, Role.IconDisc),
+    };
 
     // The card stands below the header bar, whose totals and "+" buttons stay in sight and at hand.
     private const float headerBottom = 170f;
@@ -79,32 +79,32 @@ public static class ShopInterface
         shop.scroller = list;
 
         var listRect = list.gameObject.Rect();
-        var coin = Section(scene, listRect, "CoinElement", "Coins", SpriteAssets.Coin, coinTint, 4);
+        var coin = Section(scene, listRect, "CoinElement", "Coins", SpriteAssets.Coin, 4);
         shop.rectCoinElement = coin;
-        var c1 = AdvertItem(scene, coin, 0, SpriteAssets.Coin, coinDisc);
+        var c1 = AdvertItem(scene, coin, 0, SpriteAssets.Coin);
         (shop.btnBuyCoin1, shop.txtTitle1Coin1, shop.txtTitle2Coin1) = (c1.button, c1.title1, c1.title2);
         (shop.goCanBuyCoin1, shop.goTimeCoolDownCoin1, shop.txtTimeCoolDownCoin1) = (c1.canBuy, c1.coolDown, c1.coolDownText);
-        (shop.btnBuyCoin2, shop.txtTitle1Coin2, shop.txtTitle2Coin2, shop.txtButtonCoin2) = ExchangeItem(scene, coin, 1, SpriteAssets.Coin, coinDisc);
-        (shop.btnBuyCoin3, shop.txtTitle1Coin3, shop.txtTitle2Coin3, shop.txtButtonCoin3) = ExchangeItem(scene, coin, 2, SpriteAssets.Coin, coinDisc);
-        (shop.btnBuyCoin4, shop.txtTitle1Coin4, shop.txtTitle2Coin4, shop.txtButtonCoin4) = ExchangeItem(scene, coin, 3, SpriteAssets.Coin, coinDisc);
+        (shop.btnBuyCoin2, shop.txtTitle1Coin2, shop.txtTitle2Coin2, shop.txtButtonCoin2) = ExchangeItem(scene, coin, 1, SpriteAssets.Coin);
+        (shop.btnBuyCoin3, shop.txtTitle1Coin3, shop.txtTitle2Coin3, shop.txtButtonCoin3) = ExchangeItem(scene, coin, 2, SpriteAssets.Coin);
+        (shop.btnBuyCoin4, shop.txtTitle1Coin4, shop.txtTitle2Coin4, shop.txtButtonCoin4) = ExchangeItem(scene, coin, 3, SpriteAssets.Coin);
 
-        var cash = Section(scene, listRect, "CashElement", "Cash", SpriteAssets.Cash, cashTint, 4);
+        var cash = Section(scene, listRect, "CashElement", "Cash", SpriteAssets.Cash, 4);
         shop.rectCashElement = cash;
-        var h1 = AdvertItem(scene, cash, 0, SpriteAssets.Cash, cashDisc);
+        var h1 = AdvertItem(scene, cash, 0, SpriteAssets.Cash);
         (shop.btnBuyCash1, shop.txtTitle1Cash1, shop.txtTitle2Cash1) = (h1.button, h1.title1, h1.title2);
         (shop.goCanBuyCash1, shop.goTimeCoolDownCash1, shop.txtTimeCoolDownCash1) = (h1.canBuy, h1.coolDown, h1.coolDownText);
-        (shop.btnBuyCash2, shop.txtTitle1Cash2, shop.txtTitle2Cash2, shop.txtButtonCash2) = ExchangeItem(scene, cash, 1, SpriteAssets.Cash, cashDisc);
-        (shop.btnBuyCash3, shop.txtTitle1Cash3, shop.txtTitle2Cash3, shop.txtButtonCash3) = ExchangeItem(scene, cash, 2, SpriteAssets.Cash, cashDisc);
-        (shop.btnBuyCash4, shop.txtTitle1Cash4, shop.txtTitle2Cash4, shop.txtButtonCash4) = ExchangeItem(scene, cash, 3, SpriteAssets.Cash, cashDisc);
+        (shop.btnBuyCash2, shop.txtTitle1Cash2, shop.txtTitle2Cash2, shop.txtButtonCash2) = ExchangeItem(scene, cash, 1, SpriteAssets.Cash);
+        (shop.btnBuyCash3, shop.txtTitle1Cash3, shop.txtTitle2Cash3, shop.txtButtonCash3) = ExchangeItem(scene, cash, 2, SpriteAssets.Cash);
+        (shop.btnBuyCash4, shop.txtTitle1Cash4, shop.txtTitle2Cash4, shop.txtButtonCash4) = ExchangeItem(scene, cash, 3, SpriteAssets.Cash);
 
-        var diamond = Section(scene, listRect, "DiamondElement", "Diamonds", SpriteAssets.Diamond, diamondTint, 1);
+        var diamond = Section(scene, listRect, "DiamondElement", "Diamonds", SpriteAssets.Diamond, 1);
         shop.rectDiamondElement = diamond;
-        var d1 = AdvertItem(scene, diamond, 0, SpriteAssets.Diamond, diamondDisc);
+        var d1 = AdvertItem(scene, diamond, 0, SpriteAssets.Diamond);
         d1.title1.text = "Daily diamonds";
         d1.title2.text = "Free once a day";
         (shop.btnBuyDiamond1, shop.goCanBuyDiamond1, shop.goTimeCoolDownDiamond1, shop.txtTimeCoolDownDiamond1) =
             (d1.button, d1.canBuy, d1.coolDown, d1.coolDownText);
-        shop.txtTitleDiamond1 = AmountChip(scene, d1.block, SpriteAssets.Diamond, diamondTint);
+        shop.txtTitleDiamond1 = AmountChip(scene, d1.block, SpriteAssets.Diamond, Tints(SpriteAssets.Diamond).tint);
 
         // Nothing in the city makes diamonds: an exchange that cannot be paid says so, where other prices say how long.
         foreach (var (button, price, cost) in new (Button, Text, Func<int>)[]
@@ -121,18 +121,16 @@ public static class ShopInterface
     }
 
     /// <summary>A tinted section with its title; its height holds its items and the gap to the next section.</summary>
-    private static RectTransform Section(Scene scene, RectTransform list, string name, string text, string icon, Color tint, int items)
+    private static RectTransform Section(Scene scene, RectTransform list, string name, string text, string icon, int items)
     {
         var height = sectionHeaderHeight + items * (itemHeight + itemGap) - itemGap + sectionBottom + sectionGap;
         var section = scene.CreateWidget(name, list.transform)
             .Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(bodyWidth, height));
         var bg = scene.CreateWidget("Bg", section.transform).Stretch(0f, 0f, 0f, sectionGap);
-        var bgImage = bg.gameObject.AddComponent<Image>();
-        bgImage.color = tint;
-        bgImage.cornerRadius = 44f;
+        Box(bg, Tints(icon).tint, 44f);
         Icon(scene, bg, "Icon", icon, Vector2.Zero, Vector2.Zero, new Vector2(30f, 20f), 76f);
         var titleRect = scene.CreateWidget("Title", bg.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(124f, 22f), new Vector2(600f, 72f));
-        Label(titleRect, text, 56f, ink, bold: true, TextAlignment.Left);
+        Label(titleRect, text, TypeScale.Title, Role.Ink, bold: true, TextAlignment.Left);
         section.gameObject.SetActive(false);
         return section;
     }
@@ -142,76 +140,64 @@ public static class ShopInterface
     private sealed record Advert(RectTransform block, Button button, Text title1, Text title2, GameObject canBuy, GameObject coolDown, Text coolDownText);
 
     /// <summary>A white block: the currency's disc at the left, two lines of title, the button at the bottom right.</summary>
-    private static Item Block(Scene scene, RectTransform section, int index, string icon, Color disc, string buttonName, Color buttonFill)
+    private static Item Block(Scene scene, RectTransform section, int index, string icon, string buttonName, Role buttonFill)
     {
         var y = sectionHeaderHeight + index * (itemHeight + itemGap);
         var block = scene.CreateWidget($"Item{index + 1}", section.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(20f, y), new Vector2(itemWidth, itemHeight));
-        var image = block.gameObject.AddComponent<Image>();
-        image.color = Color.white;
-        image.cornerRadius = 34f;
-        image.shadowColor = softShadow;
-        image.shadowOffset = 4f;
+        Card(block, radius: 34f, shadow: Role.ShadowSoft, shadowOffset: 4f);
 
         var discRect = scene.CreateWidget("Disc", block.transform)
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(150f, 150f));
-        var discImage = discRect.gameObject.AddComponent<Image>();
-        discImage.color = disc;
-        discImage.cornerRadius = 75f;
+        Box(discRect, Tints(icon).disc, 75f);
         // Bigger packs, bigger pictures.
         Icon(scene, discRect, "Icon", icon, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 86f + 10f * index);
 
-        var title1 = Line(scene, block, "Title1", 196f, 22f, itemWidth - 220f, 60f, 48f, ink, bold: true);
-        var title2 = Line(scene, block, "Title2", 196f, 84f, itemWidth - 220f, 44f, 34f, inkSoft, bold: false);
+        var title1 = Line(scene, block, "Title1", 196f, 22f, itemWidth - 220f, 60f, 48f, Role.Ink, bold: true);
+        var title2 = Line(scene, block, "Title2", 196f, 84f, itemWidth - 220f, 44f, 34f, Role.InkSoft, bold: false);
 
         var buttonRect = scene.CreateWidget(buttonName, block.transform)
             .Place(Vector2.One, Vector2.One, new Vector2(-20f, -18f), new Vector2(buttonWidth, buttonHeight));
-        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
-        buttonImage.color = buttonFill;
-        buttonImage.cornerRadius = buttonHeight / 2f;
-        buttonImage.shadowColor = shadow;
-        buttonImage.shadowOffset = 5f;
+        Box(buttonRect, buttonFill, buttonHeight / 2f, Role.Shadow, 5f);
         return new Item(block, buttonRect.gameObject.AddComponent<Button>(), title1, title2);
     }
 
     /// <summary>An advert item: its button says FREE while it can be taken, and the time left while it cools down.</summary>
-    private static Advert AdvertItem(Scene scene, RectTransform section, int index, string icon, Color disc)
+    private static Advert AdvertItem(Scene scene, RectTransform section, int index, string icon)
     {
-        var item = Block(scene, section, index, icon, disc, "BtnBuy", ColorPalette.colorButtonGreen);
+        var item = Block(scene, section, index, icon, "BtnBuy", Role.ButtonGreen);
         var buttonRect = item.button.gameObject.Rect();
         var canBuy = scene.CreateWidget("CanBuy", buttonRect.transform).Stretch(left: 20f, right: 20f);
-        Label(canBuy, freeText, 46f, Color.white, bold: true, TextAlignment.Center).shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        Label(canBuy, freeText, 46f, Role.OnAccent, bold: true, TextAlignment.Center).Paint(Role.OnAccent, shadow: Role.Shadow);
         var coolDown = scene.CreateWidget("TimeCoolDown", buttonRect.transform).Stretch(left: 16f, right: 16f);
         // Ink on the grey of a button that waits: white would fade into it.
-        var coolDownText = Label(coolDown, "", 36f, ink, bold: true, TextAlignment.Center);
+        var coolDownText = Label(coolDown, "", TypeScale.Small, Role.Ink, bold: true, TextAlignment.Center);
         coolDownText.shrinkToFit = true;
         coolDown.gameObject.SetActive(false);
         return new Advert(item.block, item.button, item.title1, item.title2, canBuy.gameObject, coolDown.gameObject, coolDownText);
     }
 
     /// <summary>A diamond exchange: its button shows the diamond price.</summary>
-    private static (Button button, Text title1, Text title2, Text price) ExchangeItem(Scene scene, RectTransform section, int index, string icon, Color disc)
+    private static (Button button, Text title1, Text title2, Text price) ExchangeItem(Scene scene, RectTransform section, int index, string icon)
     {
-        var item = Block(scene, section, index, icon, disc, "BtnBuy", exchangeFill);
+        var item = Block(scene, section, index, icon, "BtnBuy", Role.ButtonEnable);
         var buttonRect = item.button.gameObject.Rect();
         Icon(scene, buttonRect, "Diamond", SpriteAssets.Diamond, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(34f, 0f), 58f);
         var priceRect = scene.CreateWidget("Price", buttonRect.transform).Stretch(left: 100f, right: 30f);
-        var price = Label(priceRect, "", 46f, Color.white, bold: true, TextAlignment.Center);
+        var price = Label(priceRect, "", 46f, Role.OnAccent, bold: true, TextAlignment.Center);
         price.shrinkToFit = true;
         return (item.button, item.title1, item.title2, price);
     }
 
     /// <summary>A soft pill at the bottom left of a block with an icon and an amount.</summary>
-    private static Text AmountChip(Scene scene, RectTransform block, string icon, Color fill)
+    private static Text AmountChip(Scene scene, RectTransform block, string icon, Role fill)
     {
         var rt = scene.CreateWidget("Amount", block.transform)
             .Place(Vector2.Zero, Vector2.Zero, new Vector2(196f, 140f), new Vector2(200f, 68f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = fill;
-        image.cornerRadius = 34f;
+        Box(rt, fill, 34f);
         Icon(scene, rt, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), 52f);
         var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: 72f, right: 16f);
-        var text = Label(textRect, "", 42f, ink, bold: true, TextAlignment.Left);
+        var text = Label(textRect, "", 42f, Role.Ink, bold: true, TextAlignment.Left);
         text.shrinkToFit = true;
         return text;
     }
@@ -222,22 +208,17 @@ public static class ShopInterface
         var body = shell.body;
         var youGet = scene.CreateWidget("YouGet", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(760f, 56f));
-        Label(youGet, "You get", 42f, inkSoft, bold: false, TextAlignment.Center);
+        Label(youGet, "You get", 42f, Role.InkSoft, bold: false, TextAlignment.Center);
         var rewardRect = scene.CreateWidget("Reward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(760f, 120f));
-        var rewardFill = rewardRect.gameObject.AddComponent<Image>();
-        rewardFill.color = ColorHex.GetColorFromString("F3F5FA");
-        rewardFill.cornerRadius = 60f;
-        var rewardText = scene.CreateWidget("Text", rewardRect.transform).Stretch(left: 30f, right: 30f);
-        var reward = Label(rewardText, "", 70f, ink, bold: true, TextAlignment.Center);
-        reward.shrinkToFit = true;
+        var reward = AmountBox(scene, rewardRect, "Text", Role.SurfaceSoft, 60f, 70f);
         var priceRect = scene.CreateWidget("Price", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 226f), new Vector2(760f, 64f));
-        var price = Label(priceRect, "", 48f, ink, bold: true, TextAlignment.Center);
+        var price = Label(priceRect, "", 48f, Role.Ink, bold: true, TextAlignment.Center);
         price.shrinkToFit = true;
 
-        var cancel = ConfirmButton(scene, body, "BtnCancel", "Cancel", cancelFill, -200f);
-        var ok = ConfirmButton(scene, body, "BtnOk", "Buy", ColorPalette.colorButtonGreen, 200f);
+        var cancel = ConfirmButton(scene, body, "BtnCancel", "Cancel", Role.SwitchOff, -200f);
+        var ok = ConfirmButton(scene, body, "BtnOk", "Buy", Role.ButtonGreen, 200f);
         shell.popup.btnClose = cancel;
 
         var confirm = shell.root.AddComponent<UIConfirmBuyItem>();
@@ -251,21 +232,14 @@ public static class ShopInterface
         return confirm;
     }
 
-    private static Button ConfirmButton(Scene scene, RectTransform body, string name, string text, Color fill, float x)
+    private static Button ConfirmButton(Scene scene, RectTransform body, string name, string text, Role fill, float x)
     {
         var rt = scene.CreateWidget(name, body.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(x, -20f), new Vector2(340f, 130f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = fill;
-        image.cornerRadius = 65f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 6f;
-        var label = scene.CreateWidget("Label", rt.transform).Stretch(left: 24f, right: 24f);
-        Label(label, text, 54f, Color.white, bold: true, TextAlignment.Center).shadowColor = new Color(0f, 0f, 0f, 0.18f);
-        return rt.gameObject.AddComponent<Button>();
+        return AccentButton(scene, rt, text, 54f, fill, left: 24f, right: 24f, top: 0f, bottom: 0f).button;
     }
 
-    private static Text Line(Scene scene, RectTransform parent, string name, float x, float y, float width, float height, float size, Color color, bool bold)
+    private static Text Line(Scene scene, RectTransform parent, string name, float x, float y, float width, float height, float size, Role color, bool bold)
     {
         var rt = scene.CreateWidget(name, parent.transform).Place(Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
         var label = Label(rt, "", size, color, bold, TextAlignment.Left);

@@ -1,6 +1,6 @@
 using Ridevale.Game.Content;
 using Ridevale.Platform.Tweening;
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -21,17 +21,6 @@ public static class SpinnerInterface
     private const float rimWidth = 36f;
     private const int rimLights = 16;
 
-    private static readonly Color rimColor = ColorHex.GetColorFromString("2E3350");
-    private static readonly Color rimLight = ColorHex.GetColorFromString("FFE9A8");
-    private static readonly Color divider = new(1f, 1f, 1f, 0.85f);
-    private static readonly Color pointerColor = ColorHex.GetColorFromString("F0483E");
-    private static readonly Color slotInk = ColorHex.GetColorFromString("2E3350");
-
-    // Two shades per prize kind, so neighbouring slots of one kind still part.
-    private static readonly Color[] coinShades = [ColorHex.GetColorFromString("FFD23F"), ColorHex.GetColorFromString("FFE27A")];
-    private static readonly Color[] cashShades = [ColorHex.GetColorFromString("8BE36B"), ColorHex.GetColorFromString("B5EE9C")];
-    private static readonly Color[] diamondShades = [ColorHex.GetColorFromString("6FD3F7"), ColorHex.GetColorFromString("A8E6FB")];
-
     /// <summary>
     /// The wheel's speed: a quick start, most of the turning in the first half, then a long slow run-in
     /// to the prize. Progress 0.5 has turned 82 % of the way (about 6.5 of the 7-odd turns).
@@ -48,11 +37,8 @@ public static class SpinnerInterface
 
         var wheelArea = scene.CreateWidget("WheelArea", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(wheelSize + 2f * rimWidth, wheelSize + 2f * rimWidth));
-        var rim = wheelArea.gameObject.AddComponent<Image>();
-        rim.color = rimColor;
-        rim.cornerRadius = wheelSize;
-        rim.shadowColor = shadow;
-        rim.shadowOffset = 14f;
+        var rim = Circle(wheelArea, Artwork.WheelRim, 2f * wheelSize);
+        rim.Paint(Role.None, shadow: Role.Shadow).shadowOffset = 14f;
         RimLights(scene, wheelArea);
 
         var wheel = scene.CreateWidget("Wheel", wheelArea.transform)
@@ -67,14 +53,14 @@ public static class SpinnerInterface
         var items = new List<UISpinnerPanel.ItemSpinner>(slots.Count);
         for (var i = 0; i < slots.Count; i++)
             items.Add(Slot(scene, wheel, i, slots[i], angle * i, sweep));
-        var hub = Circle(scene, wheelArea, "Hub", Color.white, 150f);
-        hub.outlineColor = rimColor;
+        var hub = Circle(scene, wheelArea, "Hub", Artwork.WheelHub, 150f);
+        hub.outlineColor = Artwork.WheelRim;
         hub.outlineWidth = 10f;
         Icon(scene, hub.gameObject.Rect(), "HubStar", SpriteAssets.Star, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 84f);
         Pointer(scene, body, wheelArea);
 
-        var daily = SpinButton(scene, body, "BtnDailySpin", dailyCaption, ColorPalette.colorButtonGreen, -1f);
-        var advert = SpinButton(scene, body, "BtnWatchAdsSpin", advertCaption, ColorPalette.colorButtonPink, 1f);
+        var daily = SpinButton(scene, body, "BtnDailySpin", dailyCaption, Role.ButtonGreen, -1f);
+        var advert = SpinButton(scene, body, "BtnWatchAdsSpin", advertCaption, Role.ButtonPink, 1f);
 
         var panel = shell.root.AddComponent<UISpinnerPanel>();
         panel.uiManager = ui;
@@ -94,9 +80,9 @@ public static class SpinnerInterface
 
     private static Color[] Shades(UISpinnerPanel.SpinnerType kind) => kind switch
     {
-        UISpinnerPanel.SpinnerType.COIN or UISpinnerPanel.SpinnerType.COIN2 => coinShades,
-        UISpinnerPanel.SpinnerType.CASH or UISpinnerPanel.SpinnerType.CASH2 => cashShades,
-        _ => diamondShades,
+        UISpinnerPanel.SpinnerType.COIN or UISpinnerPanel.SpinnerType.COIN2 => Artwork.WheelCoin,
+        UISpinnerPanel.SpinnerType.CASH or UISpinnerPanel.SpinnerType.CASH2 => Artwork.WheelCash,
+        _ => Artwork.WheelDiamond,
     };
 
     public static string IconOf(UISpinnerPanel.SpinnerType kind) => kind switch
@@ -133,9 +119,10 @@ public static class SpinnerInterface
         var amountRect = scene.CreateWidget("Amount", holder.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, amountTop), new Vector2(MathF.Min(200f, chord - 16f), amountHeight));
         Icon(scene, holder, "Icon", IconOf(slot.kind), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 128f), 100f);
-        var amount = Label(amountRect, "", 52f, slotInk, bold: true, TextAlignment.Center);
+        var amount = Label(amountRect, "", 52f, Role.None, bold: true, TextAlignment.Center);
+        amount.color = Artwork.WheelInk;
         amount.shrinkToFit = true;
-        amount.outlineColor = new Color(1f, 1f, 1f, 0.7f);
+        amount.outlineColor = Artwork.WheelInkOutline;
         return new UISpinnerPanel.ItemSpinner { txtAmountReward = amount, spinnerType = slot.kind, amountReward = slot.amount, rate = slot.rate };
     }
 
@@ -145,7 +132,7 @@ public static class SpinnerInterface
         var spoke = scene.CreateWidget("Spoke", wheel.transform)
             .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(8f, wheelSize / 2f));
         var image = spoke.gameObject.AddComponent<Image>();
-        image.color = divider;
+        image.color = Artwork.WheelSpoke;
         image.cornerRadius = 4f;
         Turn(spoke, -degrees);
     }
@@ -157,7 +144,7 @@ public static class SpinnerInterface
         {
             var a = k * (2f * MathF.PI / rimLights);
             var at = new Vector2(MathF.Sin(a) * radius, -MathF.Cos(a) * radius);
-            var light = Circle(scene, rim, "Light" + k, rimLight, 18f);
+            var light = Circle(scene, rim, "Light" + k, Artwork.WheelRimLight, 18f);
             light.gameObject.Rect().anchoredPosition = at;
         }
     }
@@ -170,41 +157,41 @@ public static class SpinnerInterface
         var tip = scene.CreateWidget("Tip", pointer.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 70f), new Vector2(76f, 76f));
         var tipImage = tip.gameObject.AddComponent<Image>();
-        tipImage.color = pointerColor;
+        tipImage.color = Artwork.WheelPointer;
         tipImage.cornerRadius = 10f;
-        tipImage.outlineColor = Color.white;
+        tipImage.outlineColor = Artwork.WheelHub;
         tipImage.outlineWidth = 6f;
         Turn(tip, 45f);
-        var cap = Circle(scene, pointer, "Cap", pointerColor, 84f);
+        var cap = Circle(scene, pointer, "Cap", Artwork.WheelPointer, 84f);
         cap.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(84f, 84f));
-        cap.outlineColor = Color.white;
+        cap.outlineColor = Artwork.WheelHub;
         cap.outlineWidth = 6f;
-        cap.shadowColor = shadow;
+        cap.Paint(Role.None, shadow: Role.Shadow);
     }
 
-    private static (Button button, Text text) SpinButton(Scene scene, RectTransform body, string name, string caption, Color color, float side)
+    private static (Button button, Text text) SpinButton(Scene scene, RectTransform body, string name, string caption, Role color, float side)
     {
         var size = new Vector2(410f, 170f);
         var rt = scene.CreateWidget(name, body.transform)
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(side * (size.X / 2f + 18f), -10f), size);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = 56f;
-        image.shadowColor = shadow;
+        Box(rt, color, 56f, Role.Shadow);
         var captionRect = scene.CreateWidget("Caption", rt.transform).Stretch(left: 24f, top: 18f, right: 24f, bottom: 100f);
-        var captionText = Label(captionRect, caption, 38f, Color.white, bold: false, TextAlignment.Center);
+        var captionText = Label(captionRect, caption, 38f, Role.OnAccent, bold: false, TextAlignment.Center);
         captionText.shrinkToFit = true;
         var valueRect = scene.CreateWidget("Value", rt.transform).Stretch(left: 24f, top: 66f, right: 24f, bottom: 16f);
-        var value = Label(valueRect, "", 66f, Color.white, bold: true, TextAlignment.Center);
+        var value = Label(valueRect, "", 66f, Role.OnAccent, bold: true, TextAlignment.Center);
         value.shrinkToFit = true;
-        value.shadowColor = new Color(0f, 0f, 0f, 0.18f);
+        value.Paint(Role.OnAccent, shadow: Role.Shadow);
         return (rt.gameObject.AddComponent<Button>(), value);
     }
 
-    private static Image Circle(Scene scene, RectTransform parent, string name, Color color, float size)
+    private static Image Circle(Scene scene, RectTransform parent, string name, Color color, float size) =>
+        Circle(scene.CreateWidget(name, parent.transform)
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size)), color, size);
+
+    // The wheel is a picture: its colours are its own in every theme.
+    private static Image Circle(RectTransform rt, Color color, float size)
     {
-        var rt = scene.CreateWidget(name, parent.transform)
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         var image = rt.gameObject.AddComponent<Image>();
         image.color = color;
         image.cornerRadius = size / 2f;
@@ -222,20 +209,27 @@ public sealed class SpinButtonLook : Behaviour
     public UISpinnerPanel panel = null!;
     private Image daily = null!;
     private Image advert = null!;
-    private Color dailyOn;
-    private Color advertOn;
+    private Role dailyOn;
+    private Role advertOn;
 
     protected override void Awake()
     {
         daily = panel.btnDailySpin.gameObject.GetComponent<Image>()!;
         advert = panel.btnWatchAdsSpin.gameObject.GetComponent<Image>()!;
-        dailyOn = daily.color;
-        advertOn = advert.color;
+        dailyOn = (Role)daily.colorRole;
+        advertOn = (Role)advert.colorRole;
     }
 
     protected override void LateUpdate()
     {
-        daily.color = panel.btnDailySpin.interactable ? dailyOn : ColorPalette.colorButtonDisable;
-        advert.color = panel.btnWatchAdsSpin.interactable ? advertOn : ColorPalette.colorButtonDisable;
+        Show(daily, panel.btnDailySpin.interactable ? dailyOn : Role.ButtonDisable);
+        Show(advert, panel.btnWatchAdsSpin.interactable ? advertOn : Role.ButtonDisable);
+    }
+
+    // Painting looks the theme up: only when the state turns.
+    private static void Show(Image image, Role role)
+    {
+        if (image.colorRole != (int)role)
+            image.Paint(role);
     }
 }

@@ -13,11 +13,6 @@ public static class StartupScene
     // Above every panel, toast and dialog of the city.
     private const int overlayOrder = 1000;
 
-    private static readonly Color sky = ColorHex.GetColorFromString("7FC8F8");
-    private static readonly Color barBack = new(1f, 1f, 1f, 0.95f);
-    private static readonly Color barFill = ColorHex.GetColorFromString("69B342");
-    private static readonly Color barRim = ColorHex.GetColorFromString("FDB913");
-
     /// <param name="loadCity">Starts the city's background load; called once, 0.2 s after the start.</param>
     public static StartupSceneManager Build(Scene scene, bool isEnableLog, Func<SceneLoadOperation> loadCity)
     {
@@ -65,25 +60,26 @@ public static class StartupScene
 
         var backRect = scene.CreateWidget("Background", root.transform).Stretch();
         var back = backRect.gameObject.AddComponent<Image>();
-        back.color = sky;
+        back.color = Artwork.LoadingSky;
         // Taps during the load must not reach the city starting behind.
         back.raycastTarget = true;
 
         var titleRect = scene.CreateWidget("Title", root.transform)
             .Place(new Vector2(0.5f, 0.4f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 200f));
-        var title = UiLook.Label(titleRect, "Ridevale", 150f, Color.white, bold: true, TextAlignment.Center);
-        title.outlineColor = UiLook.ink;
+        var title = Parts.Label(titleRect, "Ridevale", 150f, Role.None, bold: true, TextAlignment.Center);
+        title.color = Artwork.LoadingLetters;
+        title.outlineColor = Artwork.LoadingOutline;
 
         var barRect = scene.CreateWidget("Bar", root.transform)
             .Place(new Vector2(0.5f, 0.75f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 64f));
         var bar = barRect.gameObject.AddComponent<Image>();
-        bar.color = barBack;
+        bar.color = Artwork.LoadingBarBack;
         bar.cornerRadius = 32f;
-        bar.outlineColor = barRim;
+        bar.outlineColor = Artwork.LoadingBarRim;
         bar.outlineWidth = 5f;
         var fillRect = scene.CreateWidget("Fill", barRect.transform).Stretch(8f, 8f, 8f, 8f);
         var fill = fillRect.gameObject.AddComponent<Image>();
-        fill.color = barFill;
+        fill.color = Artwork.LoadingBarFill;
         fill.cornerRadius = 24f;
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -91,8 +87,9 @@ public static class StartupScene
 
         var percentRect = scene.CreateWidget("Percent", root.transform)
             .Place(new Vector2(0.5f, 0.75f), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(400f, 80f));
-        var percent = UiLook.Label(percentRect, "0%", 56f, Color.white, bold: true, TextAlignment.Center);
-        percent.outlineColor = UiLook.ink;
+        var percent = Parts.Label(percentRect, "0%", 56f, Role.None, bold: true, TextAlignment.Center);
+        percent.color = Artwork.LoadingLetters;
+        percent.outlineColor = Artwork.LoadingOutline;
 
         var overlay = canvas.gameObject.AddComponent<LoadingScreen>();
         overlay.barFillImage = fill;

@@ -1,4 +1,4 @@
-using static Ridevale.Game.Scenes.UiLook;
+using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
 
@@ -10,13 +10,6 @@ namespace Ridevale.Game.Scenes;
 public static class StatsInterface
 {
     public const string titleText = "Stats";
-
-    private static readonly Color coinLine = ColorHex.GetColorFromString("F2A900");
-    private static readonly Color cashLine = ColorPalette.colorButtonGreen;
-    private static readonly Color plotFill = ColorHex.GetColorFromString("F4F6FB");
-    private static readonly Color gridLine = ColorHex.GetColorFromString("DDE1EC");
-    private static readonly Color rowFill = ColorHex.GetColorFromString("F4F6FB");
-    private static readonly Color glyphBar = ColorHex.GetColorFromString("3F9B3A");
 
     private const float cardWidth = 960f;
     private const float cardHeight = 1440f;
@@ -48,8 +41,8 @@ public static class StatsInterface
 
         panel.btnLastHour = Pill(scene, body, "BtnLastHour", UIStatsPanel.lastHourText, -200f);
         panel.btnLastDay = Pill(scene, body, "BtnLastDay", UIStatsPanel.lastDayText, 200f);
-        panel.txtCoinsPerSec = Legend(scene, body, "CoinsPerSec", SpriteAssets.Coin, coinLine, 0f);
-        panel.txtCashPerSec = Legend(scene, body, "CashPerSec", SpriteAssets.Cash, cashLine, bodyWidth / 2f);
+        panel.txtCoinsPerSec = Legend(scene, body, "CoinsPerSec", SpriteAssets.Coin, Artwork.ChartCoin, 0f);
+        panel.txtCashPerSec = Legend(scene, body, "CashPerSec", SpriteAssets.Cash, Artwork.ChartCash, bodyWidth / 2f);
         BuildChart(scene, body, panel);
 
         var top = chartTop + chartHeight + 30f;
@@ -81,12 +74,8 @@ public static class StatsInterface
     {
         var rt = scene.CreateWidget(name, body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 0f), new Vector2(380f, 96f));
-        var image = rt.gameObject.AddComponent<Image>();
-        image.cornerRadius = 48f;
-        image.shadowColor = shadow;
-        image.shadowOffset = 4f;
-        var label = scene.CreateWidget("Label", rt.transform).Stretch(left: 20f, right: 20f);
-        Label(label, text, 42f, Color.white, bold: true, TextAlignment.Center).shrinkToFit = true;
+        var (image, _) = Parts.Pill(scene, rt, text, 42f, Role.RowActive, Role.InkSoft);
+        image.Paint(Role.RowActive, shadow: Role.Shadow).shadowOffset = 4f;
         return rt.gameObject.AddComponent<Button>();
     }
 
@@ -102,7 +91,7 @@ public static class StatsInterface
         strokeImage.cornerRadius = 5f;
         Icon(scene, rt, "Icon", icon, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(80f, 0f), 60f);
         var textRect = scene.CreateWidget("Amount", rt.transform).Stretch(left: 154f, right: 10f);
-        var text = Label(textRect, "", 44f, ink, bold: true, TextAlignment.Left);
+        var text = Label(textRect, "", 44f, Role.Ink, bold: true, TextAlignment.Left);
         text.shrinkToFit = true;
         return text;
     }
@@ -111,9 +100,7 @@ public static class StatsInterface
     {
         var frame = scene.CreateWidget("Chart", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, chartTop), new Vector2(bodyWidth, chartHeight));
-        var frameImage = frame.gameObject.AddComponent<Image>();
-        frameImage.color = plotFill;
-        frameImage.cornerRadius = 36f;
+        Box(frame, Role.SurfaceSoft, 36f);
         var plot = scene.CreateWidget("Plot", frame.transform).Stretch(left: gutter, top: plotTop, right: plotRight, bottom: plotBottom);
         panel.plotHeight = chartHeight - plotTop - plotBottom;
 
@@ -122,10 +109,10 @@ public static class StatsInterface
         {
             var line = scene.CreateWidget($"AxisLine{k}", plot.transform)
                 .Place(new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(bodyWidth - gutter - plotRight, 3f));
-            line.gameObject.AddComponent<Image>().color = gridLine;
+            line.gameObject.AddComponent<Image>().Paint(Role.SwitchOff);
             var labelRect = scene.CreateWidget($"AxisLabel{k}", plot.transform)
                 .Place(new Vector2(0f, 1f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(gutter - 24f, 44f));
-            var label = Label(labelRect, "", 34f, inkSoft, bold: true, TextAlignment.Right);
+            var label = Label(labelRect, "", 34f, Role.InkSoft, bold: true, TextAlignment.Right);
             label.shrinkToFit = true;
             panel.listAxisLine.Add(line);
             panel.listAxisLabel.Add(label);
@@ -134,8 +121,8 @@ public static class StatsInterface
         var chart = scene.CreateWidget("Lines", plot.transform).Stretch().gameObject.AddComponent<LineChart>();
         chart.lineWidth = 7f;
         panel.chart = chart;
-        panel.cashSeries = chart.AddSeries(cashLine, ProductionRing.capacity);
-        panel.coinSeries = chart.AddSeries(coinLine, ProductionRing.capacity);
+        panel.cashSeries = chart.AddSeries(Artwork.ChartCash, ProductionRing.capacity);
+        panel.coinSeries = chart.AddSeries(Artwork.ChartCoin, ProductionRing.capacity);
 
         panel.txtAxisStart = AxisFoot(scene, frame, "AxisStart", gutter, TextAlignment.Left);
         panel.txtAxisMiddle = AxisFoot(scene, frame, "AxisMiddle", gutter + (bodyWidth - gutter - plotRight) / 2f - 120f, TextAlignment.Center);
@@ -143,7 +130,7 @@ public static class StatsInterface
         now.text = "now";
 
         var emptyRect = scene.CreateWidget("Empty", plot.transform).Stretch(left: 20f, right: 20f);
-        var empty = Label(emptyRect, UIStatsPanel.emptyText, 40f, inkSoft, bold: false, TextAlignment.Center);
+        var empty = Label(emptyRect, UIStatsPanel.emptyText, 40f, Role.InkSoft, bold: false, TextAlignment.Center);
         empty.shrinkToFit = true;
         panel.txtEmpty = empty;
     }
@@ -152,7 +139,7 @@ public static class StatsInterface
     {
         var rt = scene.CreateWidget(name, frame.transform)
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(x, -18f), new Vector2(240f, 44f));
-        var text = Label(rt, "", 32f, inkSoft, bold: false, alignment);
+        var text = Label(rt, "", 32f, Role.InkSoft, bold: false, alignment);
         text.shrinkToFit = true;
         return text;
     }
@@ -161,13 +148,11 @@ public static class StatsInterface
     {
         var rt = scene.CreateWidget(name, body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth, rowHeight));
-        var fill = rt.gameObject.AddComponent<Image>();
-        fill.color = rowFill;
-        fill.cornerRadius = rowHeight / 2f;
+        Box(rt, Role.SurfaceSoft, rowHeight / 2f);
         var captionRect = scene.CreateWidget("Caption", rt.transform).Stretch(left: 36f, right: bodyWidth / 2f);
-        Label(captionRect, caption, 40f, inkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
+        Label(captionRect, caption, 40f, Role.InkSoft, bold: true, TextAlignment.Left).shrinkToFit = true;
         var valueRect = scene.CreateWidget("Value", rt.transform).Stretch(left: bodyWidth / 2f, right: 36f);
-        var value = Label(valueRect, "", 44f, ink, bold: true, TextAlignment.Right);
+        var value = Label(valueRect, "", 44f, Role.Ink, bold: true, TextAlignment.Right);
         value.shrinkToFit = true;
         return value;
     }
@@ -180,9 +165,7 @@ public static class StatsInterface
         {
             var bar = scene.CreateWidget($"Bar{i}", circle.transform)
                 .Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2((i - 1) * 22f, 30f), new Vector2(16f, heights[i]));
-            var image = bar.gameObject.AddComponent<Image>();
-            image.color = glyphBar;
-            image.cornerRadius = 5f;
+            Box(bar, Role.Positive, 5f);
         }
     }
 }

@@ -6,6 +6,8 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform;
 using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Storage;
+using Ridevale.Desktop.Simulation;
 using Ridevale.Tests.Economy;
 
 namespace Ridevale.Tests.City;
@@ -71,10 +73,10 @@ public sealed class TrafficSpacingTests
         return Footprint.Overlap(ca, fa, a.box.half, cb, fb, b.box.half);
     }
 
-    // The other car stands with its route at its building, loading, just ahead of this one's nose.
+    // The other car stands loading at its building, just ahead of this one's nose.
     private static bool IsLoadingAhead(Car car, Car other)
     {
-        if (ReferenceEquals(car, other) || !other.building.hasCarStoping || other.trafficBody!.lag > 0.01f)
+        if (ReferenceEquals(car, other) || !other.building.hasCarStoping)
             return false;
         var toOther = other.body.position - car.body.position;
         var along = Vector3.Dot(toOther, car.body.forward);
@@ -84,7 +86,7 @@ public sealed class TrafficSpacingTests
     }
 
     [Fact]
-    public void In_ten_minutes_of_the_late_city_no_two_vehicles_bodies_overlap_and_each_keeps_up_with_its_route()
+    public void In_ten_minutes_of_the_late_city_no_two_vehicles_overlap_cars_queue_at_stops_and_none_stands_held_for_long()
     {
         var (host, game) = OpenLate();
         using var _ = host;
@@ -94,11 +96,10 @@ public sealed class TrafficSpacingTests
         var drawn = cars.Select(c => new Drawn(c.name, c.body, CarBox(c))).Append(tram).ToList();
 
         var queuedAtStop = 0;
-        var last = cars.ToDictionary(c => c, c => c.body.position);
-        var held = 0;
-        var behind = new HashSet<string>();
-        var maxLag = 0f;
-        var close = 0L;
+        var heldFrames = 0;
+        var held = new HashSet<string>();
+        var longestHeld = 0f;
+        var last = cars.ToDictionary(c => c, c => c.transform.position);
         const int frames = 600 * 30;
         for (var frame = 0; frame < frames; frame++)
         {
@@ -111,28 +112,25 @@ public sealed class TrafficSpacingTests
             }
             foreach (var car in cars)
             {
-                if (car.body.position == last[car] && car.trafficBody!.lag > 1f && cars.Any(other => IsLoadingAhead(car, other)))
+                // The car a player sees is where its route is, so passengers walk to it.
+                Assert.Equal(car.transform.position, car.body.position);
+                if (car.transform.position == last[car] && cars.Any(other => IsLoadingAhead(car, other)))
                     queuedAtStop++;
-                last[car] = car.body.position;
-                var lag = car.trafficBody!.lag;
-                maxLag = MathF.Max(maxLag, lag);
-                if (lag < 5f)
-                    close++;
-                if (lag > 1f)
+                last[car] = car.transform.position;
+                var traffic = car.trafficBody!;
+                longestHeld = MathF.Max(longestHeld, traffic.heldSeconds);
+                if (traffic.isHeld)
                 {
-                    held++;
-                    behind.Add(car.name);
+                    heldFrames++;
+                    held.Add(car.name);
                 }
             }
         }
 
         Assert.True(queuedAtStop > 0, "no car queued behind one loading at its stop");
-        // The traffic is real: cars did wait behind others, and none was left far behind for good.
-        Assert.True(held > 0 && behind.Count >= 3, $"{behind.Count} cars were held, {held} car frames");
-        Assert.True(maxLag <= Traffic.farthestBehind + 1f, $"a body fell {maxLag:F1} units behind");
-        var rejoins = cars.Sum(c => c.trafficBody!.rejoins);
-        Assert.True(close >= 0.4 * frames * cars.Count, $"bodies were with their routes in {close} of {frames * cars.Count} car frames");
-        Assert.True(rejoins <= cars.Count * 5, $"{rejoins} rejoins");
+        Assert.True(held.Count >= 3, $"{held.Count} cars were held, {heldFrames} car frames");
+        Assert.True(longestHeld < 30f, $"a car was held {longestHeld:F1} s on end");
+        Assert.Equal(0, cars.Sum(c => c.trafficBody!.forcedThrough));
     }
 
     public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());
@@ -175,46 +173,59 @@ public sealed class TrafficSpacingTests
         Assert.True(Footprint.Overlap(centre, forward, half, Vector2.Zero, Vector2.UnitY, half) == meet, what);
     }
 
-    [Fact]
-    public void The_city_earns_drives_and_boards_the_same_with_its_traffic_kept_apart_or_not()
+    public static TheoryData<string, bool> Cities => new()
     {
-        (string coins, int laps, int passengers, Vector3[] routes) Run(bool traffic)
+        // Every building open and the whole fleet on the streets.
+        { "the late city", false },
+        // A new game that the bot plays: it unlocks buildings and buys cars as soon as it can.
+        { "a new game played greedily", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void A_city_earns_unlocks_and_produces_the_same_whether_its_cars_queue_or_drive_through(string what, bool played)
+    {
+        (string coins, string cash, string production, string unlocks, int cars) Run(bool traffic)
         {
-            var (host, game) = OpenLate();
+            var host = new HeadlessHost(played ? new InMemoryKeyValueStore() : TestCity.PrepareLateGame(Real, 25, 1));
             using var _ = host;
+            GameManager game = null!;
+            host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
             game.traffic.enabled = traffic;
-            host.RunFor(180, 1.0 / 30);
-            var cars = game.carManager.listCarActive;
-            return (game.coinManager.totalCoin.ToString(), game.carManager.GetTotalLaps(), cars.Sum(c => c.passengersGotIn),
-                [.. cars.Select(c => c.transform.position)]);
+            var bot = played ? new GreedyBot(game) : null;
+            var unlocks = new List<string>();
+            for (var frame = 0; frame < 300 * 30; frame++)
+            {
+                host.Step(1, 1.0 / 30);
+                bot?.Act((id, _) => unlocks.Add($"{id} at {host.Clock.timeAsDouble:F3}"));
+            }
+            return (game.coinManager.totalCoin.ToString(), game.heartManager.totalHeart.ToString(),
+                game.buildingManager.totalProductionPerSec.ToString(), string.Join(", ", unlocks), game.carManager.GetTotalCar());
         }
 
-        var apart = Run(true);
+        var queued = Run(true);
         var through = Run(false);
 
-        Assert.Equal(through.coins, apart.coins);
-        Assert.Equal(through.laps, apart.laps);
-        Assert.Equal(through.passengers, apart.passengers);
-        Assert.Equal(through.routes, apart.routes);
+        Assert.Equal(through, queued);
+        if (played)
+            Assert.True(queued.unlocks.Count(c => c == ',') >= 2, $"{what}: only {queued.unlocks} unlocked");
     }
 
     [Fact]
-    public void With_the_queuing_switched_off_every_body_is_shown_back_on_its_route()
+    public void With_the_queuing_switched_off_every_car_is_shown_and_drives_on_at_once()
     {
         var (host, game) = OpenLate();
         using var _ = host;
         var cars = game.carManager.listCarActive;
-        Assert.True(host.RunUntil(() => cars.Any(c => c.trafficBody!.lag > 5f) && cars.Any(c => !c.body.gameObject.activeSelf), 300, 1.0 / 30),
-            "no body fell behind or waited unseen");
+        Assert.True(host.RunUntil(() => cars.Any(c => c.trafficBody!.isHeld && !c.building.hasCarStoping) && cars.Any(c => !c.body.gameObject.activeSelf), 300, 1.0 / 30),
+            "no car was held or waited unseen");
+        var heldCar = cars.First(c => c.trafficBody!.isHeld && !c.building.hasCarStoping);
+        var before = heldCar.transform.position;
 
         game.traffic.enabled = false;
         host.Step(1, 1.0 / 30);
 
-        Assert.All(cars, car =>
-        {
-            Assert.True(car.body.gameObject.activeSelf, car.name);
-            Assert.Equal(car.transform.position, car.body.position);
-            Assert.Equal(car.transform.rotation, car.body.rotation);
-        });
+        Assert.All(cars, car => Assert.True(car.body.gameObject.activeSelf, car.name));
+        Assert.NotEqual(before, heldCar.transform.position);
     }
 }

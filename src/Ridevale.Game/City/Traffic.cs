@@ -28,6 +28,12 @@ public sealed class TrafficBody
     internal Vector2 forward;
     // Where its nose turns to as it drives to its next point; its forward where it does not turn.
     internal Vector2 turn;
+    // Along its route a look ahead away: the way it keeps clear, following its curve rather than its nose.
+    internal Vector2 aim;
+    // How far its corners may move as it turns in the coming step, in units: others keep clear of that too.
+    internal float swing;
+    // In a knot, it could not move even with no gap: the next of the knot may try.
+    internal bool stuck;
     // +1 while it drives toward its nose, -1 backwards (the tram on its way back).
     internal float sign = 1f;
     // How far its box reaches ahead in the coming step: the room it was given, or its whole step until then.
@@ -103,13 +109,16 @@ public sealed class Traffic : Behaviour
     private const float leastRoom = 0.02f;
     // Halvings that find how far a vehicle may go: a twentieth of a unit over the longest look ahead.
     private const int searches = 7;
-    // Its heading is toward the first of its next points at least a unit away, looking this many ahead.
-    private const int pointsAhead = 40;
-    private const float headingSquared = 1f;
-    // How far a car's tail swings out over a turn, in units: a car beside the tram waits with its turn.
-    private const float tailSwing = 1f;
     // Headings closer than this (the cosine between them) are one.
     private const float turnedDot = 0.9999f;
+    // Its heading is toward the first of its next points a fifth of a unit away or more, as it turns to face
+    // it in about a step; looking this many ahead.
+    private const int pointsAhead = 40;
+    // A whole curve's points, so its aim can reach past it.
+    private const int aimPoints = CarPath.NumberOfTurnPoints + 20;
+    private const float headingSquared = 0.04f;
+    // How far a car's tail swings out over a turn, in units: a car beside the tram waits with its turn.
+    private const float tailSwing = 1f;
 
     public CarManager carManager = null!;
     /// <summary>Vehicles that are not fleet cars: the tram.</summary>
@@ -205,6 +214,21 @@ public sealed class Traffic : Behaviour
             }
         }
         b.turn = b.keepsHeading ? b.forward : heading;
+        b.swing = MathF.Sqrt(MathF.Max(0f, 2f * (1f - Vector2.Dot(b.forward, b.turn)))) * b.halfSize.Length();
+        b.aim = b.turn;
+        if (!b.keepsHeading)
+        {
+            var far = b.halfSize.Y + gap + slowing;
+            for (var k = b.path.targetIndex; k < points.Count && k < b.path.targetIndex + aimPoints; k++)
+            {
+                var to = new Vector2(points[k].X - p.X, points[k].Z - p.Z);
+                if (to.LengthSquared() > far * far)
+                {
+                    b.aim = Vector2.Normalize(to);
+                    break;
+                }
+            }
+        }
         b.sign = b.keepsHeading && Vector2.Dot(heading, b.forward) < 0f ? -1f : 1f;
         b.sweep = b.fastest * dt;
     }
@@ -227,6 +251,7 @@ public sealed class Traffic : Behaviour
 
     private static void Decide(TrafficBody b, List<TrafficBody> all, float dt)
     {
+        b.stuck = false;
         if (!Place(b, all))
             return;
 
@@ -258,16 +283,18 @@ public sealed class Traffic : Behaviour
             return;
         }
 
-        if (InKnot(b, blocker, all.Count))
+        if (InKnot(b, blocker, all.Count) && !b.hasWay && AreStuckBefore(b, blocker, all.Count))
         {
-            // Each held by the next round to itself: a car goes with no gap and no clearance if it touches
-            // no one. The tram does not: crept up to a car turning across its rails, it would leave the car
-            // no room to finish its turn.
-            if (!b.hasWay && Meets(b, step, all, false) is null)
+            // Each held by the next round to itself: the first of them in the city's order that can move
+            // with no gap and no clearance, touching no one, goes; the others keep their gaps, so they do
+            // not close in. The tram does not creep: up to a car turning across its rails, it would leave
+            // the car no room to finish its turn.
+            if (Meets(b, step, all, false) is null)
             {
                 Grant(b, step, blocker);
                 return;
             }
+            b.stuck = true;
             if (b.heldSeconds > wedgedSeconds && IsFirstOfKnot(b, blocker, all.Count))
             {
                 b.forcedThrough++;
@@ -301,6 +328,19 @@ public sealed class Traffic : Behaviour
         return false;
     }
 
+    // Every one of the knot before this one in the city's order has tried to move and could not.
+    private static bool AreStuckBefore(TrafficBody b, TrafficBody blocker, int count)
+    {
+        var o = blocker;
+        for (var hops = 0; o is not null && !ReferenceEquals(o, b) && hops < count; hops++)
+        {
+            if (o.order < b.order && !o.stuck && !o.hasWay)
+                return false;
+            o = o.blocker;
+        }
+        return true;
+    }
+
     private static bool IsFirstOfKnot(TrafficBody b, TrafficBody blocker, int count)
     {
         var o = blocker;
@@ -326,8 +366,8 @@ public sealed class Traffic : Behaviour
     /// those with the way are given room at both ends, so a car waits before the rails rather than on them.
     /// </summary>
     private static TrafficBody? Meets(TrafficBody b, float ahead, List<TrafficBody> all, bool clearance) =>
-        Meets(b, b.forward, ahead, all, clearance, false)
-        ?? (Vector2.Dot(b.turn, b.forward) < turnedDot ? Meets(b, b.turn, ahead, all, clearance, true) : null);
+        Meets(b, b.aim, ahead, all, clearance, false)
+        ?? (Vector2.Dot(b.turn, b.aim) < turnedDot ? Meets(b, b.turn, MathF.Min(ahead, b.sweep), all, clearance, true) : null);
 
     // Its box turned to this heading: a car turning a corner swings its tail and its corners out, and does
     // not begin to turn while its tail would swing onto the rails beside the tram.
@@ -341,7 +381,20 @@ public sealed class Traffic : Behaviour
             var o = all[i];
             if (ReferenceEquals(o, b) || !o.wasActive || !o.isPlaced)
                 continue;
-            var otherHalf = new Vector2(o.halfSize.X, o.halfSize.Y + o.sweep / 2f);
+            var otherHalf = new Vector2(o.halfSize.X + o.swing, o.halfSize.Y + o.sweep / 2f + o.swing);
+            // One behind it keeps its own gap: a car looking ahead does not wait for the one following it,
+            // toward which its tail may swing; only where its turn would really touch one does it wait.
+            // The tram is given room wherever it is.
+            var behind = ahead > 0f && !o.hasWay && Vector2.Dot(o.centre - b.centre, b.forward * b.sign) < 0f;
+            if (behind && !turning)
+                continue;
+            if (behind)
+            {
+                // One already touching its tail it can only drive away from.
+                if (Footprint.Overlap(b.centre, b.forward, b.halfSize + new Vector2(margin), o.centre, o.forward, o.halfSize))
+                    continue;
+                otherHalf = new Vector2(o.halfSize.X, o.halfSize.Y + o.sweep / 2f);
+            }
             var other = o.centre + o.forward * (o.sign * o.sweep / 2f);
             if (clearance && o.hasWay && !b.hasWay)
             {

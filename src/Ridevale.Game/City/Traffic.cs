@@ -45,8 +45,10 @@ public sealed class TrafficBody
     public float heldSeconds;
     /// <summary>What held it last, or null once it drives freely.</summary>
     public TrafficBody? blocker;
-    /// <summary>Times it drove on through a knot that had not cleared for <see cref="Traffic.wedgedSeconds"/>.</summary>
-    public int forcedThrough;
+    /// <summary>Times it left a knot that had not cleared for <see cref="Traffic.wedgedSeconds"/>, driving on unseen.</summary>
+    public int passedUnseen;
+    // Driving on unseen out of a knot, until its box is clear of every other again.
+    internal bool isPassing;
 
     public TrafficBody(Transform route, Transform body, Vector2 halfSize, bool keepsHeading = false, bool hasWay = false)
     {
@@ -63,6 +65,7 @@ public sealed class TrafficBody
     internal void Restart()
     {
         isPlaced = false;
+        isPassing = false;
         heldSeconds = 0f;
         blocker = null;
         path = route.gameObject.GetComponent<CarPath>();
@@ -84,9 +87,10 @@ public sealed class TrafficBody
 /// as they were; the simulator leaves this off, and its cars drive freely.
 /// </summary>
 /// <remarks>
-/// No knot lasts: a vehicle held by one that is, through others, held by it, drives on with no gap as long
-/// as it touches no one, and a knot of boxes already touching that has not cleared in
-/// <see cref="wedgedSeconds"/> lets its first vehicle in the city's order drive through.
+/// No knot lasts: of vehicles each held by the next round to itself, the first in the city's order that can
+/// move touching no one drives on with no gap; a knot in which none can that has not cleared in
+/// <see cref="wedgedSeconds"/> lets its first vehicle leave the street and drive on unseen until its spot
+/// is clear, so no vehicle stands held for longer, none is ever drawn inside another.
 /// </remarks>
 public sealed class Traffic : Behaviour
 {
@@ -241,11 +245,12 @@ public sealed class Traffic : Behaviour
         if (Meets(b, 0f, all, true) is not null)
         {
             b.body.gameObject.SetActive(false);
-            Grant(b, 0f, null);
+            Grant(b, b.isPassing ? float.PositiveInfinity : 0f, null);
             return false;
         }
         b.body.gameObject.SetActive(true);
         b.isPlaced = true;
+        b.isPassing = false;
         return true;
     }
 
@@ -297,8 +302,13 @@ public sealed class Traffic : Behaviour
             b.stuck = true;
             if (b.heldSeconds > wedgedSeconds && IsFirstOfKnot(b, blocker, all.Count))
             {
-                b.forcedThrough++;
-                Grant(b, step, blocker);
+                // Wedged for good, boxes touching all round: the first leaves the street and drives on
+                // unseen until it is clear again, rather than stand for ever or drive through another.
+                b.passedUnseen++;
+                b.isPlaced = false;
+                b.isPassing = true;
+                b.body.gameObject.SetActive(false);
+                Grant(b, float.PositiveInfinity, null);
                 return;
             }
         }
@@ -341,12 +351,13 @@ public sealed class Traffic : Behaviour
         return true;
     }
 
+    // The first car of the knot in the city's order; the tram never leaves its rails.
     private static bool IsFirstOfKnot(TrafficBody b, TrafficBody blocker, int count)
     {
         var o = blocker;
         for (var hops = 0; o is not null && !ReferenceEquals(o, b) && hops < count; hops++)
         {
-            if (o.order < b.order)
+            if (o.order < b.order && !o.hasWay)
                 return false;
             o = o.blocker;
         }

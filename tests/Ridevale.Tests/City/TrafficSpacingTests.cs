@@ -231,3 +231,125 @@ public sealed class TrafficSpacingTests
         Assert.NotEqual(before, heldCar.transform.position);
     }
 }
+
+/// <summary>
+/// Cars on loops of their own that cross, in a scene with nothing else: the traffic alone decides who goes.
+/// Frames are one fixed step long, so each frame is one decision.
+/// </summary>
+public sealed class TrafficKnotTests
+{
+    public sealed record Loop(string name, Vector2[] corners, int cars, float speed);
+
+    private static RouteConfig LoopRoute(Loop loop) => RouteRig.Route(true,
+        [.. loop.corners.Append(loop.corners[0]).Select(c => RouteRig.Straight(c.X, c.Y, loop.speed))]);
+
+    public static TheoryData<string, Loop[], bool> Layouts => new()
+    {
+        // Two long loops through one square: four lanes meet in it, each crossed by two others.
+        { "a plus crossing", [
+            new Loop("east-west", [new(-40f, -2f), new(40f, -2f), new(40f, 2f), new(-40f, 2f)], 4, 10f),
+            new Loop("north-south", [new(2f, -40f), new(2f, 40f), new(-2f, 40f), new(-2f, -40f)], 4, 12f)], false },
+        // The same with a vehicle that has the way going back and forth across both.
+        { "a plus crossing and a tram", [
+            new Loop("east-west", [new(-40f, -2f), new(40f, -2f), new(40f, 2f), new(-40f, 2f)], 3, 10f),
+            new Loop("north-south", [new(2f, -40f), new(2f, 40f), new(-2f, 40f), new(-2f, -40f)], 3, 12f),
+            new Loop("tram", [new(-30f, 12f), new(30f, 12f)], 1, 8f)], true },
+        // Three loops in a triangle of crossings, each pair crossing twice.
+        { "three loops", [
+            new Loop("a", [new(-20f, -20f), new(10f, -20f), new(10f, 10f), new(-20f, 10f)], 3, 10f),
+            new Loop("b", [new(-10f, -10f), new(20f, -10f), new(20f, 20f), new(-10f, 20f)], 3, 11f),
+            new Loop("c", [new(-15f, 5f), new(15f, -25f), new(25f, 5f), new(-5f, 25f)], 3, 9f)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Cars_on_crossing_loops_never_overlap_and_none_stands_held_for_long_in_ten_minutes(string what, Loop[] loops, bool withTram)
+    {
+        const double step = 0.02;
+        var host = new HeadlessHost();
+        using var _ = host;
+        var vehicles = new List<(GameObject go, TrafficBody body, int loop)>();
+        host.Load("knots", scene =>
+        {
+            var portals = CityRoutes.BuildPortals(scene, new RouteContent());
+            var fleet = scene.CreateObject("Fleet");
+            fleet.SetActive(false);
+            var traffic = scene.CreateObject("Traffic").AddComponent<Traffic>();
+            traffic.carManager = fleet.AddComponent<CarManager>();
+            for (var l = 0; l < loops.Length; l++)
+            {
+                for (var k = 0; k < loops[l].cars; k++)
+                {
+                    var go = scene.CreateObject($"{loops[l].name} {k}");
+                    var body = scene.CreateObject("Body", go.transform).transform;
+                    var route = LoopRoute(loops[l]);
+                    var isTram = withTram && loops[l].name == "tram";
+                    CityRoutes.AddRoute(scene, go, route, null, portals);
+                    var tb = new TrafficBody(go.transform, body, isTram ? new Vector2(1.22f, 7.65f) : new Vector2(1.1f, 2.4f), hasWay: isTram);
+                    traffic.others.Add(tb);
+                    // One after another onto the same start: each waits unseen until its spot is free.
+                    go.SetActive(k == 0);
+                    vehicles.Add((go, tb, l));
+                }
+            }
+        });
+
+        var stillSince = vehicles.Select(_ => 0.0).ToArray();
+        var last = vehicles.Select(v => v.go.transform.position).ToArray();
+        var longestStill = 0.0;
+        var moved = new double[vehicles.Count];
+        var frames = (int)(600 / step);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var t = frame * step;
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                // The k-th car of a loop joins it after 3 k seconds.
+                var k = vehicles.Take(i).Count(v => v.loop == vehicles[i].loop);
+                if (!vehicles[i].go.activeSelf && t >= 3.0 * k)
+                {
+                    vehicles[i].go.SetActive(true);
+                    stillSince[i] = t;
+                }
+            }
+            host.Step(1, step);
+            var shown = vehicles.Where(v => v.go.activeSelf && v.body.body.gameObject.activeInHierarchy).ToList();
+            for (var i = 0; i < shown.Count; i++)
+            {
+                for (var j = i + 1; j < shown.Count; j++)
+                    Assert.False(Overlap(shown[i].body, shown[j].body), $"{what}: {shown[i].go.name} and {shown[j].go.name} overlap at {host.Clock.time:F2} s");
+            }
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                if (!vehicles[i].go.activeSelf)
+                    continue;
+                var p = vehicles[i].go.transform.position;
+                if (p != last[i])
+                {
+                    moved[i] += Vector3.Distance(p, last[i]);
+                    stillSince[i] = host.Clock.timeAsDouble;
+                }
+                longestStill = Math.Max(longestStill, host.Clock.timeAsDouble - stillSince[i]);
+                last[i] = p;
+            }
+        }
+
+        // The tram stands still at each end of its line for a moment only: its nodes have no stops.
+        Assert.True(longestStill < 20.0, $"{what}: a vehicle stood still for {longestStill:F1} s");
+        Assert.All(moved, m => Assert.True(m > 1000f, $"{what}: a vehicle drove only {m:F0} units in ten minutes"));
+        Assert.True(vehicles.Sum(v => v.body.passedUnseen) <= vehicles.Count, $"{what}: {vehicles.Sum(v => v.body.passedUnseen)} left a knot unseen");
+    }
+
+    private static bool Overlap(TrafficBody a, TrafficBody b)
+    {
+        static (Vector2 centre, Vector2 forward) Pose(TrafficBody d)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, d.body.rotation);
+            var p = d.body.position;
+            return (new Vector2(p.X, p.Z), Vector2.Normalize(new Vector2(f.X, f.Z)));
+        }
+        var (ca, fa) = Pose(a);
+        var (cb, fb) = Pose(b);
+        return Footprint.Overlap(ca, fa, a.halfSize, cb, fb, b.halfSize);
+    }
+}

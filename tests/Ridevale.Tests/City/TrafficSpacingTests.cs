@@ -340,6 +340,65 @@ public sealed class TrafficKnotTests
         Assert.True(vehicles.Sum(v => v.body.passedUnseen) <= vehicles.Count, $"{what}: {vehicles.Sum(v => v.body.passedUnseen)} left a knot unseen");
     }
 
+    [Fact]
+    public void A_car_slows_behind_one_loading_stops_a_gap_short_of_it_and_drives_on_after_it()
+    {
+        const double step = 0.02;
+        var host = new HeadlessHost();
+        using var _ = host;
+        var half = new Vector2(1.1f, 2.4f);
+        var log = new List<(double start, double end)>();
+        GameObject leader = null!, follower = null!;
+        host.Load("queue", scene =>
+        {
+            var portals = CityRoutes.BuildPortals(scene, new RouteContent());
+            var fleet = scene.CreateObject("Fleet");
+            fleet.SetActive(false);
+            var traffic = scene.CreateObject("Traffic").AddComponent<Traffic>();
+            traffic.carManager = fleet.AddComponent<CarManager>();
+            GameObject Vehicle(string name, bool stops)
+            {
+                var go = scene.CreateObject(name);
+                var body = scene.CreateObject("Body", go.transform).transform;
+                var start = RouteRig.Straight(0f, 0f);
+                var stop = RouteRig.Straight(0f, 30f);
+                stop.StopPoint = stops;
+                var path = CityRoutes.AddRoute(scene, go, RouteRig.Route(false, start, stop, RouteRig.Straight(0f, 200f)), null, portals);
+                if (stops)
+                    path.callbackTaxiStop = () => go.GetComponent<CarPath>()!.StartCoroutine(RouteRig.Boarding(8f, log, host.Clock));
+                traffic.others.Add(new TrafficBody(go.transform, body, half));
+                return go;
+            }
+            leader = Vehicle("Leader", true);
+            follower = Vehicle("Follower", false);
+            follower.SetActive(false);
+        });
+
+        host.Step(1, step);
+        host.RunFor(1.0, step);
+        follower.SetActive(true);
+        var steps = new List<float>();
+        var last = follower.transform.position;
+        Assert.True(host.RunUntil(() =>
+        {
+            var p = follower.transform.position;
+            steps.Add(p.Z - last.Z);
+            last = p;
+            return log.Count == 1;
+        }, 30, step), "the leader never finished loading");
+
+        // It stood behind the loading car, a gap and a little short of its tail, and slowed into that spot.
+        var stoodAt = leader.transform.position.Z - last.Z - 2f * half.Y;
+        Assert.InRange(stoodAt, Traffic.gap, Traffic.gap + 0.5f);
+        var moving = steps.Where(d => d > 0f).ToList();
+        Assert.True(moving[^1] < moving.Max() / 4f, $"it drove {moving.Max():F3} a step at most and {moving[^1]:F3} at the last");
+        Assert.Equal(0f, steps[^1]);
+        // Once the leader is off, so is it.
+        var waiting = follower.transform.position;
+        host.RunFor(1.0, step);
+        Assert.True(follower.transform.position.Z > waiting.Z + 1f, "the follower stayed behind the gone leader");
+    }
+
     private static bool Overlap(TrafficBody a, TrafficBody b)
     {
         static (Vector2 centre, Vector2 forward) Pose(TrafficBody d)

@@ -378,7 +378,8 @@ public sealed class Traffic : Behaviour
     /// </summary>
     private static TrafficBody? Meets(TrafficBody b, float ahead, List<TrafficBody> all, bool clearance) =>
         Meets(b, b.aim, ahead, all, clearance, false)
-        ?? (Vector2.Dot(b.turn, b.aim) < turnedDot ? Meets(b, b.turn, MathF.Min(ahead, b.sweep), all, clearance, true) : null);
+        ?? (Vector2.Dot(b.turn, b.aim) < turnedDot || Vector2.Dot(b.turn, b.forward) < turnedDot
+            ? Meets(b, b.turn, MathF.Min(ahead, b.sweep), all, clearance, true) : null);
 
     // Its box turned to this heading: a car turning a corner swings its tail and its corners out, and does
     // not begin to turn while its tail would swing onto the rails beside the tram.
@@ -401,8 +402,10 @@ public sealed class Traffic : Behaviour
                 continue;
             if (behind)
             {
-                // One already touching its tail it can only drive away from.
-                if (Footprint.Overlap(b.centre, b.forward, b.halfSize + new Vector2(margin), o.centre, o.forward, o.halfSize))
+                // One already touching its tail it can only drive away from, straight on: turning, its tail
+                // would swing further into it.
+                if (Vector2.Dot(b.turn, b.forward) >= turnedDot
+                    && Footprint.Overlap(b.centre, b.forward, b.halfSize + new Vector2(margin), o.centre, o.forward, o.halfSize))
                     continue;
                 otherHalf = new Vector2(o.halfSize.X, o.halfSize.Y + o.sweep / 2f);
             }
@@ -412,7 +415,9 @@ public sealed class Traffic : Behaviour
                 // One already within that room drives on out of it rather than wait there, on the rails.
                 var kept = otherHalf + new Vector2(0f, wayClearance);
                 if (!Footprint.Overlap(b.centre, b.forward, b.halfSize, other, o.forward, kept))
-                    otherHalf = kept + new Vector2(turning ? tailSwing : 0f, 0f);
+                    otherHalf = kept;
+                if (turning)
+                    otherHalf.X += tailSwing;
             }
             var sum = reach + otherHalf.Length();
             if (Vector2.DistanceSquared(centre, other) > sum * sum)

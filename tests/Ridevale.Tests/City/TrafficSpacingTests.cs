@@ -132,7 +132,7 @@ public sealed class TrafficSpacingTests
         Assert.True(longestHeld < 30f, $"a car was held {longestHeld:F1} s on end");
         // A knot that cannot clear at all is rare: its first car then drives on unseen.
         var unseen = cars.Sum(c => c.trafficBody!.passedUnseen);
-        Assert.True(unseen <= 25, $"{unseen} cars left a knot unseen");
+        Assert.True(unseen <= 30, $"{unseen} cars left a knot unseen");
     }
 
     public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());

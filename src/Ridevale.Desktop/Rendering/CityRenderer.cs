@@ -348,7 +348,7 @@ public sealed class CityRenderer : IDisposable
                     AddEntry(go, model, model.parts, null);
                     break;
                 case Car { look: { } look } car:
-                    // Drawn where its body stands in traffic, which may be behind its route.
+                    // Drawn as its body, which is hidden while the car waits to enter the street.
                     AddEntry(car.body?.gameObject ?? go, null, null, CarPartsOf(look));
                     break;
                 case PersonLook look:

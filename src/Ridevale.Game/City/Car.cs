@@ -23,7 +23,7 @@ public sealed class Car : Behaviour
     /// <summary>The route, on the car or one of its children; set by <see cref="Initial"/>.</summary>
     public CarPath? carPath;
 
-    /// <summary>What is drawn: it rides on the route's object and queues in traffic apart from it.</summary>
+    /// <summary>What is drawn: it rides on the route's object, hidden while the car waits to enter the street.</summary>
     public Transform body = null!;
     public TrafficBody? trafficBody;
 

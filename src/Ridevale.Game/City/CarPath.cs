@@ -54,6 +54,15 @@ public sealed class CarPath : Behaviour
     /// <summary>A node's own speed, kept while a smooth stop or the speeding up after one changes it.</summary>
     public float OriginalSpeed;
 
+    /// <summary>
+    /// How far the vehicle may move in the coming fixed step, in units: the traffic ahead of it sets this
+    /// before each step; with no one to keep clear of, it drives at its nodes' speeds.
+    /// </summary>
+    public float room = float.PositiveInfinity;
+
+    /// <summary>The point it drives toward, which it also turns to face.</summary>
+    public int targetIndex;
+
     /// <summary>Laps driven to their last point since the start.</summary>
     public int lapCount;
 
@@ -183,6 +192,7 @@ public sealed class CarPath : Behaviour
             while (pointIndex < count)
             {
                 var target = points[pointIndex];
+                targetIndex = pointIndex;
                 var node = Nodes[nodeIndex];
                 var stopping = false;
                 var speedingUp = false;
@@ -210,7 +220,13 @@ public sealed class CarPath : Behaviour
                     while (Vector3.DistanceSquared(local ? self.localPosition : self.position, target) > NodeThreshold * NodeThreshold)
                     {
                         var dt = clock.fixedDeltaTime;
-                        var position = MoveTowards(local ? self.localPosition : self.position, target, dt * node.Speed);
+                        if (room <= 0f)
+                        {
+                            // Held by the traffic ahead: it stands, its smooth stop where it was.
+                            yield return WaitForFixedUpdate.Instance;
+                            continue;
+                        }
+                        var position = MoveTowards(local ? self.localPosition : self.position, target, MathF.Min(dt * node.Speed, room));
                         MoveAndTurn(self, pointIndex, position, dt, local);
 
                         if (stopping && from is not null)

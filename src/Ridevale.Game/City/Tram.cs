@@ -35,12 +35,6 @@ public sealed class TramCarriage : Behaviour
 {
     public Transform body = null!;
     public TrafficBody? trafficBody;
-    /// <summary>While it runs, it places the body; otherwise the body stays with the route.</summary>
-    public Traffic? traffic;
 
-    protected override void LateUpdate()
-    {
-        if (traffic is not { isActiveAndEnabled: true })
-            body.position = transform.position;
-    }
+    protected override void LateUpdate() => body.position = transform.position;
 }

@@ -45,11 +45,8 @@ public static partial class CityScene
         var tram = CityRoutes.BuildTram(scene, content.Routes, portals);
         var traffic = scene.CreateObject("Traffic").AddComponent<Traffic>();
         traffic.carManager = carManager;
-        if (tram?.GetComponent<TramCarriage>() is { trafficBody: { } tramBody } carriage)
-        {
+        if (tram?.GetComponent<TramCarriage>() is { trafficBody: { } tramBody })
             traffic.others.Add(tramBody);
-            carriage.traffic = traffic;
-        }
         var cameraManager = BuildCamera(scene, content);
         BuildPlazaProps(scene, content.City);
         var peopleContainer = scene.CreateObject("People").transform;

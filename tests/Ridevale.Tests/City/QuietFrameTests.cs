@@ -35,8 +35,9 @@ public sealed class QuietFrameTests
         var cars = game.carManager.listCarActive;
         var buildings = game.buildingManager.listBuilding;
 
-        // Every car out and a few laps driven, so the pool holds enough people for every stop at once.
-        host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 120);
+        // Every car out and a few laps driven, so the pool holds enough people for every stop at once: cars
+        // that queue come to their stops together now and then, so it takes a few minutes to see the most.
+        host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 240);
         Assert.Equal(fleet, cars.Count);
 
         var stopping = buildings.Select(b => b.hasCarStoping).ToArray();
@@ -91,7 +92,7 @@ public sealed class QuietFrameTests
         Assert.True(quiet > 60 * 60, $"only {quiet} quiet frames");
         Assert.True(stopsBegun >= 2 * buildings.Count && stopsEnded >= 2 * buildings.Count, $"{stopsBegun} stops begun, {stopsEnded} ended");
         Assert.True(lapEnds >= cars.Count, $"{lapEnds} lap ends");
-        // Two minutes in, the pool has nearly all the people the town ever needs at once.
+        // Four minutes in, the pool has nearly all the people the town ever needs at once.
         Assert.True(madeFrames <= 3, $"the pool grew in {madeFrames} frames");
         Assert.True(allocating.Count == 0, $"{allocating.Count} of {quiet} quiet frames allocated:\n{string.Join("\n", allocating.Take(30))}");
     }

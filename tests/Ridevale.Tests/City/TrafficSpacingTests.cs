@@ -6,6 +6,8 @@ using Ridevale.Game.Core;
 using Ridevale.Game.Scenes;
 using Ridevale.Platform;
 using Ridevale.Platform.Hosting;
+using Ridevale.Platform.Storage;
+using Ridevale.Desktop.Simulation;
 using Ridevale.Tests.Economy;
 
 namespace Ridevale.Tests.City;
@@ -71,10 +73,10 @@ public sealed class TrafficSpacingTests
         return Footprint.Overlap(ca, fa, a.box.half, cb, fb, b.box.half);
     }
 
-    // The other car stands with its route at its building, loading, just ahead of this one's nose.
+    // The other car stands loading at its building, just ahead of this one's nose.
     private static bool IsLoadingAhead(Car car, Car other)
     {
-        if (ReferenceEquals(car, other) || !other.building.hasCarStoping || other.trafficBody!.lag > 0.01f)
+        if (ReferenceEquals(car, other) || !other.building.hasCarStoping)
             return false;
         var toOther = other.body.position - car.body.position;
         var along = Vector3.Dot(toOther, car.body.forward);
@@ -84,7 +86,7 @@ public sealed class TrafficSpacingTests
     }
 
     [Fact]
-    public void In_ten_minutes_of_the_late_city_no_two_vehicles_bodies_overlap_and_each_keeps_up_with_its_route()
+    public void In_ten_minutes_of_the_late_city_no_two_vehicles_overlap_cars_queue_at_stops_and_none_stands_held_for_long()
     {
         var (host, game) = OpenLate();
         using var _ = host;
@@ -94,11 +96,10 @@ public sealed class TrafficSpacingTests
         var drawn = cars.Select(c => new Drawn(c.name, c.body, CarBox(c))).Append(tram).ToList();
 
         var queuedAtStop = 0;
-        var last = cars.ToDictionary(c => c, c => c.body.position);
-        var held = 0;
-        var behind = new HashSet<string>();
-        var maxLag = 0f;
-        var close = 0L;
+        var heldFrames = 0;
+        var held = new HashSet<string>();
+        var longestHeld = 0f;
+        var last = cars.ToDictionary(c => c, c => c.transform.position);
         const int frames = 600 * 30;
         for (var frame = 0; frame < frames; frame++)
         {
@@ -111,28 +112,27 @@ public sealed class TrafficSpacingTests
             }
             foreach (var car in cars)
             {
-                if (car.body.position == last[car] && car.trafficBody!.lag > 1f && cars.Any(other => IsLoadingAhead(car, other)))
+                // The car a player sees is where its route is, so passengers walk to it.
+                Assert.Equal(car.transform.position, car.body.position);
+                if (car.transform.position == last[car] && cars.Any(other => IsLoadingAhead(car, other)))
                     queuedAtStop++;
-                last[car] = car.body.position;
-                var lag = car.trafficBody!.lag;
-                maxLag = MathF.Max(maxLag, lag);
-                if (lag < 5f)
-                    close++;
-                if (lag > 1f)
+                last[car] = car.transform.position;
+                var traffic = car.trafficBody!;
+                longestHeld = MathF.Max(longestHeld, traffic.heldSeconds);
+                if (traffic.isHeld)
                 {
-                    held++;
-                    behind.Add(car.name);
+                    heldFrames++;
+                    held.Add(car.name);
                 }
             }
         }
 
         Assert.True(queuedAtStop > 0, "no car queued behind one loading at its stop");
-        // The traffic is real: cars did wait behind others, and none was left far behind for good.
-        Assert.True(held > 0 && behind.Count >= 3, $"{behind.Count} cars were held, {held} car frames");
-        Assert.True(maxLag <= Traffic.farthestBehind + 1f, $"a body fell {maxLag:F1} units behind");
-        var rejoins = cars.Sum(c => c.trafficBody!.rejoins);
-        Assert.True(close >= 0.4 * frames * cars.Count, $"bodies were with their routes in {close} of {frames * cars.Count} car frames");
-        Assert.True(rejoins <= cars.Count * 5, $"{rejoins} rejoins");
+        Assert.True(held.Count >= 3, $"{held.Count} cars were held, {heldFrames} car frames");
+        Assert.True(longestHeld < 30f, $"a car was held {longestHeld:F1} s on end");
+        // A knot that cannot clear at all is rare: its first car then drives on unseen.
+        var unseen = cars.Sum(c => c.trafficBody!.passedUnseen);
+        Assert.True(unseen <= 30, $"{unseen} cars left a knot unseen");
     }
 
     public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());
@@ -175,46 +175,240 @@ public sealed class TrafficSpacingTests
         Assert.True(Footprint.Overlap(centre, forward, half, Vector2.Zero, Vector2.UnitY, half) == meet, what);
     }
 
-    [Fact]
-    public void The_city_earns_drives_and_boards_the_same_with_its_traffic_kept_apart_or_not()
+    public static TheoryData<string, bool> Cities => new()
     {
-        (string coins, int laps, int passengers, Vector3[] routes) Run(bool traffic)
+        // Every building open and the whole fleet on the streets.
+        { "the late city", false },
+        // A new game that the bot plays: it unlocks buildings and buys cars as soon as it can.
+        { "a new game played greedily", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cities))]
+    public void A_city_earns_unlocks_and_produces_the_same_whether_its_cars_queue_or_drive_through(string what, bool played)
+    {
+        (string coins, string cash, string production, string unlocks, int cars) Run(bool traffic)
         {
-            var (host, game) = OpenLate();
+            var host = new HeadlessHost(played ? new InMemoryKeyValueStore() : TestCity.PrepareLateGame(Real, 25, 1));
             using var _ = host;
+            GameManager game = null!;
+            host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
             game.traffic.enabled = traffic;
-            host.RunFor(180, 1.0 / 30);
-            var cars = game.carManager.listCarActive;
-            return (game.coinManager.totalCoin.ToString(), game.carManager.GetTotalLaps(), cars.Sum(c => c.passengersGotIn),
-                [.. cars.Select(c => c.transform.position)]);
+            var bot = played ? new GreedyBot(game) : null;
+            var unlocks = new List<string>();
+            for (var frame = 0; frame < 300 * 30; frame++)
+            {
+                host.Step(1, 1.0 / 30);
+                bot?.Act((id, _) => unlocks.Add($"{id} at {host.Clock.timeAsDouble:F3}"));
+            }
+            return (game.coinManager.totalCoin.ToString(), game.heartManager.totalHeart.ToString(),
+                game.buildingManager.totalProductionPerSec.ToString(), string.Join(", ", unlocks), game.carManager.GetTotalCar());
         }
 
-        var apart = Run(true);
+        var queued = Run(true);
         var through = Run(false);
 
-        Assert.Equal(through.coins, apart.coins);
-        Assert.Equal(through.laps, apart.laps);
-        Assert.Equal(through.passengers, apart.passengers);
-        Assert.Equal(through.routes, apart.routes);
+        Assert.Equal(through, queued);
+        if (played)
+            Assert.True(queued.unlocks.Count(c => c == ',') >= 2, $"{what}: only {queued.unlocks} unlocked");
     }
 
     [Fact]
-    public void With_the_queuing_switched_off_every_body_is_shown_back_on_its_route()
+    public void With_the_queuing_switched_off_every_car_is_shown_and_drives_on_at_once()
     {
         var (host, game) = OpenLate();
         using var _ = host;
         var cars = game.carManager.listCarActive;
-        Assert.True(host.RunUntil(() => cars.Any(c => c.trafficBody!.lag > 5f) && cars.Any(c => !c.body.gameObject.activeSelf), 300, 1.0 / 30),
-            "no body fell behind or waited unseen");
+        Assert.True(host.RunUntil(() => cars.Any(c => c.trafficBody!.isHeld && !c.building.hasCarStoping) && cars.Any(c => !c.body.gameObject.activeSelf), 300, 1.0 / 30),
+            "no car was held or waited unseen");
+        var heldCar = cars.First(c => c.trafficBody!.isHeld && !c.building.hasCarStoping);
+        var before = heldCar.transform.position;
 
         game.traffic.enabled = false;
         host.Step(1, 1.0 / 30);
 
-        Assert.All(cars, car =>
+        Assert.All(cars, car => Assert.True(car.body.gameObject.activeSelf, car.name));
+        Assert.NotEqual(before, heldCar.transform.position);
+    }
+}
+
+/// <summary>
+/// Cars on loops of their own that cross, in a scene with nothing else: the traffic alone decides who goes.
+/// Frames are one fixed step long, so each frame is one decision.
+/// </summary>
+public sealed class TrafficKnotTests
+{
+    public sealed record Loop(string name, Vector2[] corners, int cars, float speed);
+
+    private static RouteConfig LoopRoute(Loop loop) => RouteRig.Route(true,
+        [.. loop.corners.Append(loop.corners[0]).Select(c => RouteRig.Straight(c.X, c.Y, loop.speed))]);
+
+    public static TheoryData<string, Loop[], bool> Layouts => new()
+    {
+        // Two long loops through one square: four lanes meet in it, each crossed by two others.
+        { "a plus crossing", [
+            new Loop("east-west", [new(-40f, -2f), new(40f, -2f), new(40f, 2f), new(-40f, 2f)], 4, 10f),
+            new Loop("north-south", [new(2f, -40f), new(2f, 40f), new(-2f, 40f), new(-2f, -40f)], 4, 12f)], false },
+        // The same with a vehicle that has the way going back and forth across both.
+        { "a plus crossing and a tram", [
+            new Loop("east-west", [new(-40f, -2f), new(40f, -2f), new(40f, 2f), new(-40f, 2f)], 3, 10f),
+            new Loop("north-south", [new(2f, -40f), new(2f, 40f), new(-2f, 40f), new(-2f, -40f)], 3, 12f),
+            new Loop("tram", [new(-30f, 12f), new(30f, 12f)], 1, 8f)], true },
+        // Three loops in a triangle of crossings, each pair crossing twice.
+        { "three loops", [
+            new Loop("a", [new(-20f, -20f), new(10f, -20f), new(10f, 10f), new(-20f, 10f)], 3, 10f),
+            new Loop("b", [new(-10f, -10f), new(20f, -10f), new(20f, 20f), new(-10f, 20f)], 3, 11f),
+            new Loop("c", [new(-15f, 5f), new(15f, -25f), new(25f, 5f), new(-5f, 25f)], 3, 9f)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Cars_on_crossing_loops_never_overlap_and_none_stands_held_for_long_in_ten_minutes(string what, Loop[] loops, bool withTram)
+    {
+        const double step = 0.02;
+        var host = new HeadlessHost();
+        using var _ = host;
+        var vehicles = new List<(GameObject go, TrafficBody body, int loop)>();
+        host.Load("knots", scene =>
         {
-            Assert.True(car.body.gameObject.activeSelf, car.name);
-            Assert.Equal(car.transform.position, car.body.position);
-            Assert.Equal(car.transform.rotation, car.body.rotation);
+            var portals = CityRoutes.BuildPortals(scene, new RouteContent());
+            var fleet = scene.CreateObject("Fleet");
+            fleet.SetActive(false);
+            var traffic = scene.CreateObject("Traffic").AddComponent<Traffic>();
+            traffic.carManager = fleet.AddComponent<CarManager>();
+            for (var l = 0; l < loops.Length; l++)
+            {
+                for (var k = 0; k < loops[l].cars; k++)
+                {
+                    var go = scene.CreateObject($"{loops[l].name} {k}");
+                    var body = scene.CreateObject("Body", go.transform).transform;
+                    var route = LoopRoute(loops[l]);
+                    var isTram = withTram && loops[l].name == "tram";
+                    CityRoutes.AddRoute(scene, go, route, null, portals);
+                    var tb = new TrafficBody(go.transform, body, isTram ? new Vector2(1.22f, 7.65f) : new Vector2(1.1f, 2.4f), hasWay: isTram);
+                    traffic.others.Add(tb);
+                    // One after another onto the same start: each waits unseen until its spot is free.
+                    go.SetActive(k == 0);
+                    vehicles.Add((go, tb, l));
+                }
+            }
         });
+
+        var stillSince = vehicles.Select(_ => 0.0).ToArray();
+        var last = vehicles.Select(v => v.go.transform.position).ToArray();
+        var longestStill = 0.0;
+        var moved = new double[vehicles.Count];
+        var frames = (int)(600 / step);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var t = frame * step;
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                // The k-th car of a loop joins it after 3 k seconds.
+                var k = vehicles.Take(i).Count(v => v.loop == vehicles[i].loop);
+                if (!vehicles[i].go.activeSelf && t >= 3.0 * k)
+                {
+                    vehicles[i].go.SetActive(true);
+                    stillSince[i] = t;
+                }
+            }
+            host.Step(1, step);
+            var shown = vehicles.Where(v => v.go.activeSelf && v.body.body.gameObject.activeInHierarchy).ToList();
+            for (var i = 0; i < shown.Count; i++)
+            {
+                for (var j = i + 1; j < shown.Count; j++)
+                    Assert.False(Overlap(shown[i].body, shown[j].body), $"{what}: {shown[i].go.name} and {shown[j].go.name} overlap at {host.Clock.time:F2} s");
+            }
+            for (var i = 0; i < vehicles.Count; i++)
+            {
+                if (!vehicles[i].go.activeSelf)
+                    continue;
+                var p = vehicles[i].go.transform.position;
+                if (p != last[i])
+                {
+                    moved[i] += Vector3.Distance(p, last[i]);
+                    stillSince[i] = host.Clock.timeAsDouble;
+                }
+                longestStill = Math.Max(longestStill, host.Clock.timeAsDouble - stillSince[i]);
+                last[i] = p;
+            }
+        }
+
+        // The tram stands still at each end of its line for a moment only: its nodes have no stops.
+        Assert.True(longestStill < 20.0, $"{what}: a vehicle stood still for {longestStill:F1} s");
+        Assert.All(moved, m => Assert.True(m > 1000f, $"{what}: a vehicle drove only {m:F0} units in ten minutes"));
+        Assert.True(vehicles.Sum(v => v.body.passedUnseen) <= vehicles.Count, $"{what}: {vehicles.Sum(v => v.body.passedUnseen)} left a knot unseen");
+    }
+
+    [Fact]
+    public void A_car_slows_behind_one_loading_stops_a_gap_short_of_it_and_drives_on_after_it()
+    {
+        const double step = 0.02;
+        var host = new HeadlessHost();
+        using var _ = host;
+        var half = new Vector2(1.1f, 2.4f);
+        var log = new List<(double start, double end)>();
+        GameObject leader = null!, follower = null!;
+        host.Load("queue", scene =>
+        {
+            var portals = CityRoutes.BuildPortals(scene, new RouteContent());
+            var fleet = scene.CreateObject("Fleet");
+            fleet.SetActive(false);
+            var traffic = scene.CreateObject("Traffic").AddComponent<Traffic>();
+            traffic.carManager = fleet.AddComponent<CarManager>();
+            GameObject Vehicle(string name, bool stops)
+            {
+                var go = scene.CreateObject(name);
+                var body = scene.CreateObject("Body", go.transform).transform;
+                var start = RouteRig.Straight(0f, 0f);
+                var stop = RouteRig.Straight(0f, 30f);
+                stop.StopPoint = stops;
+                var path = CityRoutes.AddRoute(scene, go, RouteRig.Route(false, start, stop, RouteRig.Straight(0f, 200f)), null, portals);
+                if (stops)
+                    path.callbackTaxiStop = () => go.GetComponent<CarPath>()!.StartCoroutine(RouteRig.Boarding(8f, log, host.Clock));
+                traffic.others.Add(new TrafficBody(go.transform, body, half));
+                return go;
+            }
+            leader = Vehicle("Leader", true);
+            follower = Vehicle("Follower", false);
+            follower.SetActive(false);
+        });
+
+        host.Step(1, step);
+        host.RunFor(1.0, step);
+        follower.SetActive(true);
+        var steps = new List<float>();
+        var last = follower.transform.position;
+        Assert.True(host.RunUntil(() =>
+        {
+            var p = follower.transform.position;
+            steps.Add(p.Z - last.Z);
+            last = p;
+            return log.Count == 1;
+        }, 30, step), "the leader never finished loading");
+
+        // It stood behind the loading car, a gap and a little short of its tail, and slowed into that spot.
+        var stoodAt = leader.transform.position.Z - last.Z - 2f * half.Y;
+        Assert.InRange(stoodAt, Traffic.gap, Traffic.gap + 0.5f);
+        var moving = steps.Where(d => d > 0f).ToList();
+        Assert.True(moving[^1] < moving.Max() / 4f, $"it drove {moving.Max():F3} a step at most and {moving[^1]:F3} at the last");
+        Assert.Equal(0f, steps[^1]);
+        // Once the leader is off, so is it.
+        var waiting = follower.transform.position;
+        host.RunFor(1.0, step);
+        Assert.True(follower.transform.position.Z > waiting.Z + 1f, "the follower stayed behind the gone leader");
+    }
+
+    private static bool Overlap(TrafficBody a, TrafficBody b)
+    {
+        static (Vector2 centre, Vector2 forward) Pose(TrafficBody d)
+        {
+            var f = Vector3.Transform(Vector3.UnitZ, d.body.rotation);
+            var p = d.body.position;
+            return (new Vector2(p.X, p.Z), Vector2.Normalize(new Vector2(f.X, f.Z)));
+        }
+        var (ca, fa) = Pose(a);
+        var (cb, fb) = Pose(b);
+        return Footprint.Overlap(ca, fa, a.halfSize, cb, fb, b.halfSize);
     }
 }

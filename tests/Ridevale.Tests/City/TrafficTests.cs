@@ -51,6 +51,9 @@ public sealed class TrafficTests
     {
         var (host, game) = Open(new InMemoryKeyValueStore());
         using var _ = host;
+        // The route's own pace: how long a car waits in traffic depends on where the others happen to be,
+        // not on the lap.
+        game.traffic.enabled = false;
         var car = game.carManager.listCarActive[0];
         var path = car.carPath!;
         var clock = host.Clock;

@@ -108,7 +108,11 @@ public sealed class TrafficSpacingTests
             for (var i = 0; i < shown.Count; i++)
             {
                 for (var j = i + 1; j < shown.Count; j++)
-                    Assert.False(Overlap(shown[i], shown[j]), $"{shown[i].name} at {shown[i].body.position} and {shown[j].name} at {shown[j].body.position} overlap at {host.Clock.time:F2} s");
+                {
+                    // The message is made only for a failure: twenty million of them would be most of the test.
+                    if (Overlap(shown[i], shown[j]))
+                        Assert.Fail($"{shown[i].name} at {shown[i].body.position} and {shown[j].name} at {shown[j].body.position} overlap at {host.Clock.time:F2} s");
+                }
             }
             foreach (var car in cars)
             {
@@ -317,7 +321,8 @@ public sealed class TrafficKnotTests
             for (var i = 0; i < shown.Count; i++)
             {
                 for (var j = i + 1; j < shown.Count; j++)
-                    Assert.False(Overlap(shown[i].body, shown[j].body), $"{what}: {shown[i].go.name} and {shown[j].go.name} overlap at {host.Clock.time:F2} s");
+                    if (Overlap(shown[i].body, shown[j].body))
+                        Assert.Fail($"{what}: {shown[i].go.name} and {shown[j].go.name} overlap at {host.Clock.time:F2} s");
             }
             for (var i = 0; i < vehicles.Count; i++)
             {

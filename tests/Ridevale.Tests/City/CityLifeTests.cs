@@ -4,10 +4,12 @@ using Ridevale.Game.Scenes;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Economy;
+using Ridevale.Tests.Runner;
 
 namespace Ridevale.Tests.City;
 
 /// <summary>The whole late-game town at work through the headless host: cars lap, stop at their doors and board.</summary>
+[RunsLong]
 public sealed class CityLifeTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();

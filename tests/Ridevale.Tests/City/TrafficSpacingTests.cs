@@ -9,6 +9,7 @@ using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Storage;
 using Ridevale.Desktop.Simulation;
 using Ridevale.Tests.Economy;
+using Ridevale.Tests.Runner;
 
 namespace Ridevale.Tests.City;
 
@@ -16,6 +17,7 @@ namespace Ridevale.Tests.City;
 /// The vehicles' drawn bodies in traffic: measured by the boxes of the models the window draws, never
 /// inside one another, queued behind one that stands, and always back with their routes in the end.
 /// </summary>
+[RunsLong]
 public sealed class TrafficSpacingTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();
@@ -240,6 +242,7 @@ public sealed class TrafficSpacingTests
 /// Cars on loops of their own that cross, in a scene with nothing else: the traffic alone decides who goes.
 /// Frames are one fixed step long, so each frame is one decision.
 /// </summary>
+[RunsLong]
 public sealed class TrafficKnotTests
 {
     public sealed record Loop(string name, Vector2[] corners, int cars, float speed);

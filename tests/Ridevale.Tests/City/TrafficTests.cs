@@ -10,10 +10,12 @@ using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Storage;
 using Ridevale.Tests.Economy;
 using Ridevale.Tests.Storage;
+using Ridevale.Tests.Runner;
 
 namespace Ridevale.Tests.City;
 
 /// <summary>The real city through the headless host: its cars, its tram and its gift carriers on their routes.</summary>
+[RunsLong]
 public sealed class TrafficTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();

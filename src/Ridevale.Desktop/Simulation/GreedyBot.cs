@@ -64,14 +64,15 @@ public sealed class GreedyBot(GameManager game)
         // A held interface (an unlock's show, the wheel) takes no tap, so no sale either.
         if (!Sells || !game.uiManager.graphicRaycasterOfMainUI.enabled || game.uiManager.uiSpinnerPanel is { gameObject.activeSelf: true })
             return null;
+        // Asked every step: the cheap test first, the stars (logarithms of long numbers) only then.
+        if (!SellAtFirstStar && game.buildingManager.GetLastBuildingIdNotUnlock() >= 0)
+            return null;
         var stars = Franchise.StarsOnSale(game);
         if (stars <= 0)
             return null;
         var now = game.application.Clock.timeAsDouble;
         if (!SellAtFirstStar)
         {
-            if (game.buildingManager.GetLastBuildingIdNotUnlock() >= 0)
-                return null;
             allOpenSince ??= now;
             // Two stars at least: a first sale of one star right at the last building is worth less than half an hour more.
             var worth = stars >= 2 && stars * 2 >= game.longGame.Stars;

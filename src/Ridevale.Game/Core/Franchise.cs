@@ -37,7 +37,12 @@ public static class Franchise
     }
 
     /// <summary>Whole stars a sale now would add: the run's coins and the cash put into it.</summary>
-    public static int StarsOnSale(GameManager game) => StarFormula.Stars(RunCoins(game), InvestedCash(game), InvestBase(game));
+    public static int StarsOnSale(GameManager game)
+    {
+        var invested = InvestedCash(game);
+        // Asked every frame by the bot and the HUD: the base is looked for only when cash was put in.
+        return StarFormula.Stars(RunCoins(game), invested, invested.Sign > 0 ? InvestBase(game) : BigInt.One);
+    }
 
     /// <summary>Cash put into the next franchise this run.</summary>
     public static BigInt InvestedCash(GameManager game) =>

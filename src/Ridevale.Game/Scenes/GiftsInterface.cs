@@ -1,6 +1,4 @@
 using Ridevale.Game.Content;
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
-using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -240,7 +238,7 @@ public static class GiftsInterface
 
         var amountRect = scene.CreateWidget("AmountReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(cardWidth - 200f, 112f));
-        var txtAmount = AmountBox(scene, amountRect, "Text", Role.Chip, 56f, 62f, side: 24f);
+        var txtAmount = Pill(scene, amountRect, "", 62f, Role.Chip, Role.Ink, 24f, 24f, radius: 56f).text;
 
         var buttonRect = scene.CreateWidget("BtnGetReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 500f), new Vector2(620f, 176f));

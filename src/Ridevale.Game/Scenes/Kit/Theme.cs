@@ -50,6 +50,14 @@ public enum Role
     ButtonOrange,
     ButtonGreen,
     ButtonPink,
+    /// <summary>The settings' "Export save", apart from the warm buttons beside it.</summary>
+    ButtonBlue,
+    /// <summary>Cancel in the shop's confirmation: a quiet grey that still carries white letters.</summary>
+    ButtonCancel,
+    /// <summary>Cancel in the import question, a shade deeper, as Confirm there overwrites the game.</summary>
+    ButtonCancelDeep,
+    /// <summary>A diamond reward's number (the quests' rewards).</summary>
+    DiamondInk,
     PinkSoft,
     OrangeSoft,
     GreenSoft,
@@ -149,6 +157,10 @@ public sealed class Theme
         (Role.ButtonOrange, Hex("FDB913"), Hex("FDB913")),
         (Role.ButtonGreen, Hex("69B342"), Hex("69B342")),
         (Role.ButtonPink, Hex("F8608A"), Hex("F8608A")),
+        (Role.ButtonBlue, Hex("4E9BE6"), Hex("4E9BE6")),
+        (Role.ButtonCancel, Hex("B5BACB"), Hex("5A6078")),
+        (Role.ButtonCancelDeep, Hex("9AA0B8"), Hex("656C88")),
+        (Role.DiamondInk, Hex("2A7FB8"), Hex("6FC3F5")),
         (Role.PinkSoft, Hex("FFE3EB"), Hex("4D2636")),
         (Role.OrangeSoft, Hex("FFF0C7"), Hex("4A3C1C")),
         (Role.GreenSoft, Hex("E0F2D4"), Hex("27402A")),

@@ -7,9 +7,10 @@ namespace Ridevale.Game.Scenes.Kit;
 // The role stays on the widget (Graphic.colorRole and friends), so when the player or the desktop
 // switches the theme, ThemeKeeper re-colours the whole tree once; nothing is paid in frames where the
 // theme stays. Code that changes a colour later (a button going grey) paints a role too, never a value.
-// Sizes come from Type, Radius and Space below. The parts (Parts.cs) build what several screens share:
-// Card, RoundButton, PriceButton, Pill, ChoicePills, SwitchRow, PanelFrame, ListRow; a builder keeps
-// its placements and its wiring, and asks the parts for the look.
+// Sizes come from TypeScale, Radius and Spacing below. The parts (Parts.cs, AccentButton.cs) build what
+// several screens share: Card, RoundButton, AccentButton, Pill, the choice rows, SwitchRow, ListRow,
+// Purchase; the price line is AffordLines and the panel frame PopupShell. A builder keeps its
+// placements and its wiring, and asks the parts for the look.
 // A colour with no role (the city's own colours, an icon's white tint) is kept as written.
 
 /// <summary>What a colour is for; the theme in force says which colour that is. Values are stored on widgets only.</summary>

@@ -13,4 +13,4 @@ dotnet "$game" simulate --minutes 45 --bot greedy --data-dir "$work/late" >/dev/
 dotnet "$game" simulate --minutes 2 --bot greedy --data-dir "$work/play" >/dev/null
 dotnet "$game" save export "$work/play/ridevale-save.txt" --data-dir "$work/late"
 xvfb-run -a -s "-screen 0 540x960x24" dotnet "$game" --data-dir "$work/play" --show-import \
-    --screenshot docs/import-save.png --frames 300 2>&1 | grep -v '^ALSA lib\|^plimbolog\|GLFW' || true
+    --screenshot docs/import-save.png --frames 480 2>&1 | grep -v '^ALSA lib\|^plimbolog\|GLFW' || true

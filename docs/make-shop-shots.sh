@@ -22,6 +22,3 @@ run --data-dir "$work/store" --show-shop cash --screenshot docs/shop-cash.png --
 # The diamond section is reached by a 2 s scroll.
 run --data-dir "$work/store" --show-shop diamonds --screenshot docs/shop-diamonds.png --frames 660
 run --data-dir "$work/store" --show-shop confirm --screenshot docs/shop-confirm.png --frames 480
-# The same coin section in the dark theme, as the player's stored choice.
-sqlite3 "$work/store/ridevale.db" "INSERT OR REPLACE INTO settings(key, value) VALUES ('THEME', 1);"
-run --data-dir "$work/store" --show-shop coins --screenshot docs/shop-dark.png --frames 480

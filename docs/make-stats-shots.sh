@@ -2,7 +2,8 @@
 # Makes docs/stats-panel.png (the last 24 hours) and docs/stats-panel-hour.png (the last hour): the
 # stats panel in the real window under Xvfb, opened by --show-stats. The store comes from a day of the
 # simulation's greedy bot; the simulation samples the production by the play clock it advances, so a
-# simulated day fills the whole ring.
+# simulated day fills the whole ring. The bot sells no franchise, so the chart is one town's day (the
+# runs are pictured by make-long-game-shots.sh).
 # Needs: apt-get install -y xvfb.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -11,7 +12,7 @@ game=$PWD/src/Ridevale.Desktop/bin/Debug/net10.0/Ridevale.dll
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-dotnet "$game" simulate --minutes 1440 --bot greedy --data-dir "$work/day" | tail -1
+dotnet "$game" simulate --minutes 1440 --bot greedy --no-franchises --data-dir "$work/day" | tail -1
 
 shot() {
     # Each run saves the store at its close, so each picture starts from a copy of the day's store.

@@ -25,7 +25,7 @@ public static class CheatPanel
     {
         var rt = scene.CreateWidget(name, root.transform)
             .Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, row * 100f), new Vector2(250f, 84f));
-        var (button, _) = AccentButtons.AccentButton(scene, rt, label, TypeScale.Small, Role.ButtonPink, left: 10f, right: 10f, top: 0f, bottom: 0f,
+        var (button, _) = Parts.AccentButton(scene, rt, label, TypeScale.Small, Role.ButtonPink, left: 10f, right: 10f, top: 0f, bottom: 0f,
             shadow: Role.None, letterShadow: false);
         rt.gameObject.GetComponent<Image>()!.raycastTarget = true;
         return button;

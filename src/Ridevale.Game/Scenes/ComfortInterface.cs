@@ -1,4 +1,3 @@
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -53,8 +52,7 @@ public static class ComfortInterface
     }
 
     private static Button MenuButton(Scene scene, RectTransform body, string name, string text, Role color, float top) =>
-        AccentButton(scene, scene.CreateWidget(name, body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(520f, 130f)), text, 56f, color).button;
+        AccentButton(scene, body, name, text, color, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(520f, 130f), 56f).button;
 
     /// <summary>A pink pill with "x5" and the seconds left, under the header's middle; it takes no touches.</summary>
     private static void BuildBoostBadge(Scene scene, UIManager ui, BoostGame boostGame)

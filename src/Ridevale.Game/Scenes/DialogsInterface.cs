@@ -42,10 +42,10 @@ public static class DialogsInterface
         var shell = PopupShell.Create(scene, canvas.transform, "UIStoreReportDialog", new Vector2(960f, 1240f), UIStoreReportDialog.titleText, withCloseButton: false);
         var content = Label(scene, shell.body, "Content", "", 38f, Role.Ink, bold: false, TextAlignment.Left);
         content.gameObject.Rect().Stretch(left: 10f, top: 0f, right: 10f, bottom: 300f);
-        var restore = ColorButton(scene, shell.body, "BtnRestore", UIStoreReportDialog.restoreText, Role.ButtonOrange,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 124f));
-        var ok = ColorButton(scene, shell.body, "BtnOk", UIStoreReportDialog.okText, Role.ButtonGreen,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(440f, 124f));
+        var restore = AccentButton(scene, shell.body, "BtnRestore", UIStoreReportDialog.restoreText, Role.ButtonOrange,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(560f, 124f)).button;
+        var ok = AccentButton(scene, shell.body, "BtnOk", UIStoreReportDialog.okText, Role.ButtonGreen,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(440f, 124f)).button;
         shell.popup.btnClose = ok;
 
         var dialog = canvas.gameObject.AddComponent<UIStoreReportDialog>();
@@ -140,8 +140,8 @@ public static class DialogsInterface
         var shell = PopupShell.Create(scene, ui.transform, "UIGuideTipDialog", new Vector2(900f, 820f), tipTitle, withCloseButton: false);
         var content = Label(scene, shell.body, "Content", "", 48f, Role.Ink, bold: false);
         content.gameObject.Rect().Stretch(left: 10f, top: 0f, right: 10f, bottom: 150f);
-        var ok = ColorButton(scene, shell.body, "BtnOk", "Got it!", Role.ButtonGreen,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(440f, 124f));
+        var ok = AccentButton(scene, shell.body, "BtnOk", "Got it!", Role.ButtonGreen,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(440f, 124f)).button;
         shell.popup.btnClose = ok;
 
         var tip = shell.root.AddComponent<UIGuideTipDialog>();
@@ -182,8 +182,8 @@ public static class DialogsInterface
         SaveTransferInterface.Build(scene, ui, shell.body, settingsRowsHeight + 30f);
 
         var star = $"<sprite=\"{SpriteAssets.EmojiOne}\" index={SpriteAssets.IndexOf(SpriteAssets.Star)}>";
-        panel.btnRateMe = ColorButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", Role.ButtonOrange,
-            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 130f));
+        panel.btnRateMe = AccentButton(scene, shell.body, "BtnRateMe", star + " Rate Ridevale", Role.ButtonOrange,
+            new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 130f)).button;
 
         shell.btnClose!.AddListener(shell.popup._Close);
         ui.uiSettingPanel = panel;

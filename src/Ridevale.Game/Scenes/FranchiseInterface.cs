@@ -47,9 +47,8 @@ public static class FranchiseInterface
         var investLine = Label(scene, invest, "Invested", "", TypeScale.Small, Role.Ink, bold: true);
         investLine.gameObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(bodyWidth - 60f, 80f));
         panel.txtInvested = investLine;
-        panel.btnInvest = ColorButton(scene, invest, "BtnInvest", UIFranchisePanel.investText, Role.ButtonEnable,
+        (panel.btnInvest, panel.txtBtnInvest) = AccentButton(scene, invest, "BtnInvest", UIFranchisePanel.investText, Role.ButtonEnable,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 106f), new Vector2(520f, 104f), TypeScale.Small);
-        panel.txtBtnInvest = panel.btnInvest.transform.GetChild(0).gameObject.GetComponent<Text>()!;
 
         var milestones = Place(scene, body, "BtnMilestones", 890f, 120f);
         ListRow(scene, milestones, "Milestones", SpriteAssets.Star, 56f);
@@ -57,9 +56,8 @@ public static class FranchiseInterface
 
         var reason = Place(scene, body, "SellReason", 1030f, 60f);
         panel.txtSellReason = Label(scene, reason, "Text", UIFranchisePanel.notYetText, TypeScale.Small, Role.InkSoft, bold: false);
-        panel.btnSell = ColorButton(scene, body, "BtnSell", "Sell", Role.ButtonEnable,
+        (panel.btnSell, panel.txtBtnSell) = AccentButton(scene, body, "BtnSell", "Sell", Role.ButtonEnable,
             new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 1110f), new Vector2(640f, 130f));
-        panel.txtBtnSell = panel.btnSell.transform.GetChild(0).gameObject.GetComponent<Text>()!;
 
         BuildConfirm(scene, ui, panel);
 
@@ -98,12 +96,11 @@ public static class FranchiseInterface
         var shell = PopupShell.Create(scene, ui.transform, "UIConfirmFranchise", new Vector2(900f, 640f), UIFranchisePanel.titleText, withCloseButton: false);
         var text = Place(scene, shell.body, "Question", 20f, 200f, 804f);
         panel.txtConfirm = Label(scene, text, "Text", "", TypeScale.Small, Role.Ink, bold: true);
-        panel.btnCancel = ColorButton(scene, shell.body, "BtnCancel", UIFranchisePanel.cancelText, Role.ButtonDisable,
+        (panel.btnCancel, var cancelLabel) = AccentButton(scene, shell.body, "BtnCancel", UIFranchisePanel.cancelText, Role.ButtonDisable,
             new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(20f, 280f), new Vector2(370f, 120f), TypeScale.Small);
-        var cancelLabel = panel.btnCancel.transform.GetChild(0).gameObject.GetComponent<Text>()!;
         cancelLabel.Paint(Role.Ink);
-        panel.btnConfirm = ColorButton(scene, shell.body, "BtnConfirm", UIFranchisePanel.confirmText, Role.ButtonEnable,
-            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 280f), new Vector2(370f, 120f));
+        panel.btnConfirm = AccentButton(scene, shell.body, "BtnConfirm", UIFranchisePanel.confirmText, Role.ButtonEnable,
+            new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-20f, 280f), new Vector2(370f, 120f)).button;
         panel.confirmPopup = shell.popup;
         shell.root.SetActive(false);
     }

@@ -1,6 +1,4 @@
 using Ridevale.Game.Content;
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
-using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -30,31 +28,17 @@ public static class GiftsInterface
         var root = scene.CreateObject("Gifts");
         gameManager.gift = BuildFreeGift(scene, root, gameManager, content.Routes.gifts.GetValueOrDefault("plane"), content.City.homeView.target);
 
-        var bigCoin = scene.CreateObject("BigCoinGift", root.transform).AddComponent<BigCoinGift>();
-        var (plane, planePath) = Carrier(scene, root, "BigCoinPlane", content.Routes.gifts.GetValueOrDefault("plane"), PlaneParts("F4F1EA", "D8443A"));
-        var (coinChest, coinAnimator, coinCanvas, coinButton) = Chest(scene, root, "BigCoinChest", "F2B33D", SpriteAssets.Coin);
-        bigCoin.gameManager = gameManager;
-        bigCoin.goPlane = plane;
-        bigCoin.planePath = planePath;
+        var (bigCoin, coinChest) = DroppedGift<BigCoinGift>(scene, root, gameManager, "BigCoinGift",
+            "BigCoinPlane", content.Routes.gifts.GetValueOrDefault("plane"), PlaneParts("F4F1EA", "D8443A"), "BigCoinChest", "F2B33D", SpriteAssets.Coin);
         bigCoin.goBigCoinGift = coinChest;
-        bigCoin.animator = coinAnimator;
-        bigCoin.goCanvasBtnGetGift = coinCanvas;
-        bigCoin.btnGetGift = coinButton;
         bigCoin.bigCoinGiftPoint = Point(scene, root, "BigCoinGiftPoint", content.Gifts.bigCoinGiftPoint);
         bigCoin.trfStartPointEffectGetCoin = coinChest.transform;
         bigCoin.uiConfirmGetBigCoinPanel = bigCoinPanel;
         gameManager.bigCoinGift = bigCoin;
 
-        var heart = scene.CreateObject("HeartGift", root.transform).AddComponent<HeartGift>();
-        var (van, vanPath) = Carrier(scene, root, "CashVan", content.Routes.gifts.GetValueOrDefault("van"), VanParts());
-        var (cashChest, cashAnimator, cashCanvas, cashButton) = Chest(scene, root, "CashChest", "3E9B3A", SpriteAssets.Cash);
-        heart.gameManager = gameManager;
-        heart.goPlane = van;
-        heart.planePath = vanPath;
+        var (heart, cashChest) = DroppedGift<HeartGift>(scene, root, gameManager, "HeartGift",
+            "CashVan", content.Routes.gifts.GetValueOrDefault("van"), VanParts(), "CashChest", "3E9B3A", SpriteAssets.Cash);
         heart.goHeartGift = cashChest;
-        heart.animator = cashAnimator;
-        heart.goCanvasBtnGetGift = cashCanvas;
-        heart.btnGetGift = cashButton;
         heart.dropOffset = new Vector3(0f, 3.2f, 0f);
         heart.heartGiftPoint = Point(scene, root, "HeartGiftPoint", content.Gifts.heartGiftPoint);
         heart.trfStartPointEffectGetHeart = cashChest.transform;
@@ -74,6 +58,22 @@ public static class GiftsInterface
         secret.trfListSpawnPoint = spots.transform;
         secret.trfStartPointEffectGetCoin = secretChest.transform;
         gameManager.secretGift = secret;
+    }
+
+    // The big coin and the cash gift arrive alike: a carrier along its route drops a chest whose button takes the tap.
+    private static (T gift, GameObject chest) DroppedGift<T>(Scene scene, GameObject root, GameManager gameManager, string name,
+        string carrierName, RouteConfig? route, List<ModelPartConfig> carrierParts, string chestName, string band, string icon) where T : DropGift, new()
+    {
+        var gift = scene.CreateObject(name, root.transform).AddComponent<T>();
+        var (carrier, path) = Carrier(scene, root, carrierName, route, carrierParts);
+        var (chest, animator, canvas, button) = Chest(scene, root, chestName, band, icon);
+        gift.gameManager = gameManager;
+        gift.goPlane = carrier;
+        gift.planePath = path;
+        gift.animator = animator;
+        gift.goCanvasBtnGetGift = canvas;
+        gift.btnGetGift = button;
+        return (gift, chest);
     }
 
     private static Gift BuildFreeGift(Scene scene, GameObject root, GameManager gameManager, RouteConfig? route, Vector3 home)
@@ -240,7 +240,7 @@ public static class GiftsInterface
 
         var amountRect = scene.CreateWidget("AmountReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(cardWidth - 200f, 112f));
-        var txtAmount = AmountBox(scene, amountRect, "Text", Role.Chip, 56f, 62f, side: 24f);
+        var txtAmount = Pill(scene, amountRect, "", 62f, Role.Chip, Role.Ink, 24f, 24f, radius: 56f).text;
 
         var buttonRect = scene.CreateWidget("BtnGetReward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 500f), new Vector2(620f, 176f));

@@ -1,6 +1,4 @@
 using Ridevale.Platform.Rendering;
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
-using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -134,10 +132,10 @@ public static class JourneyInterface
         var coins = AmountRow(scene, body, "Coin", 90f, Role.OrangeSoft);
         var cash = AmountRow(scene, body, "Cash", 270f, Role.GreenSoft);
 
-        var x2 = PillButton(scene, body, "BtnGetX2Reward", x2Text, Role.ButtonOrange,
-            new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(384f, 130f));
-        var collect = PillButton(scene, body, "BtnCollect", collectText, Role.ButtonGreen,
-            new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(384f, 130f));
+        var x2 = AccentButton(scene, body, "BtnGetX2Reward", x2Text, Role.ButtonOrange,
+            new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(10f, -10f), new Vector2(384f, 130f)).button;
+        var collect = AccentButton(scene, body, "BtnCollect", collectText, Role.ButtonGreen,
+            new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(384f, 130f)).button;
 
         var panel = shell.root.AddComponent<UIConfirmGetCoinJourneyCity>();
         panel.gameManager = gameManager;
@@ -155,7 +153,7 @@ public static class JourneyInterface
     {
         var row = scene.CreateWidget(name + "Row", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(780f, 150f));
-        return AmountBox(scene, row, "Txt" + name + "Earning", fill, 44f, 78f, vertical: 10f);
+        return Pill(scene, row, "", 78f, fill, Role.Ink, 30f, 30f, radius: 44f, textVertical: 10f, textName: "Txt" + name + "Earning").text;
     }
 
     private static RectTransform Card(Scene scene, RectTransform parent, string name)
@@ -166,10 +164,6 @@ public static class JourneyInterface
         image.raycastTarget = true;
         return rt;
     }
-
-    private static Button PillButton(Scene scene, RectTransform parent, string name, string text, Role color,
-        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size) =>
-        AccentButton(scene, scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, size), text, 54f, color).button;
 }
 
 /// <summary>The bar's line: how to finish once the bar is full, written only when that changes.</summary>

@@ -1,5 +1,3 @@
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
-using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -32,8 +30,8 @@ public static class OfflineEarningInterface
         var coins = AmountRow(scene, body, "Coin", 200f);
         var cash = AmountRow(scene, body, "Heart", 350f);
 
-        var x2 = Pill(scene, body, "BtnGetX2Reward", x2Text, Role.ButtonOrange, 540f, new Vector2(660f, 150f));
-        var collect = Pill(scene, body, "BtnCollect", collectText, Role.ButtonGreen, 720f, new Vector2(560f, 150f));
+        var x2 = RewardButton(scene, body, "BtnGetX2Reward", x2Text, Role.ButtonOrange, 540f, new Vector2(660f, 150f));
+        var collect = RewardButton(scene, body, "BtnCollect", collectText, Role.ButtonGreen, 720f, new Vector2(560f, 150f));
 
         var panel = holder.gameObject.AddComponent<UIOfflineEarningPanel>();
         panel.gameManager = gameManager;
@@ -63,10 +61,9 @@ public static class OfflineEarningInterface
     {
         var rt = scene.CreateWidget(name + "Row", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(bodyWidth - 60f, 130f));
-        return AmountBox(scene, rt, "Txt" + name + "Earning", Role.SurfaceSoft, 40f, 72f, vertical: 10f);
+        return Pill(scene, rt, "", 72f, Role.SurfaceSoft, Role.Ink, 30f, 30f, radius: 40f, textVertical: 10f, textName: "Txt" + name + "Earning").text;
     }
 
-    private static Button Pill(Scene scene, RectTransform body, string name, string text, Role color, float top, Vector2 size) =>
-        AccentButton(scene, scene.CreateWidget(name, body.transform)
-            .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), size), text, 56f, color, shadowOffset: 8f).button;
+    private static Button RewardButton(Scene scene, RectTransform body, string name, string text, Role color, float top, Vector2 size) =>
+        AccentButton(scene, body, name, text, color, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, top), size, 56f, shadowOffset: 8f).button;
 }

@@ -1,4 +1,3 @@
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -57,7 +56,7 @@ public static class QuestsInterface
         Icon(scene, disc, "Diamond", SpriteAssets.Diamond, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 14f), 66f);
         var rewardRect = scene.CreateWidget("DiamondEarn", disc.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(124f, 48f));
-        var reward = Label(rewardRect, "", 40f, Role.Price, bold: true, TextAlignment.Center);
+        var reward = Label(rewardRect, "", 40f, Role.DiamondInk, bold: true, TextAlignment.Center);
         reward.shrinkToFit = true;
 
         var nameRect = scene.CreateWidget("Name", bg.transform)

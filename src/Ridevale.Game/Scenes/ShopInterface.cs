@@ -1,5 +1,3 @@
-using static Ridevale.Game.Scenes.Kit.AccentButtons;
-using static Ridevale.Game.Scenes.Kit.AmountBoxes;
 using static Ridevale.Game.Scenes.Kit.Parts;
 
 namespace Ridevale.Game.Scenes;
@@ -211,13 +209,13 @@ public static class ShopInterface
         Label(youGet, "You get", 42f, Role.InkSoft, bold: false, TextAlignment.Center);
         var rewardRect = scene.CreateWidget("Reward", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(760f, 120f));
-        var reward = AmountBox(scene, rewardRect, "Text", Role.SurfaceSoft, 60f, 70f);
+        var reward = Pill(scene, rewardRect, "", 70f, Role.SurfaceSoft, Role.Ink, 30f, 30f, radius: 60f).text;
         var priceRect = scene.CreateWidget("Price", body.transform)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 226f), new Vector2(760f, 64f));
         var price = Label(priceRect, "", 48f, Role.Ink, bold: true, TextAlignment.Center);
         price.shrinkToFit = true;
 
-        var cancel = ConfirmButton(scene, body, "BtnCancel", "Cancel", Role.SwitchOff, -200f);
+        var cancel = ConfirmButton(scene, body, "BtnCancel", "Cancel", Role.ButtonCancel, -200f);
         var ok = ConfirmButton(scene, body, "BtnOk", "Buy", Role.ButtonGreen, 200f);
         shell.popup.btnClose = cancel;
 

@@ -26,24 +26,13 @@ public sealed class ThemeTests
 
     private static FixedDesktopAppearance Desktop(TestCity city) => (FixedDesktopAppearance)city.App.Services.Appearance;
 
-    // Rows of the settings card that other builders add and that still carry colours of their own.
-    private static readonly string[] ownColoured = ["SaveRow", "Keys"];
-
-    private static bool UnderOwnColoured(Component c)
-    {
-        for (var t = c.transform; t != null; t = t.parent)
-            if (ownColoured.Contains(t.gameObject.name))
-                return true;
-        return false;
-    }
-
     private static IEnumerable<Graphic> Drawn(TestCity city)
     {
         var all = new List<Graphic>();
         foreach (var scene in city.App.Scenes.Append(city.App.PersistentScene))
             foreach (var root in scene.RootObjects)
                 root.GetComponentsInChildren(all);
-        return all.Where(g => g.gameObject.activeInHierarchy && !UnderOwnColoured(g));
+        return all.Where(g => g.gameObject.activeInHierarchy);
     }
 
     private static (Color shadow, Color outline) Edges(Graphic g) => g switch
@@ -108,6 +97,9 @@ public sealed class ThemeTests
         Assert.Equal(["Light", "Dark", "Follow the desktop"], new[] { setting.txtLight.text, setting.txtDark.text, setting.txtFollowDesktop.text });
         Assert.Equal(Theme.Light[Role.ButtonEnable], setting.btnLight.gameObject.GetComponent<Image>()!.color);
         Assert.True(AssertPaintedWith(city, Theme.Light) > 100);
+        // The rows other builders add to the card are checked with it.
+        foreach (var row in new[] { "SaveRow", "Keys" })
+            Assert.Contains(Drawn(city), g => Path(g).Contains("/" + row + "/"));
 
         city.Host.Tap(setting.btnDark);
         Assert.Equal((int)ThemeChoice.Dark, city.Store.GetInt(ThemeKeeper.THEME_KEY, -1));
@@ -194,6 +186,43 @@ public sealed class ThemeTests
         AssertPaintedWith(city, expected == "Dark" ? Theme.Dark : Theme.Light);
         // Starting in a theme is no switch: nothing was painted twice.
         Assert.Equal(0, ThemeKeeper.Of(city.App).repaints);
+    }
+
+    // Widgets whose first-look colour is their own, not a neighbour's: the quests' diamond number is blue
+    // beside the gold of coins, Export is blue beside Import's orange, and each Cancel keeps its grey,
+    // dark enough for its white letters.
+    public static TheoryData<string, string> FirstLook => new()
+    {
+        { "quest reward number", "2A7FB8" },
+        { "Export save", "4E9BE6" },
+        { "shop's Cancel", "B5BACB" },
+        { "import's Cancel", "9AA0B8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstLook))]
+    public void The_light_theme_keeps_the_colour_a_widget_had_before_the_theme(string widget, string hex)
+    {
+        using var city = new Quests.QuestCity(buildings: 1);
+        var ui = city.Hud.Game.uiManager;
+        city.OpenPanel();
+        Graphic shown = widget switch
+        {
+            "quest reward number" => city.Row(0).txtDiamondEarn,
+            "Export save" => ui.uiSaveTransfer.btnExportSave.gameObject.GetComponent<Image>()!,
+            "shop's Cancel" => ui.uiConfirmBuyItem.btnCancel.gameObject.GetComponent<Image>()!,
+            "import's Cancel" => ui.uiSaveTransfer.btnCancel.gameObject.GetComponent<Image>()!,
+            _ => throw new ArgumentException(widget),
+        };
+        Assert.Equal(Game.Services.ColorHex.GetColorFromString(hex), shown.color);
+        // A button's white letters keep their faint black drop, not the bluish one under cards.
+        if (shown is Image)
+            Assert.Equal(new Color(0f, 0f, 0f, 0.18f), shown.gameObject.GetComponentInChildren<Text>()!.shadowColor);
+
+        // The colour is its role's, so the dark theme gives it that role's dark colour.
+        ThemeKeeper.Of(city.Hud.City.App).Use(ThemeChoice.Dark);
+        city.Hud.City.Host.Step();
+        Assert.Equal(Theme.Dark[(Role)shown.colorRole], shown.color);
     }
 
     [Theory]

@@ -4,7 +4,7 @@ namespace Ridevale.Game.Scenes.Kit;
 /// The named parts screens are built from. Each takes its colours by role (see Theme.cs), so a screen
 /// file says what is where and the look stays here.
 /// </summary>
-public static class Parts
+public static partial class Parts
 {
     /// <summary>A filled, rounded rectangle stretched over its parent's rectangle or placed by the caller.</summary>
     public static Image Box(RectTransform rt, Role fill, float radius, Role shadow = Role.None, float shadowOffset = 6f)
@@ -47,21 +47,6 @@ public static class Parts
         return image.Paint(fill);
     }
 
-    /// <summary>
-    /// The coloured capsule button of the dialogs ("Got it!", "Rate Ridevale", "Collect"): white letters
-    /// on the accent, a soft shadow under it.
-    /// </summary>
-    public static Button ColorButton(Scene scene, RectTransform parent, string name, string text, Role fill,
-        Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize = 54f)
-    {
-        var rt = scene.CreateWidget(name, parent.transform).Place(anchor, pivot, position, size);
-        Box(rt, fill, size.Y / 2f, Role.Shadow);
-        var label = Label(scene, rt, "Label", text, fontSize, Role.OnAccent, bold: true);
-        label.gameObject.Rect().Stretch(left: 30f, top: 8f, right: 30f, bottom: 8f);
-        label.Paint(Role.OnAccent, shadow: Role.LetterShadow);
-        return rt.gameObject.AddComponent<Button>();
-    }
-
     /// <summary>An icon of the sprite atlas, square, at a point of its parent; its own colours.</summary>
     public static Image Icon(Scene scene, RectTransform parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, float size)
     {
@@ -79,13 +64,16 @@ public static class Parts
         Box(rt, fill, radius, shadow, shadowOffset);
 
     /// <summary>
-    /// The pill: a capsule of a soft fill with a text in it. The HUD's counters, a row's level badge and
-    /// the "Unlocks City Taxi" line are pills.
+    /// The pill: a soft box with one bold text in it, a capsule unless a radius is given. The HUD's
+    /// counters, a row's level badge, the milestones' bonus and the stats' range pills are pills; so are
+    /// the boxes that show an amount large before it is taken (the gift panels, the shop's confirmation,
+    /// the journey's and the welcome-back rewards).
     /// </summary>
-    public static (Image fill, Text text) Pill(Scene scene, RectTransform rt, string text, float fontSize, Role fill, Role ink, float textLeft = 20f, float textRight = 20f)
+    public static (Image fill, Text text) Pill(Scene scene, RectTransform rt, string text, float fontSize, Role fill, Role ink,
+        float textLeft = 20f, float textRight = 20f, float radius = -1f, float textVertical = 0f, string textName = "Text")
     {
-        var image = Box(rt, fill, rt.sizeDelta.Y / 2f);
-        var textRect = scene.CreateWidget("Text", rt.transform).Stretch(left: textLeft, right: textRight);
+        var image = Box(rt, fill, radius < 0f ? rt.sizeDelta.Y / 2f : radius);
+        var textRect = scene.CreateWidget(textName, rt.transform).Stretch(textLeft, textVertical, textRight, textVertical);
         var label = Label(textRect, text, fontSize, ink, bold: true, TextAlignment.Center);
         label.shrinkToFit = true;
         return (image, label);

@@ -7,9 +7,10 @@ namespace Ridevale.Game.Scenes.Kit;
 // The role stays on the widget (Graphic.colorRole and friends), so when the player or the desktop
 // switches the theme, ThemeKeeper re-colours the whole tree once; nothing is paid in frames where the
 // theme stays. Code that changes a colour later (a button going grey) paints a role too, never a value.
-// Sizes come from Type, Radius and Space below. The parts (Parts.cs) build what several screens share:
-// Card, RoundButton, PriceButton, Pill, ChoicePills, SwitchRow, PanelFrame, ListRow; a builder keeps
-// its placements and its wiring, and asks the parts for the look.
+// Sizes come from TypeScale, Radius and Spacing below. The parts (Parts.cs, AccentButton.cs) build what
+// several screens share: Card, RoundButton, AccentButton, Pill, the choice rows, SwitchRow, ListRow,
+// Purchase; the price line is AffordLines and the panel frame PopupShell. A builder keeps its
+// placements and its wiring, and asks the parts for the look.
 // A colour with no role (the city's own colours, an icon's white tint) is kept as written.
 
 /// <summary>What a colour is for; the theme in force says which colour that is. Values are stored on widgets only.</summary>
@@ -50,6 +51,14 @@ public enum Role
     ButtonOrange,
     ButtonGreen,
     ButtonPink,
+    /// <summary>The settings' "Export save", apart from the warm buttons beside it.</summary>
+    ButtonBlue,
+    /// <summary>Cancel in the shop's confirmation: a quiet grey that still carries white letters.</summary>
+    ButtonCancel,
+    /// <summary>Cancel in the import question, a shade deeper, as Confirm there overwrites the game.</summary>
+    ButtonCancelDeep,
+    /// <summary>A diamond reward's number (the quests' rewards).</summary>
+    DiamondInk,
     PinkSoft,
     OrangeSoft,
     GreenSoft,
@@ -149,6 +158,10 @@ public sealed class Theme
         (Role.ButtonOrange, Hex("FDB913"), Hex("FDB913")),
         (Role.ButtonGreen, Hex("69B342"), Hex("69B342")),
         (Role.ButtonPink, Hex("F8608A"), Hex("F8608A")),
+        (Role.ButtonBlue, Hex("4E9BE6"), Hex("4E9BE6")),
+        (Role.ButtonCancel, Hex("B5BACB"), Hex("5A6078")),
+        (Role.ButtonCancelDeep, Hex("9AA0B8"), Hex("656C88")),
+        (Role.DiamondInk, Hex("2A7FB8"), Hex("6FC3F5")),
         (Role.PinkSoft, Hex("FFE3EB"), Hex("4D2636")),
         (Role.OrangeSoft, Hex("FFF0C7"), Hex("4A3C1C")),
         (Role.GreenSoft, Hex("E0F2D4"), Hex("27402A")),

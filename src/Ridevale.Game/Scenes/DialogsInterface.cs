@@ -204,8 +204,9 @@ public static class DialogsInterface
     /// <summary>"Theme" and its three choices, the chosen one filled.</summary>
     private static ThemeSetting ThemeRow(Scene scene, RectTransform body, float y)
     {
-        var (row, pills) = InlineChoiceRow(scene, body, "ThemeRow", "Theme", y, 784f, 572f,
-            [("BtnThemeFollow", "Follow the desktop", 316f), ("BtnThemeDark", "Dark", 104f), ("BtnThemeLight", "Light", 104f)]);
+        // Narrow pills, so the title keeps a gap before the first of them.
+        var (row, pills) = InlineChoiceRow(scene, body, "ThemeRow", "Theme", y, 784f, 544f,
+            [("BtnThemeFollow", "Follow the desktop", 300f), ("BtnThemeDark", "Dark", 92f), ("BtnThemeLight", "Light", 92f)]);
         var setting = row.gameObject.AddComponent<ThemeSetting>();
         ((setting.btnFollowDesktop, setting.txtFollowDesktop), (setting.btnDark, setting.txtDark), (setting.btnLight, setting.txtLight)) =
             (pills[0], pills[1], pills[2]);

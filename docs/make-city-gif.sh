@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes docs/city-life.gif: the real window under Xvfb on a store the simulation's bot has played for four
-# hours, zoomed in a little on the first street, its frames grabbed with ImageMagick's import: cars
+# hours (without selling its town), zoomed in a little on the first street, its frames grabbed with ImageMagick's import: cars
 # driving their routes, stopping at a door for three passengers, and the tram on its line.
 # Needs: apt-get install -y xvfb xdotool imagemagick.
 set -euo pipefail
@@ -16,7 +16,7 @@ xvfb=$!
 trap 'kill $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
 sleep 1
 
-dotnet "$game" simulate --minutes 240 --bot greedy --data-dir "$work/late" >/dev/null
+dotnet "$game" simulate --minutes 240 --bot greedy --no-franchises --data-dir "$work/late" >/dev/null
 dotnet "$game" --data-dir "$work/late" >/dev/null 2>&1 &
 pid=$!
 sleep 10

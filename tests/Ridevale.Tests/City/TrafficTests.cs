@@ -32,20 +32,14 @@ public sealed class TrafficTests
     public void In_ten_minutes_of_a_late_game_every_car_and_the_tram_drive_lap_after_lap()
     {
         var fleet = Real.CarPrices.listCarUnlockPrice.Count + 1;
-        var store = TestCity.PrepareLateGame(Real, 25, 1);
-        var (host, game) = Open(store);
-        using var _ = host;
+        var seen = LateCity.TenMinutes.laps;
 
-        host.RunFor(600, 1.0 / 30);
-
-        var cars = game.carManager.listCarActive;
-        Assert.Equal(fleet, cars.Count);
-        Assert.Empty(game.carManager.listZombieCar);
+        Assert.Equal(fleet, seen.active);
+        Assert.Equal(0, seen.zombies);
         // The last car appears after 67.5 s; a lap with its stop takes well under a minute.
-        Assert.All(cars, car => Assert.True(car.carPath!.lapCount >= 8, $"{car.name}: {car.carPath!.lapCount} laps"));
-        Assert.Equal(cars.Sum(c => c.carPath!.lapCount), game.carManager.GetTotalLaps());
-        var tram = GameObjectNamed(host, "Tram").GetComponent<CarPath>()!;
-        Assert.True(tram.lapCount >= 5, $"the tram drove {tram.lapCount} laps");
+        Assert.All(seen.cars, car => Assert.True(car.laps >= 8, $"{car.name}: {car.laps} laps"));
+        Assert.Equal(seen.cars.Sum(c => c.laps), seen.totalLaps);
+        Assert.True(seen.tram >= 5, $"the tram drove {seen.tram} laps");
     }
 
     [Fact]

@@ -320,22 +320,25 @@ public sealed class MutationPropertyTests
 
         public void Check(int frame)
         {
+            // Each message is made only for a failure: made every frame, they were most of the test's time.
             var records = game.buildingManager.listBuildingData;
             for (var i = 0; i < records.Count; i++)
             {
                 var now = Of(records[i]);
-                var name = records[i].GetBuildingName();
-                Assert.True(now.Manager > 0, $"{name}'s manager level {now.CarLevel} is free at frame {frame}");
-                Assert.True(now.Building > 0 || now.Building == BuildingManager.bigIntegerNegative1, $"{name}'s building level {now.Level} is free at frame {frame}");
-                if (now.CarLevel > last[i].CarLevel)
-                    Assert.True(now.Manager > last[i].Manager, $"{name}'s manager price stayed {now.Manager} from level {last[i].CarLevel} to {now.CarLevel}");
-                if (now.Level > last[i].Level && now.Building != BuildingManager.bigIntegerNegative1)
-                    Assert.True(now.Building > last[i].Building, $"{name}'s building price stayed {now.Building} from level {last[i].Level} to {now.Level}");
+                string Name() => records[i].GetBuildingName();
+                if (!(now.Manager > 0))
+                    Assert.Fail($"{Name()}'s manager level {now.CarLevel} is free at frame {frame}");
+                if (!(now.Building > 0 || now.Building == BuildingManager.bigIntegerNegative1))
+                    Assert.Fail($"{Name()}'s building level {now.Level} is free at frame {frame}");
+                if (now.CarLevel > last[i].CarLevel && !(now.Manager > last[i].Manager))
+                    Assert.Fail($"{Name()}'s manager price stayed {now.Manager} from level {last[i].CarLevel} to {now.CarLevel}");
+                if (now.Level > last[i].Level && now.Building != BuildingManager.bigIntegerNegative1 && !(now.Building > last[i].Building))
+                    Assert.Fail($"{Name()}'s building price stayed {now.Building} from level {last[i].Level} to {now.Level}");
                 last[i] = now;
             }
             var car = CarNow();
-            if (car.Cars > lastCar.Cars && !game.carManager.IsMaxAmountCarCanBuy())
-                Assert.True(car.Price > lastCar.Price, $"the car price stayed {car.Price} from {lastCar.Cars} to {car.Cars} cars");
+            if (car.Cars > lastCar.Cars && !game.carManager.IsMaxAmountCarCanBuy() && !(car.Price > lastCar.Price))
+                Assert.Fail($"the car price stayed {car.Price} from {lastCar.Cars} to {car.Cars} cars");
             lastCar = car;
         }
     }

@@ -11,20 +11,15 @@ using Ridevale.Tests.Economy;
 namespace Ridevale.Tests.City;
 
 /// <summary>
-/// Ten minutes of the late city at 30 frames a second, played once for every test that watches it: the
+/// Ten minutes of the late city at 30 frames a second, played once for the tests that watch it: the
 /// traffic's spacing, the boardings and the laps. Each watcher records what it saw frame by frame, and
-/// the first failure of each, so every test still reports its own fault. Ten minutes take seconds, and
-/// three runs of the same town were a fifth of the suite.
+/// the first failure of each, so every test still reports its own fault. Three runs of the same town
+/// were a fifth of the suite's time.
 /// </summary>
-internal sealed class LateCity
+public sealed class LateCity
 {
-    // Its own content: the classes that watch it run beside one another with content of their own.
+    // Its own content: the classes that open the town too run beside it.
     private static readonly GameContent Real = ContentLoader.LoadDefault();
-
-    private static readonly Lazy<LateCity> played = new(() => new LateCity(), LazyThreadSafetyMode.ExecutionAndPublication);
-
-    /// <summary>The run, played by the first test that asks and waited for by the others.</summary>
-    public static LateCity TenMinutes => played.Value;
 
     public const int Frames = 600 * 30;
 
@@ -41,7 +36,7 @@ internal sealed class LateCity
         return (host, game);
     }
 
-    private LateCity()
+    public LateCity()
     {
         var (host, game) = Open(Real);
         using var _ = host;

@@ -17,7 +17,7 @@ namespace Ridevale.Tests.City;
 /// The vehicles' drawn bodies in traffic: measured by the boxes of the models the window draws, never
 /// inside one another, queued behind one that stands, and always back with their routes in the end.
 /// </summary>
-[RunsLong]
+[RunsLong(3)]
 public sealed class TrafficSpacingTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();
@@ -25,20 +25,6 @@ public sealed class TrafficSpacingTests
     private static (HeadlessHost host, GameManager game) OpenLate() => LateCity.Open(Real);
 
     private static LateCity.Spacing.Box BoundsOf(IEnumerable<Matrix4x4> locals) => LateCity.Spacing.BoundsOf(locals);
-
-    [Fact]
-    public void In_ten_minutes_of_the_late_city_no_two_vehicles_overlap_cars_queue_at_stops_and_none_stands_held_for_long()
-    {
-        var seen = LateCity.TenMinutes.spacing;
-
-        Assert.True(seen.overlap is null, seen.overlap);
-        Assert.True(seen.offRoute is null, seen.offRoute);
-        Assert.True(seen.queuedAtStop > 0, "no car queued behind one loading at its stop");
-        Assert.True(seen.held.Count >= 3, $"{seen.held.Count} cars were held, {seen.heldFrames} car frames");
-        Assert.True(seen.longestHeld < 30f, $"a car was held {seen.longestHeld:F1} s on end");
-        // A knot that cannot clear at all is rare: its first car then drives on unseen.
-        Assert.True(seen.unseen <= 30, $"{seen.unseen} cars left a knot unseen");
-    }
 
     public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());
 
@@ -141,7 +127,7 @@ public sealed class TrafficSpacingTests
 /// Cars on loops of their own that cross, in a scene with nothing else: the traffic alone decides who goes.
 /// Frames are one fixed step long, so each frame is one decision.
 /// </summary>
-[RunsLong]
+[RunsLong(2)]
 public sealed class TrafficKnotTests
 {
     public sealed record Loop(string name, Vector2[] corners, int cars, float speed);

@@ -15,7 +15,6 @@ using Ridevale.Tests.Runner;
 namespace Ridevale.Tests.City;
 
 /// <summary>The real city through the headless host: its cars, its tram and its gift carriers on their routes.</summary>
-[RunsLong]
 public sealed class TrafficTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();
@@ -26,20 +25,6 @@ public sealed class TrafficTests
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
         return (host, game);
-    }
-
-    [Fact]
-    public void In_ten_minutes_of_a_late_game_every_car_and_the_tram_drive_lap_after_lap()
-    {
-        var fleet = Real.CarPrices.listCarUnlockPrice.Count + 1;
-        var seen = LateCity.TenMinutes.laps;
-
-        Assert.Equal(fleet, seen.active);
-        Assert.Equal(0, seen.zombies);
-        // The last car appears after 67.5 s; a lap with its stop takes well under a minute.
-        Assert.All(seen.cars, car => Assert.True(car.laps >= 8, $"{car.name}: {car.laps} laps"));
-        Assert.Equal(seen.cars.Sum(c => c.laps), seen.totalLaps);
-        Assert.True(seen.tram >= 5, $"the tram drove {seen.tram} laps");
     }
 
     [Fact]

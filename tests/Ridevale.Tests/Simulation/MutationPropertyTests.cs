@@ -24,7 +24,8 @@ public sealed class MutationPropertyTests
     private const double PlaySeconds = 10 * 60;
 
     // Each run has its own host, and the engine's current application is per thread. Eight runs at a
-    // time play the sixteen damaged saves in two rounds of ten minutes each.
+    // time play the damaged content; the sixteen damaged saves play in one round, as the longest of the
+    // suite's tests it would otherwise end last.
     private const int Threads = 8;
 
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
@@ -199,7 +200,7 @@ public sealed class MutationPropertyTests
         (coins, cash, diamonds, records, cars, stages) => new SaveMutation(coins, cash, diamonds, records, cars, stages));
 
     /// <summary>The saved game damaged; a class of its own, so it runs beside the content files.</summary>
-    [RunsLong]
+    [RunsLong(7)]
     public sealed class DamagedSave
     {
         [Fact]
@@ -235,7 +236,7 @@ public sealed class MutationPropertyTests
                     Assert.InRange(game.listCurrentValueQuestIndex[quest], 0, game.listQuest[quest].listRequiredValue.Count);
                 foreach (var message in game.loadReport.Messages)
                     AssertOneLine(message);
-            }, iter: 16, threads: Threads, print: m => m.ToString());
+            }, iter: 16, threads: 2 * Threads, print: m => m.ToString());
         }
     }
 

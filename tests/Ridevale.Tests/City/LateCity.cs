@@ -67,7 +67,10 @@ public sealed class LateCity
 
         private List<Car> cars = null!;
         private List<Drawn> drawn = null!;
-        private Dictionary<Car, Vector3> last = null!;
+        private Vector3[] last = [];
+        private float[] halfLengths = [];
+        // Each car's body this frame, read once: the queue check compares every pair.
+        private (Vector3 position, Vector3 forward, Vector3 right, bool loading)[] bodies = [];
         private readonly List<Placed> shown = [];
 
         public void Begin(HeadlessHost host, GameManager game)
@@ -75,7 +78,9 @@ public sealed class LateCity
             var tramBody = host.Application.Scenes.SelectMany(s => s.RootObjects).Single(o => o.name == "TramBody").transform;
             cars = [.. game.carManager.listCarActive.Concat(game.carManager.listZombieCar)];
             drawn = [.. cars.Select(c => new Drawn(c.name, c.body, CarBox(c))).Append(new Drawn("Tram", tramBody, TramBox(tramBody)))];
-            last = cars.ToDictionary(c => c, c => c.transform.position);
+            last = [.. cars.Select(c => c.transform.position)];
+            halfLengths = [.. cars.Select(c => Car.HalfSizeOf(c.look.shape).Y)];
+            bodies = new (Vector3, Vector3, Vector3, bool)[cars.Count];
         }
 
         public void Watch(HeadlessHost host)
@@ -101,14 +106,17 @@ public sealed class LateCity
                     break;
                 }
             }
-            foreach (var car in cars)
+            for (var i = 0; i < cars.Count; i++)
+                bodies[i] = (cars[i].body.position, cars[i].body.forward, cars[i].body.right, cars[i].building.hasCarStoping);
+            for (var i = 0; i < cars.Count; i++)
             {
+                var car = cars[i];
                 // The car a player sees is where its route is, so passengers walk to it.
                 if (offRoute is null && car.transform.position != car.body.position)
                     offRoute = $"{car.name}'s body at {car.body.position}, its route at {car.transform.position}, at {host.Clock.time:F2} s";
-                if (car.transform.position == last[car] && cars.Any(other => IsLoadingAhead(car, other)))
+                if (car.transform.position == last[i] && IsLoadingAhead(i))
                     queuedAtStop++;
-                last[car] = car.transform.position;
+                last[i] = car.transform.position;
                 var traffic = car.trafficBody!;
                 longestHeld = MathF.Max(longestHeld, traffic.heldSeconds);
                 if (traffic.isHeld)
@@ -162,16 +170,22 @@ public sealed class LateCity
             return new Placed(d, new Vector2(p.X, p.Z) + side * d.box.centre.X + forward * d.box.centre.Y, forward, d.box.half.Length());
         }
 
-        // The other car stands loading at its building, just ahead of this one's nose.
-        private static bool IsLoadingAhead(Car car, Car other)
+        // Another car stands loading at its building, just ahead of this one's nose.
+        private bool IsLoadingAhead(int car)
         {
-            if (ReferenceEquals(car, other) || !other.building.hasCarStoping)
-                return false;
-            var toOther = other.body.position - car.body.position;
-            var along = Vector3.Dot(toOther, car.body.forward);
-            var across = Vector3.Dot(toOther, car.body.right);
-            var reach = Car.HalfSizeOf(car.look.shape).Y + Car.HalfSizeOf(other.look.shape).Y + Traffic.gap + 1f;
-            return along > 0f && along < reach && MathF.Abs(across) < 1f;
+            var (position, forward, right, _) = bodies[car];
+            for (var other = 0; other < cars.Count; other++)
+            {
+                if (other == car || !bodies[other].loading)
+                    continue;
+                var toOther = bodies[other].position - position;
+                var along = Vector3.Dot(toOther, forward);
+                var across = Vector3.Dot(toOther, right);
+                var reach = halfLengths[car] + halfLengths[other] + Traffic.gap + 1f;
+                if (along > 0f && along < reach && MathF.Abs(across) < 1f)
+                    return true;
+            }
+            return false;
         }
     }
 

@@ -40,6 +40,8 @@ public sealed class TrafficBody
     internal float sweep;
     // The route's fastest node speed, in units per second of game time.
     internal float fastest;
+    // The farthest its box reaches from its centre in this step, for others to skip it when far away.
+    internal float farthest;
 
     /// <summary>Seconds of game time the traffic ahead has held it without a break; a stop of its own does not count.</summary>
     public float heldSeconds;
@@ -129,6 +131,9 @@ public sealed class Traffic : Behaviour
     public readonly List<TrafficBody> others = [];
 
     private readonly List<TrafficBody> bodies = [];
+    // Those a vehicle's look ahead may reach this step, in the city's order: its search for room asks
+    // only them.
+    private readonly List<TrafficBody> near = [];
 
     protected override void OnDisable()
     {
@@ -171,7 +176,7 @@ public sealed class Traffic : Behaviour
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i].wasActive)
-                Decide(all[i], all, dt);
+                Decide(all[i], all, near, dt);
         }
     }
 
@@ -235,6 +240,7 @@ public sealed class Traffic : Behaviour
         }
         b.sign = b.keepsHeading && Vector2.Dot(heading, b.forward) < 0f ? -1f : 1f;
         b.sweep = b.fastest * dt;
+        b.farthest = Farthest(b);
     }
 
     // One that appears where another stands waits unseen at its start until the spot is free.
@@ -254,7 +260,7 @@ public sealed class Traffic : Behaviour
         return true;
     }
 
-    private static void Decide(TrafficBody b, List<TrafficBody> all, float dt)
+    private static void Decide(TrafficBody b, List<TrafficBody> all, List<TrafficBody> near, float dt)
     {
         b.stuck = false;
         if (!Place(b, all))
@@ -263,7 +269,8 @@ public sealed class Traffic : Behaviour
         var step = b.sweep;
         var keep = b.hasWay ? wayGap : gap;
         var look = keep + slowing + step;
-        var blocker = Meets(b, look, all, true);
+        Near(b, look, all, near);
+        var blocker = Meets(b, look, near, true);
         if (blocker is null)
         {
             Grant(b, float.PositiveInfinity, null);
@@ -276,7 +283,7 @@ public sealed class Traffic : Behaviour
         for (var k = 0; k < searches; k++)
         {
             var mid = (clear + met) / 2f;
-            if (Meets(b, mid, all, true) is null)
+            if (Meets(b, mid, near, true) is null)
                 clear = mid;
             else
                 met = mid;
@@ -294,7 +301,7 @@ public sealed class Traffic : Behaviour
             // with no gap and no clearance, touching no one, goes; the others keep their gaps, so they do
             // not close in. The tram does not creep: up to a car turning across its rails, it would leave
             // the car no room to finish its turn.
-            if (Meets(b, step, all, false) is null)
+            if (Meets(b, step, near, false) is null)
             {
                 Grant(b, step, blocker);
                 return;
@@ -315,6 +322,32 @@ public sealed class Traffic : Behaviour
         b.heldSeconds += dt;
         Grant(b, 0f, blocker);
     }
+
+    // Whether its box stretched by ahead may meet the other's at all this step: most others are streets away.
+    private static bool MayMeet(TrafficBody b, float ahead, TrafficBody o)
+    {
+        if (ReferenceEquals(o, b) || !o.wasActive || !o.isPlaced)
+            return false;
+        // Neither box reaches past these from its centre, however it is stretched or turned.
+        var far = b.halfSize.Length() + ahead + 2f * margin + 1f + o.farthest;
+        return Vector2.DistanceSquared(b.centre, o.centre) <= far * far;
+    }
+
+    // The others it may meet looking as far as ahead or less, in the city's order, so the first met is the same.
+    private static void Near(TrafficBody b, float ahead, List<TrafficBody> all, List<TrafficBody> near)
+    {
+        near.Clear();
+        foreach (var o in all)
+        {
+            if (MayMeet(b, ahead, o))
+                near.Add(o);
+        }
+    }
+
+    // How far from its centre its box may reach as others meet it this step: stretched by its sweep,
+    // swung by its turn, and with the way, its clearance and the tail swing of one turning beside it.
+    private static float Farthest(TrafficBody b) =>
+        b.halfSize.Length() + b.sweep + 2f * b.swing + (b.hasWay ? wayClearance + tailSwing : 0f);
 
     private static void Grant(TrafficBody b, float room, TrafficBody? blocker)
     {
@@ -391,7 +424,7 @@ public sealed class Traffic : Behaviour
         for (var i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (ReferenceEquals(o, b) || !o.wasActive || !o.isPlaced)
+            if (!MayMeet(b, ahead, o))
                 continue;
             var otherHalf = new Vector2(o.halfSize.X + o.swing, o.halfSize.Y + o.sweep / 2f + o.swing);
             // One behind it keeps its own gap: a car looking ahead does not wait for the one following it,

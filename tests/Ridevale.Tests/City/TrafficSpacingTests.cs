@@ -17,129 +17,14 @@ namespace Ridevale.Tests.City;
 /// The vehicles' drawn bodies in traffic: measured by the boxes of the models the window draws, never
 /// inside one another, queued behind one that stands, and always back with their routes in the end.
 /// </summary>
-[RunsLong]
+[RunsLong(3)]
 public sealed class TrafficSpacingTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();
 
-    private static (HeadlessHost host, GameManager game) OpenLate()
-    {
-        var host = new HeadlessHost(TestCity.PrepareLateGame(Real, 25, 1));
-        GameManager game = null!;
-        host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
-        return (host, game);
-    }
+    private static (HeadlessHost host, GameManager game) OpenLate() => LateCity.Open(Real);
 
-    /// <summary>A body's box on the ground from the parts the window draws, in the body's own space.</summary>
-    private readonly record struct Box(Vector2 centre, Vector2 half);
-
-    private static Box BoundsOf(IEnumerable<Matrix4x4> locals)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var local in locals)
-        {
-            // The unit solids fill x and z in [-0.5, 0.5] and y in [0, 1].
-            for (var corner = 0; corner < 8; corner++)
-            {
-                var p = Vector3.Transform(new Vector3((corner & 1) - 0.5f, (corner >> 1) & 1, ((corner >> 2) & 1) - 0.5f), local);
-                min = Vector2.Min(min, new Vector2(p.X, p.Z));
-                max = Vector2.Max(max, new Vector2(p.X, p.Z));
-            }
-        }
-        return new Box((min + max) / 2f, (max - min) / 2f);
-    }
-
-    private static Box CarBox(Car car) => BoundsOf(CarModels.Build(car.look).Select(p => p.local));
-
-    private static Box TramBox(Transform tramBody) =>
-        BoundsOf(tramBody.Children.SelectMany(child =>
-            child.gameObject.GetComponent<ShapeModel>()!.parts.Select(part =>
-                Matrix4x4.CreateScale(part.size) * Matrix4x4.CreateTranslation(part.offset) * child.localToWorldMatrix
-                * Matrix4x4.CreateTranslation(-tramBody.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(tramBody.rotation)))));
-
-    private readonly record struct Drawn(string name, Transform body, Box box);
-
-    private static bool Overlap(Drawn a, Drawn b)
-    {
-        static (Vector2 centre, Vector2 forward) Place(Drawn d)
-        {
-            var f = Vector3.Transform(Vector3.UnitZ, d.body.rotation);
-            var forward = Vector2.Normalize(new Vector2(f.X, f.Z));
-            var side = new Vector2(forward.Y, -forward.X);
-            var p = d.body.position;
-            return (new Vector2(p.X, p.Z) + side * d.box.centre.X + forward * d.box.centre.Y, forward);
-        }
-        var (ca, fa) = Place(a);
-        var (cb, fb) = Place(b);
-        return Footprint.Overlap(ca, fa, a.box.half, cb, fb, b.box.half);
-    }
-
-    // The other car stands loading at its building, just ahead of this one's nose.
-    private static bool IsLoadingAhead(Car car, Car other)
-    {
-        if (ReferenceEquals(car, other) || !other.building.hasCarStoping)
-            return false;
-        var toOther = other.body.position - car.body.position;
-        var along = Vector3.Dot(toOther, car.body.forward);
-        var across = Vector3.Dot(toOther, car.body.right);
-        var reach = Car.HalfSizeOf(car.look.shape).Y + Car.HalfSizeOf(other.look.shape).Y + Traffic.gap + 1f;
-        return along > 0f && along < reach && MathF.Abs(across) < 1f;
-    }
-
-    [Fact]
-    public void In_ten_minutes_of_the_late_city_no_two_vehicles_overlap_cars_queue_at_stops_and_none_stands_held_for_long()
-    {
-        var (host, game) = OpenLate();
-        using var _ = host;
-        var tramBody = host.Application.Scenes.SelectMany(s => s.RootObjects).Single(o => o.name == "TramBody").transform;
-        var tram = new Drawn("Tram", tramBody, TramBox(tramBody));
-        var cars = game.carManager.listCarActive.Concat(game.carManager.listZombieCar).ToList();
-        var drawn = cars.Select(c => new Drawn(c.name, c.body, CarBox(c))).Append(tram).ToList();
-
-        var queuedAtStop = 0;
-        var heldFrames = 0;
-        var held = new HashSet<string>();
-        var longestHeld = 0f;
-        var last = cars.ToDictionary(c => c, c => c.transform.position);
-        const int frames = 600 * 30;
-        for (var frame = 0; frame < frames; frame++)
-        {
-            host.Step(1, 1.0 / 30);
-            var shown = drawn.Where(d => d.body.gameObject.activeInHierarchy).ToList();
-            for (var i = 0; i < shown.Count; i++)
-            {
-                for (var j = i + 1; j < shown.Count; j++)
-                {
-                    // The message is made only for a failure: twenty million of them would be most of the test.
-                    if (Overlap(shown[i], shown[j]))
-                        Assert.Fail($"{shown[i].name} at {shown[i].body.position} and {shown[j].name} at {shown[j].body.position} overlap at {host.Clock.time:F2} s");
-                }
-            }
-            foreach (var car in cars)
-            {
-                // The car a player sees is where its route is, so passengers walk to it.
-                Assert.Equal(car.transform.position, car.body.position);
-                if (car.transform.position == last[car] && cars.Any(other => IsLoadingAhead(car, other)))
-                    queuedAtStop++;
-                last[car] = car.transform.position;
-                var traffic = car.trafficBody!;
-                longestHeld = MathF.Max(longestHeld, traffic.heldSeconds);
-                if (traffic.isHeld)
-                {
-                    heldFrames++;
-                    held.Add(car.name);
-                }
-            }
-        }
-
-        Assert.True(queuedAtStop > 0, "no car queued behind one loading at its stop");
-        Assert.True(held.Count >= 3, $"{held.Count} cars were held, {heldFrames} car frames");
-        Assert.True(longestHeld < 30f, $"a car was held {longestHeld:F1} s on end");
-        // A knot that cannot clear at all is rare: its first car then drives on unseen.
-        var unseen = cars.Sum(c => c.trafficBody!.passedUnseen);
-        Assert.True(unseen <= 30, $"{unseen} cars left a knot unseen");
-    }
+    private static LateCity.Spacing.Box BoundsOf(IEnumerable<Matrix4x4> locals) => LateCity.Spacing.BoundsOf(locals);
 
     public static TheoryData<string> Shapes => new(ContentLoader.LoadDefault().Cars.Select(c => c.shape).Distinct());
 
@@ -242,7 +127,7 @@ public sealed class TrafficSpacingTests
 /// Cars on loops of their own that cross, in a scene with nothing else: the traffic alone decides who goes.
 /// Frames are one fixed step long, so each frame is one decision.
 /// </summary>
-[RunsLong]
+[RunsLong(2)]
 public sealed class TrafficKnotTests
 {
     public sealed record Loop(string name, Vector2[] corners, int cars, float speed);
@@ -305,15 +190,15 @@ public sealed class TrafficKnotTests
         var last = vehicles.Select(v => v.go.transform.position).ToArray();
         var longestStill = 0.0;
         var moved = new double[vehicles.Count];
+        // The k-th car of a loop joins it after 3 k seconds.
+        var joins = vehicles.Select((v, i) => 3.0 * vehicles.Take(i).Count(o => o.loop == v.loop)).ToArray();
         var frames = (int)(600 / step);
         for (var frame = 0; frame < frames; frame++)
         {
             var t = frame * step;
             for (var i = 0; i < vehicles.Count; i++)
             {
-                // The k-th car of a loop joins it after 3 k seconds.
-                var k = vehicles.Take(i).Count(v => v.loop == vehicles[i].loop);
-                if (!vehicles[i].go.activeSelf && t >= 3.0 * k)
+                if (!vehicles[i].go.activeSelf && t >= joins[i])
                 {
                     vehicles[i].go.SetActive(true);
                     stillSince[i] = t;

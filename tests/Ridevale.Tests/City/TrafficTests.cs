@@ -15,7 +15,6 @@ using Ridevale.Tests.Runner;
 namespace Ridevale.Tests.City;
 
 /// <summary>The real city through the headless host: its cars, its tram and its gift carriers on their routes.</summary>
-[RunsLong]
 public sealed class TrafficTests
 {
     private static readonly GameContent Real = ContentLoader.LoadDefault();
@@ -26,26 +25,6 @@ public sealed class TrafficTests
         GameManager game = null!;
         host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, Real));
         return (host, game);
-    }
-
-    [Fact]
-    public void In_ten_minutes_of_a_late_game_every_car_and_the_tram_drive_lap_after_lap()
-    {
-        var fleet = Real.CarPrices.listCarUnlockPrice.Count + 1;
-        var store = TestCity.PrepareLateGame(Real, 25, 1);
-        var (host, game) = Open(store);
-        using var _ = host;
-
-        host.RunFor(600, 1.0 / 30);
-
-        var cars = game.carManager.listCarActive;
-        Assert.Equal(fleet, cars.Count);
-        Assert.Empty(game.carManager.listZombieCar);
-        // The last car appears after 67.5 s; a lap with its stop takes well under a minute.
-        Assert.All(cars, car => Assert.True(car.carPath!.lapCount >= 8, $"{car.name}: {car.carPath!.lapCount} laps"));
-        Assert.Equal(cars.Sum(c => c.carPath!.lapCount), game.carManager.GetTotalLaps());
-        var tram = GameObjectNamed(host, "Tram").GetComponent<CarPath>()!;
-        Assert.True(tram.lapCount >= 5, $"the tram drove {tram.lapCount} laps");
     }
 
     [Fact]

@@ -149,6 +149,10 @@ public sealed class PortalStandIn : IAsyncDisposable
 
 public class DesktopAppearanceTests
 {
+    // Where the portal answers, its answer must arrive: on a loaded machine the first call on a new bus
+    // took longer than the game's own 5 s, which ended the read before the portal was asked.
+    private static readonly TimeSpan Answering = TimeSpan.FromSeconds(60);
+
     private const string otherNamespace = "org.gnome.desktop.interface";
 
     /// <summary>The lines this service writes; the tests of this class run one at a time.</summary>
@@ -193,7 +197,7 @@ public class DesktopAppearanceTests
     {
         await using var bus = await PrivateSessionBus.StartAsync();
         await using var portal = await PortalStandIn.StartAsync(bus.Address, holding: true);
-        using var appearance = PortalDesktopAppearance.Start(bus.Address);
+        using var appearance = PortalDesktopAppearance.Start(bus.Address, Answering);
         var wishes = new Wishes(appearance);
         var session = CitySession.StartBehindLoadingScreen(TestCity.MakeContent(), new InMemoryKeyValueStore(), 540, 960, null, true, _ => { },
             appearance: appearance);
@@ -256,7 +260,7 @@ public class DesktopAppearanceTests
             Desktop.NoBus => "unix:path=/nonexistent/bus",
             Desktop.BadAddress => "nonsense",
             _ => bus.Address,
-        });
+        }, Answering);
         await appearance.Ready;
 
         Assert.Equal(expected, appearance.colorScheme);
@@ -269,7 +273,7 @@ public class DesktopAppearanceTests
     {
         await using var bus = await PrivateSessionBus.StartAsync();
         await using var portal = await PortalStandIn.StartAsync(bus.Address, holding: true);
-        using var appearance = PortalDesktopAppearance.Start(bus.Address);
+        using var appearance = PortalDesktopAppearance.Start(bus.Address, Answering);
         var wishes = new Wishes(appearance);
         await portal.Asked;
 

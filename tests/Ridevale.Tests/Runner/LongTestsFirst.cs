@@ -8,10 +8,15 @@ namespace Ridevale.Tests.Runner;
 /// <summary>
 /// Marks a test class whose tests take seconds each (a long simulation, or a real program started
 /// again and again): started first, it runs beside the thousands of short ones instead of after them.
-/// Keep the marked classes fewer than the runner's threads (one per processor), or they queue too.
+/// <c>seconds</c> is about how long the class takes on an idle machine; the longest start first, so
+/// none is left to run alone at the end. Keep the marked classes fewer than the runner's threads (one
+/// per processor), or they queue too.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class RunsLongAttribute : Attribute;
+public sealed class RunsLongAttribute(int seconds = 2) : Attribute
+{
+    public int Seconds => seconds;
+}
 
 /// <summary>
 /// Starts the collections of the classes marked <see cref="RunsLongAttribute"/> first; the others keep
@@ -25,13 +30,17 @@ public sealed class LongTestsFirst : ITestCollectionOrderer
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections)
     {
         var all = testCollections.ToList();
-        return all.Where(RunsLong).Concat(all.Where(collection => !RunsLong(collection)));
+        // A stable sort: long classes of the same length keep the runner's order.
+        return all.Where(c => Seconds(c) > 0).OrderByDescending(Seconds).Concat(all.Where(c => Seconds(c) == 0));
     }
 
-    // A class without a named collection has one of its own, named after it.
-    private static bool RunsLong(ITestCollection collection) =>
+    /// <summary>The seconds a collection's class is marked with, or 0 when it does not run long.</summary>
+    internal static int Seconds(ITestCollection collection) =>
+        // A class without a named collection has one of its own, named after it.
         collection.CollectionDefinition is null
         && collection.DisplayName.StartsWith(PerClassPrefix, StringComparison.Ordinal)
         && typeof(LongTestsFirst).Assembly.GetType(collection.DisplayName[PerClassPrefix.Length..]) is { } type
-        && type.GetCustomAttribute<RunsLongAttribute>() is not null;
+        && type.GetCustomAttribute<RunsLongAttribute>() is { } mark
+            ? Math.Max(1, mark.Seconds)
+            : 0;
 }

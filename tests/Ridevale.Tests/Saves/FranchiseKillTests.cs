@@ -16,11 +16,11 @@ namespace Ridevale.Tests.Saves;
 /// moments (tests/kill-test.sh sets them). The series is dealt in order to <see cref="Chains"/> folders,
 /// each a class of its own, so the chains run side by side.
 /// </summary>
-[RunsLong]
+[RunsLong(7)]
 public abstract class FranchiseKillTests : IDisposable
 {
     /// <summary>How many folders the kills are dealt out to, one class each.</summary>
-    internal const int Chains = 3;
+    internal const int Chains = 4;
 
     private const int DefaultKills = 12;
     private const int DefaultSeed = 20270103;
@@ -124,6 +124,8 @@ public sealed class Chain1FranchiseKillTests() : FranchiseKillTests(0);
 public sealed class Chain2FranchiseKillTests() : FranchiseKillTests(1);
 
 public sealed class Chain3FranchiseKillTests() : FranchiseKillTests(2);
+
+public sealed class Chain4FranchiseKillTests() : FranchiseKillTests(3);
 
 public sealed class FranchiseKillSeriesTests
 {

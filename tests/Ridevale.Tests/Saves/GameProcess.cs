@@ -17,6 +17,10 @@ internal static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Each lives seconds before its kill: the runtime's profiling for recompiling hot code costs it more
+        // than it gains, and a killed process leaves its diagnostics sockets behind in the temp folder.
+        start.Environment["DOTNET_TieredPGO"] = "0";
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ridevale.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

@@ -19,7 +19,7 @@ namespace Ridevale.Tests.Saves;
 /// and RIDEVALE_KILL_SEED change the count and the moments (tests/kill-test.sh sets them). Each kind is
 /// a class of its own so the kinds run side by side; the kills of one kind run one after another.
 /// </summary>
-[RunsLong]
+[RunsLong(6)]
 public abstract class RewardKillTests : IDisposable
 {
     private const int DefaultKillsPerKind = 2;

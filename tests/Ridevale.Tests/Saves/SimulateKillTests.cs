@@ -20,7 +20,7 @@ namespace Ridevale.Tests.Saves;
 /// order to <see cref="Chains"/> folders, each a class of its own, so the chains run side by side; the
 /// kills of one chain run one after another on its folder.
 /// </summary>
-[RunsLong]
+[RunsLong(4)]
 public abstract class SimulateKillTests : IDisposable
 {
     /// <summary>How many folders the kills are dealt out to, one class each.</summary>

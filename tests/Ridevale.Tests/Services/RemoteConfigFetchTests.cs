@@ -8,11 +8,13 @@ using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Hosting;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Storage;
 
 namespace Ridevale.Tests.Services;
 
 /// <summary>The configuration fetched from a real HTTP server on the loopback, as the game starts.</summary>
+[RunsLong(4)]
 public class RemoteConfigFetchTests
 {
     // A loaded machine can take seconds to answer at once, so a fetch that must arrive gets plenty;

@@ -24,7 +24,8 @@ public sealed class MutationPropertyTests
     private const double PlaySeconds = 10 * 60;
 
     // Each run has its own host, and the engine's current application is per thread. Eight runs at a
-    // time play the sixteen damaged saves in two rounds of ten minutes each.
+    // time play the damaged content; the sixteen damaged saves play in one round, as the longest of the
+    // suite's tests it would otherwise end last.
     private const int Threads = 8;
 
     // Work is checked, not timed: a price that does not grow with its purchase would have the bot buy
@@ -199,7 +200,7 @@ public sealed class MutationPropertyTests
         (coins, cash, diamonds, records, cars, stages) => new SaveMutation(coins, cash, diamonds, records, cars, stages));
 
     /// <summary>The saved game damaged; a class of its own, so it runs beside the content files.</summary>
-    [RunsLong]
+    [RunsLong(7)]
     public sealed class DamagedSave
     {
         [Fact]
@@ -235,7 +236,7 @@ public sealed class MutationPropertyTests
                     Assert.InRange(game.listCurrentValueQuestIndex[quest], 0, game.listQuest[quest].listRequiredValue.Count);
                 foreach (var message in game.loadReport.Messages)
                     AssertOneLine(message);
-            }, iter: 16, threads: Threads, print: m => m.ToString());
+            }, iter: 16, threads: 2 * Threads, print: m => m.ToString());
         }
     }
 
@@ -320,22 +321,25 @@ public sealed class MutationPropertyTests
 
         public void Check(int frame)
         {
+            // Each message is made only for a failure: made every frame, they were most of the test's time.
             var records = game.buildingManager.listBuildingData;
             for (var i = 0; i < records.Count; i++)
             {
                 var now = Of(records[i]);
-                var name = records[i].GetBuildingName();
-                Assert.True(now.Manager > 0, $"{name}'s manager level {now.CarLevel} is free at frame {frame}");
-                Assert.True(now.Building > 0 || now.Building == BuildingManager.bigIntegerNegative1, $"{name}'s building level {now.Level} is free at frame {frame}");
-                if (now.CarLevel > last[i].CarLevel)
-                    Assert.True(now.Manager > last[i].Manager, $"{name}'s manager price stayed {now.Manager} from level {last[i].CarLevel} to {now.CarLevel}");
-                if (now.Level > last[i].Level && now.Building != BuildingManager.bigIntegerNegative1)
-                    Assert.True(now.Building > last[i].Building, $"{name}'s building price stayed {now.Building} from level {last[i].Level} to {now.Level}");
+                string Name() => records[i].GetBuildingName();
+                if (!(now.Manager > 0))
+                    Assert.Fail($"{Name()}'s manager level {now.CarLevel} is free at frame {frame}");
+                if (!(now.Building > 0 || now.Building == BuildingManager.bigIntegerNegative1))
+                    Assert.Fail($"{Name()}'s building level {now.Level} is free at frame {frame}");
+                if (now.CarLevel > last[i].CarLevel && !(now.Manager > last[i].Manager))
+                    Assert.Fail($"{Name()}'s manager price stayed {now.Manager} from level {last[i].CarLevel} to {now.CarLevel}");
+                if (now.Level > last[i].Level && now.Building != BuildingManager.bigIntegerNegative1 && !(now.Building > last[i].Building))
+                    Assert.Fail($"{Name()}'s building price stayed {now.Building} from level {last[i].Level} to {now.Level}");
                 last[i] = now;
             }
             var car = CarNow();
-            if (car.Cars > lastCar.Cars && !game.carManager.IsMaxAmountCarCanBuy())
-                Assert.True(car.Price > lastCar.Price, $"the car price stayed {car.Price} from {lastCar.Cars} to {car.Cars} cars");
+            if (car.Cars > lastCar.Cars && !game.carManager.IsMaxAmountCarCanBuy() && !(car.Price > lastCar.Price))
+                Assert.Fail($"the car price stayed {car.Price} from {lastCar.Cars} to {car.Cars} cars");
             lastCar = car;
         }
     }

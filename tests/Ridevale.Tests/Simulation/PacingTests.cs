@@ -9,7 +9,7 @@ namespace Ridevale.Tests.Simulation;
 /// The shipped curve as the greedy bot plays it without the boost, through the headless simulation:
 /// no wall of waiting between two buildings, and every new building worth having.
 /// </summary>
-[RunsLong]
+[RunsLong(5)]
 public sealed class PacingTests
 {
     private const double MaxGapGrowth = 2.5;

@@ -16,7 +16,7 @@ namespace Ridevale.Tests.Simulation;
 /// game time, so what it stored must be put back on the real clock for the window to count an absence.
 /// Each run is a class of its own, chosen by its length and the window's start, so the runs go side by side.
 /// </summary>
-[RunsLong]
+[RunsLong(3)]
 public abstract class SimulatedClockTests : IDisposable
 {
     private const int None = -1;

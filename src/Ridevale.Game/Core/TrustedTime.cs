@@ -64,11 +64,17 @@ public static class TrustedTime
     public static long LatestSeen(IKeyValueStore store) => store.GetLong(KeyGame.LATEST_TIME_SEEN, 0);
 
     /// <summary>What a look now would count, without recording it.</summary>
-    public static Look Peek(IKeyValueStore store, long now)
+    public static Look Peek(IKeyValueStore store, long now) => Peek(store, now, out _, out _);
+
+    // Also what it read: the latest time seen when it is one, and the anchor's text (null when there is none).
+    private static Look Peek(IKeyValueStore store, long now, out long? latestSeen, out string? anchorText)
     {
+        latestSeen = null;
+        anchorText = null;
         if (!TryRead(store, KeyGame.LATEST_TIME_SEEN, out var latest))
             return new Look(now, long.MaxValue, 0);
-        var anchor = TryRead(store, ANCHOR_KEY, out var a) ? Math.Min(a, latest) : latest;
+        latestSeen = latest;
+        var anchor = TryRead(store, ANCHOR_KEY, out var a, out anchorText) ? Math.Min(a, latest) : latest;
         if (now < anchor)
             return new Look(now, 0, now - anchor);
         if (now <= latest)
@@ -82,7 +88,9 @@ public static class TrustedTime
     /// </summary>
     public static Look Record(IKeyValueStore store, IClock clock)
     {
-        var look = Peek(store, clock.UnixSeconds());
+        // Every save looks, so each key is read once: the stamps' writes leave the latest time seen and
+        // the anchor as the peek read them.
+        var look = Peek(store, clock.UnixSeconds(), out var latestSeen, out var anchorText);
         var now = look.Now;
         using (store.Batch())
         {
@@ -91,11 +99,11 @@ public static class TrustedTime
                 if (TryRead(store, key, out var stamp) && Moved(stamp, look) is var moved && moved != stamp)
                     store.SetLong(key, moved);
             }
-            var latest = LatestSeen(store);
+            var latest = latestSeen ?? LatestSeen(store);
             if (look.Counted == long.MaxValue || now >= latest)
             {
                 store.SetLong(KeyGame.LATEST_TIME_SEEN, Math.Max(now, latest));
-                if (store.HasKey(ANCHOR_KEY))
+                if (anchorText is not null || store.HasKey(ANCHOR_KEY))
                     store.DeleteKey(ANCHOR_KEY);
             }
             else
@@ -196,11 +204,21 @@ public static class TrustedTime
     // A stamp that is not a whole number of seconds, or one no clock shows, is left alone here: the start's
     // check of stored values says so and drops it. Read as it stands, a latest time seen of 2^63-1 would
     // move every stamp taken before that check by the whole gap.
-    private static bool TryRead(IKeyValueStore store, string key, out long value)
+    private static bool TryRead(IKeyValueStore store, string key, out long value) => TryRead(store, key, out value, out _);
+
+    // One lookup: a key that is absent, or holds no text, answers with this very object.
+    private static readonly string noText = new('\0', 1);
+
+    private static bool TryRead(IKeyValueStore store, string key, out long value, out string? text)
     {
         value = 0;
-        return store.HasKey(key) &&
-            long.TryParse(store.GetString(key, ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) &&
+        text = store.GetString(key, noText);
+        if (ReferenceEquals(text, noText))
+        {
+            text = null;
+            return false;
+        }
+        return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) &&
             value is >= 0 and <= GameLimits.MaxUnixSeconds;
     }
 }

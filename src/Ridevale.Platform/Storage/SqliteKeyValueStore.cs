@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
@@ -312,12 +313,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
         StoredText.Check(value, nameof(value));
-        // The cache mirrors what the file will hold, so an unchanged value needs no write at all.
-        if (values.TryGetValue(key, out var stored) && stored.IsString(value))
+        // The cache mirrors what the file will hold, so an unchanged value needs no write at all. The
+        // key is looked up once: an autosave writes a dozen of them in one frame.
+        ref var stored = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
+        if (existed && stored.IsString(value))
             return;
-        var written = StoredValue.OfString(value);
-        values[key] = written;
-        batcher.Wrote(key, written);
+        stored = StoredValue.OfString(value);
+        batcher.Wrote(key, stored);
     }
 
     public void SetStringLater<T>(string key, T state, Func<T, string> make)
@@ -325,22 +327,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
         ArgumentNullException.ThrowIfNull(make);
-        if (values.TryGetValue(key, out var stored) && stored.IsLaterString(state))
+        ref var stored = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
+        if (existed && stored.IsLaterString(state))
             return;
-        var written = StoredValue.OfLaterString(state, make);
-        values[key] = written;
-        batcher.Wrote(key, written);
+        stored = StoredValue.OfLaterString(state, make);
+        batcher.Wrote(key, stored);
     }
 
     public void SetInt(string key, int value)
     {
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
-        if (values.TryGetValue(key, out var stored) && stored.IsInt(value))
+        ref var stored = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
+        if (existed && stored.IsInt(value))
             return;
-        var written = StoredValue.OfInt(value);
-        values[key] = written;
-        batcher.Wrote(key, written);
+        stored = StoredValue.OfInt(value);
+        batcher.Wrote(key, stored);
     }
 
     public void DeleteKey(string key)

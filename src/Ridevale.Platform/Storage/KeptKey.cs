@@ -45,13 +45,11 @@ public sealed class KeptKey
     /// <summary>As <see cref="IKeyValueStore.SetStringLater{T}"/>.</summary>
     public void SetStringLater<T>(T state, Func<T, string> make)
     {
-        if (slot is null)
-        {
-            byName!.SetStringLater(Name, state, make);
-            return;
-        }
         ArgumentNullException.ThrowIfNull(make);
-        owner!.WriteLaterString(slot, state, make);
+        if (slot is null)
+            byName!.SetStringLater(Name, state, make);
+        else
+            owner!.WriteLaterString(slot, state, make);
     }
 
     /// <summary>As <see cref="IKeyValueStore.DeleteKey"/>.</summary>

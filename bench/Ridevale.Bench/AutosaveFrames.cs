@@ -11,7 +11,7 @@ using Ridevale.Platform.Storage;
 namespace Ridevale.Bench;
 
 /// <summary>
-/// "autosave-frames [--minutes N]": the late-game headless city for N minutes of game time (200: 1200
+/// "autosave-frames [--minutes N]": the late-game headless city, warmed up for 15 game minutes, for N minutes of game time (200: 1200
 /// autosaves), each frame's main-thread CPU time measured, on a real store and on one whose every commit
 /// sleeps 50 ms (a slow laptop disk or a network home folder). Frames with an autosave are set against
 /// the others: the goals are an autosave p99 within 1.1 times the others' p99, and no frame over 1 ms of
@@ -32,6 +32,11 @@ public static class AutosaveFrames
     private const double stretchMinutes = 20;
     private const double p99Goal = 1.1;
     private const double frameGoalMs = 1.0;
+
+    // The save's code runs once in 600 frames: the runtime optimises it only after about 60 calls (counted,
+    // then profiled), which took the first ten game minutes, so those frames decided the p99 of the first
+    // store measured. Warmed for 15 minutes, both stores see the code a long session runs.
+    private const double warmUpMinutes = 15;
 
     public static int Run(double gameMinutes = DefaultGameMinutes)
     {
@@ -66,10 +71,13 @@ public static class AutosaveFrames
             using var host = new HeadlessHost(store);
             GameManager game = null!;
             host.Load(CityScene.sceneName, scene => game = CityScene.Build(scene, content));
-            host.RunFor(CarManager.timeBetween2Car * (fleet + 1) + 60);
+            host.RunFor(Math.Max(CarManager.timeBetween2Car * (fleet + 1) + 60, warmUpMinutes * 60));
 
             var autosave = new List<double>();
             var other = new List<double>();
+            // An autosave runs in a fixed step; a frame without one (one in six at 60 frames a second) does
+            // almost nothing, so the fair other frames are those that ran a fixed step too.
+            var otherWithStep = new List<double>();
             // Each 20-minute stretch's autosave and other frames, for the ratio a short run would have shown.
             var stretchFrames = (int)(stretchMinutes * 60 * 60);
             var stretchRatios = new List<double>();
@@ -80,6 +88,7 @@ public static class AutosaveFrames
             for (var i = 0; i < frames; i++)
             {
                 var saves = game.saveManager.saveCount;
+                var steps = host.Clock.fixedStepCount;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var start = ThreadCpuMs();
                 host.Step();
@@ -87,6 +96,8 @@ public static class AutosaveFrames
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 var saved = game.saveManager.saveCount != saves;
                 (saved ? autosave : other).Add(cpu);
+                if (!saved && host.Clock.fixedStepCount != steps)
+                    otherWithStep.Add(cpu);
                 (saved ? autosaveBytes : otherBytes).Add(bytes);
                 (saved ? stretchAutosave : stretchOther).Add(cpu);
                 if ((i + 1) % stretchFrames == 0 && stretchAutosave.Count > 0)
@@ -103,12 +114,14 @@ public static class AutosaveFrames
             var ratio = P99(autosave) / P99(other);
             var sampled = SampleOf(other, autosave.Count);
             var sameSizeRatio = P99(autosave) / P99(sampled);
+            var withStepRatio = P99(autosave) / P99(otherWithStep);
             var worst = Math.Max(autosave.Max(), other.Max());
             var pass = ratio <= p99Goal && worst <= frameGoalMs;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{label}: {autosave.Count} autosave frames p50 {P(autosave, 0.5):F3} ms p99 {P99(autosave):F3} ms; " +
                 $"{other.Count} other frames p50 {P(other, 0.5):F3} ms p99 {P99(other):F3} ms; " +
                 $"autosave p99 / other p99 = {ratio:F2} (goal <= {p99Goal}), against {sampled.Count} other frames drawn at random {sameSizeRatio:F2}, " +
+                $"against the {otherWithStep.Count} other frames with a fixed step {withStepRatio:F2}; " +
                 $"by 20-minute stretch {Range(stretchRatios)}; worst frame {worst:F3} ms CPU (goal <= {frameGoalMs}); " +
                 $"allocated per autosave frame {autosaveBytes.Average() / 1024:F1} KB on average, {autosaveBytes.Max() / 1024.0:F1} KB at most, " +
                 $"per other frame {otherBytes.Average() / 1024:F1} KB, {otherBytes.Max() / 1024.0:F1} KB at most; " +

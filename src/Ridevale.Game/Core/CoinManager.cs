@@ -68,8 +68,11 @@ public sealed class CoinManager : Behaviour
     {
         using (settings.Batch())
         {
-            settings.SetStringLater(KeyGame.TOTAL_COIN_KEY, totalCoin, static amount => amount.ToString());
-            settings.SetStringLater(StatsKeys.LIFETIME_COIN_KEY, lifetimeCoin, static amount => amount.ToString());
+            (totalKey ??= settings.Keep(KeyGame.TOTAL_COIN_KEY)).SetStringLater(totalCoin, static amount => amount.ToString());
+            (lifetimeKey ??= settings.Keep(StatsKeys.LIFETIME_COIN_KEY)).SetStringLater(lifetimeCoin, static amount => amount.ToString());
         }
     }
+
+    // Kept: every save writes them.
+    private KeptKey? totalKey, lifetimeKey;
 }

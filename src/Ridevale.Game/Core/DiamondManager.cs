@@ -38,5 +38,8 @@ public sealed class DiamondManager : Behaviour
     public void RefreshTotalDiamondUI() => uiHeaderBar.UpdateTotalDiamondUI(totalDiamond);
 
     /// <summary>The total as it is now; its text is made by the store's writer.</summary>
-    public void SaveGame() => settings.SetStringLater(KeyGame.TOTAL_DIAMOND_KEY, totalDiamond, static amount => amount.ToString());
+    public void SaveGame() => (totalKey ??= settings.Keep(KeyGame.TOTAL_DIAMOND_KEY)).SetStringLater(totalDiamond, static amount => amount.ToString());
+
+    // Kept: every save writes it.
+    private KeptKey? totalKey;
 }

@@ -59,7 +59,10 @@ public sealed class HeartManager : Behaviour
     public void RefreshTotalHeartUI() => uiHeaderBar.UpdateTotalHeartUI(totalHeart);
 
     /// <summary>The total as it is now; its text is made by the store's writer.</summary>
-    public void SaveGame() => settings.SetStringLater(KeyGame.TOTAL_HEART_KEY, totalHeart, static amount => amount.ToString());
+    public void SaveGame() => (totalKey ??= settings.Keep(KeyGame.TOTAL_HEART_KEY)).SetStringLater(totalHeart, static amount => amount.ToString());
+
+    // Kept: every save writes it.
+    private KeptKey? totalKey;
 
     public int GetTotalCarForCalProduction() => gameManager.carManager.GetTotalCar() - 1;
 

@@ -23,6 +23,8 @@ public static class PlayerPrefX
     public static void SetLong(this IKeyValueStore store, string key, long value) =>
         store.SetString(key, value.ToString(CultureInfo.InvariantCulture));
 
+    public static void SetLong(this KeptKey key, long value) => key.SetString(value.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>
     /// The stored 64-bit integer, or the default when the key is absent. A stored text that is not a
     /// number is logged and read as the default; it stays in the store untouched.

@@ -269,15 +269,18 @@ public sealed class ProductionSampler : Behaviour
     /// <summary>Called inside the save's transaction.</summary>
     public void SaveGame()
     {
-        settings.SetString(StatsKeys.PLAY_SECONDS_KEY, ((long)playSeconds).ToString(CultureInfo.InvariantCulture));
+        (playSecondsKey ??= settings.Keep(StatsKeys.PLAY_SECONDS_KEY)).SetLong((long)playSeconds);
         if (!ringChanged)
             return;
         // A day of samples is half a millisecond of text: the store's writer makes it, from the ring as
         // it is now, in the same transaction as the rest of the save.
         ring.KeepRoom();
-        settings.SetStringLater(StatsKeys.PRODUCTION_SAMPLES_KEY, ring.AsOfNow(), static samples => samples.Write());
+        (samplesKey ??= settings.Keep(StatsKeys.PRODUCTION_SAMPLES_KEY)).SetStringLater(ring.AsOfNow(), static samples => samples.Write());
         ringChanged = false;
     }
+
+    // Kept: every save writes them.
+    private KeptKey? playSecondsKey, samplesKey;
 
     // A ring no run of the game wrote is set aside and the graph starts afresh: a day of samples is not
     // worth stopping the start for.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
 
@@ -64,11 +65,17 @@ public static class TrustedTime
     public static long LatestSeen(IKeyValueStore store) => store.GetLong(KeyGame.LATEST_TIME_SEEN, 0);
 
     /// <summary>What a look now would count, without recording it.</summary>
-    public static Look Peek(IKeyValueStore store, long now)
+    public static Look Peek(IKeyValueStore store, long now) => Peek(KeysOf(store), now, out _, out _);
+
+    // Also what it read: the latest time seen when it is one, and the anchor's text (null when there is none).
+    private static Look Peek(Keys keys, long now, out long? latestSeen, out string? anchorText)
     {
-        if (!TryRead(store, KeyGame.LATEST_TIME_SEEN, out var latest))
+        latestSeen = null;
+        anchorText = null;
+        if (!keys.latest.TryRead(out var latest, out _))
             return new Look(now, long.MaxValue, 0);
-        var anchor = TryRead(store, ANCHOR_KEY, out var a) ? Math.Min(a, latest) : latest;
+        latestSeen = latest;
+        var anchor = keys.anchor.TryRead(out var a, out anchorText) ? Math.Min(a, latest) : latest;
         if (now < anchor)
             return new Look(now, 0, now - anchor);
         if (now <= latest)
@@ -82,25 +89,28 @@ public static class TrustedTime
     /// </summary>
     public static Look Record(IKeyValueStore store, IClock clock)
     {
-        var look = Peek(store, clock.UnixSeconds());
+        // Every save looks, so each key is read once, through the keys kept for the store: the stamps'
+        // writes leave the latest time seen and the anchor as the peek read them.
+        var keys = KeysOf(store);
+        var look = Peek(keys, clock.UnixSeconds(), out var latestSeen, out var anchorText);
         var now = look.Now;
         using (store.Batch())
         {
-            foreach (var key in stampKeys)
+            foreach (var kept in keys.stamps)
             {
-                if (TryRead(store, key, out var stamp) && Moved(stamp, look) is var moved && moved != stamp)
-                    store.SetLong(key, moved);
+                if (kept.TryRead(out var stamp, out _) && Moved(stamp, look) is var moved && moved != stamp)
+                    kept.key.SetLong(moved);
             }
-            var latest = LatestSeen(store);
+            var latest = latestSeen ?? LatestSeen(store);
             if (look.Counted == long.MaxValue || now >= latest)
             {
-                store.SetLong(KeyGame.LATEST_TIME_SEEN, Math.Max(now, latest));
-                if (store.HasKey(ANCHOR_KEY))
-                    store.DeleteKey(ANCHOR_KEY);
+                keys.latest.key.SetLong(Math.Max(now, latest));
+                if (anchorText is not null || keys.anchor.key.Exists)
+                    keys.anchor.key.Delete();
             }
             else
             {
-                store.SetLong(ANCHOR_KEY, now);
+                keys.anchor.key.SetLong(now);
             }
         }
         return look;
@@ -199,8 +209,50 @@ public static class TrustedTime
     private static bool TryRead(IKeyValueStore store, string key, out long value)
     {
         value = 0;
-        return store.HasKey(key) &&
-            long.TryParse(store.GetString(key, ""), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) &&
-            value is >= 0 and <= GameLimits.MaxUnixSeconds;
+        return store.HasKey(key) && Seconds(store.GetString(key, ""), out value);
     }
+
+    private static bool Seconds(string text, out long value) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) &&
+        value is >= 0 and <= GameLimits.MaxUnixSeconds;
+
+    // A key that is absent, or holds no text, answers a read with this very object.
+    private static readonly string noText = new('\0', 1);
+
+    // The keys every look reads, kept for each store: every save looks.
+    private sealed class Keys(IKeyValueStore store)
+    {
+        public readonly Kept latest = new(store.Keep(KeyGame.LATEST_TIME_SEEN));
+        public readonly Kept anchor = new(store.Keep(ANCHOR_KEY));
+        public readonly Kept[] stamps = [.. stampKeys.Select(key => new Kept(store.Keep(key)))];
+    }
+
+    // A kept key and the last text read from it with its seconds: the same text object is the same
+    // stored value, so it is not parsed again.
+    private sealed class Kept(KeptKey key)
+    {
+        public readonly KeptKey key = key;
+        private string? text;
+        private bool valid;
+        private long seconds;
+
+        public bool TryRead(out long value, out string? read)
+        {
+            value = 0;
+            read = key.GetString(noText);
+            if (ReferenceEquals(read, noText))
+            {
+                read = null;
+                return false;
+            }
+            if (!ReferenceEquals(read, text))
+                (valid, text) = (Seconds(read, out seconds), read);
+            value = valid ? seconds : 0;
+            return valid;
+        }
+    }
+
+    private static readonly ConditionalWeakTable<IKeyValueStore, Keys> keptKeys = new();
+
+    private static Keys KeysOf(IKeyValueStore store) => keptKeys.GetValue(store, static s => new Keys(s));
 }

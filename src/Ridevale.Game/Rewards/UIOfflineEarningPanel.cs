@@ -75,8 +75,11 @@ public sealed class UIOfflineEarningPanel : Behaviour
     public void SaveGame()
     {
         var now = TrustedTime.Observe(settings, application.Services.WallClock);
-        settings.SetLong(KeyGame.LAST_TIME_PLAY_GAME, now);
+        (lastPlayKey ??= settings.Keep(KeyGame.LAST_TIME_PLAY_GAME)).SetLong(now);
     }
+
+    // Kept: every save writes it.
+    private Platform.Storage.KeptKey? lastPlayKey;
 
     /// <summary>
     /// Offers the panel when the player was away more than <see cref="minTimeGetReward"/> seconds since

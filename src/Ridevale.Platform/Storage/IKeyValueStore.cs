@@ -31,6 +31,12 @@ public interface IKeyValueStore
     void DeleteKey(string key);
 
     /// <summary>
+    /// The key kept for a caller that reads or writes it at every save; see <see cref="KeptKey"/>. The
+    /// key need not exist.
+    /// </summary>
+    KeptKey Keep(string key) => new(this, key);
+
+    /// <summary>
     /// Holds every write made until the returned scope is disposed, then commits them as one
     /// transaction. Batches nest: only the outermost one commits.
     /// </summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
@@ -91,7 +92,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter setStringValue;
     private readonly SqliteCommand deleteCommand;
     private readonly SqliteParameter deleteKey;
-    private readonly Dictionary<string, StoredValue> values;
+    // A key once cached keeps its slot for the store's life, absent or not, so a KeptKey can hold it.
+    private readonly Dictionary<string, StoreSlot> values;
     private readonly WalCheckpointer? checkpointer;
     private readonly WriteBatcher batcher;
     private readonly SqliteStoreOptions options;
@@ -283,28 +285,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        return values.ContainsKey(key);
+        return values.TryGetValue(key, out var slot) && slot.Present;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out var stored) && stored.Kind == StoredKind.String ? stored.String! : defaultValue;
+        return values.TryGetValue(key, out var slot) ? ReadString(slot, defaultValue) : defaultValue;
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out var stored) && stored.Kind == StoredKind.Int ? stored.Int : defaultValue;
+        return values.TryGetValue(key, out var slot) && slot.Present && slot.Value.Kind == StoredKind.Int ? slot.Value.Int : defaultValue;
     }
 
     public string? GetOtherKindText(string key)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        return values.TryGetValue(key, out var stored) && stored.Kind == StoredKind.Other ? stored.String : null;
+        return values.TryGetValue(key, out var slot) && slot.Present && slot.Value.Kind == StoredKind.Other ? slot.Value.String : null;
     }
 
     public void SetString(string key, string value)
@@ -312,12 +314,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
         StoredText.Check(value, nameof(value));
-        // The cache mirrors what the file will hold, so an unchanged value needs no write at all.
-        if (values.TryGetValue(key, out var stored) && stored.IsString(value))
-            return;
-        var written = StoredValue.OfString(value);
-        values[key] = written;
-        batcher.Wrote(key, written);
+        WriteString(SlotOf(key), value);
     }
 
     public void SetStringLater<T>(string key, T state, Func<T, string> make)
@@ -325,31 +322,86 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
         ArgumentNullException.ThrowIfNull(make);
-        if (values.TryGetValue(key, out var stored) && stored.IsLaterString(state))
-            return;
-        var written = StoredValue.OfLaterString(state, make);
-        values[key] = written;
-        batcher.Wrote(key, written);
+        WriteLaterString(SlotOf(key), state, make);
     }
 
     public void SetInt(string key, int value)
     {
         ThrowIfDisposed();
         StoredText.Check(key, nameof(key));
-        if (values.TryGetValue(key, out var stored) && stored.IsInt(value))
+        var slot = SlotOf(key);
+        if (slot.Present && slot.Value.IsInt(value))
             return;
-        var written = StoredValue.OfInt(value);
-        values[key] = written;
-        batcher.Wrote(key, written);
+        Write(slot, StoredValue.OfInt(value));
     }
 
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(key);
-        if (!values.Remove(key))
+        if (values.TryGetValue(key, out var slot))
+            Delete(slot);
+    }
+
+    public KeptKey Keep(string key)
+    {
+        ThrowIfDisposed();
+        StoredText.Check(key, nameof(key));
+        return new KeptKey(this, SlotOf(key));
+    }
+
+    // The slot of a key, made absent when the key was never cached; the key is looked up once.
+    private StoreSlot SlotOf(string key)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out _);
+        return slot ??= new StoreSlot(key);
+    }
+
+    internal string ReadString(StoreSlot slot, string defaultValue) =>
+        slot.Present && slot.Value.Kind == StoredKind.String ? slot.Value.String! : defaultValue;
+
+    internal bool Has(StoreSlot slot)
+    {
+        ThrowIfDisposed();
+        return slot.Present;
+    }
+
+    internal string Read(StoreSlot slot, string defaultValue)
+    {
+        ThrowIfDisposed();
+        return ReadString(slot, defaultValue);
+    }
+
+    // The cache mirrors what the file will hold, so an unchanged value needs no write at all.
+    internal void WriteString(StoreSlot slot, string value)
+    {
+        ThrowIfDisposed();
+        if (slot.Present && slot.Value.IsString(value))
             return;
-        batcher.Wrote(key, null);
+        Write(slot, StoredValue.OfString(value));
+    }
+
+    internal void WriteLaterString<T>(StoreSlot slot, T state, Func<T, string> make)
+    {
+        ThrowIfDisposed();
+        if (slot.Present && slot.Value.IsLaterString(state))
+            return;
+        Write(slot, StoredValue.OfLaterString(state, make));
+    }
+
+    internal void Delete(StoreSlot slot)
+    {
+        ThrowIfDisposed();
+        if (!slot.Present)
+            return;
+        (slot.Value, slot.Present) = (default, false);
+        batcher.Wrote(slot.Key, null);
+    }
+
+    private void Write(StoreSlot slot, StoredValue value)
+    {
+        (slot.Value, slot.Present) = (value, true);
+        batcher.Wrote(slot.Key, value);
     }
 
     public IDisposable Batch()
@@ -462,7 +514,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 if (merged.Exists(w => string.Equals(w.Key, key, StringComparison.Ordinal)))
                     continue;
-                merged.Add(new StoreWrite(key, values.TryGetValue(key, out var v) ? v : null));
+                merged.Add(new StoreWrite(key, values.TryGetValue(key, out var slot) && slot.Present ? slot.Value : null));
             }
             failedKeys.Clear();
             all = [.. merged];
@@ -919,9 +971,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         transaction.Commit();
     }
 
-    private Dictionary<string, StoredValue> Load()
+    private Dictionary<string, StoreSlot> Load()
     {
-        var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var loaded = new Dictionary<string, StoreSlot>(StringComparer.Ordinal);
         var foreign = new List<string>();
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT key, value, typeof(value) FROM settings";
@@ -932,13 +984,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             switch (reader.GetString(2))
             {
                 case "integer" when reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue:
-                    loaded[key] = StoredValue.OfInt(reader.GetInt32(1));
+                    loaded[key] = new StoreSlot(key, StoredValue.OfInt(reader.GetInt32(1)));
                     break;
                 case "text":
-                    loaded[key] = StoredValue.OfString(reader.GetString(1));
+                    loaded[key] = new StoreSlot(key, StoredValue.OfString(reader.GetString(1)));
                     break;
                 default:
-                    loaded[key] = StoredValue.OfOther(OtherKindText(reader));
+                    loaded[key] = new StoreSlot(key, StoredValue.OfOther(OtherKindText(reader)));
                     foreign.Add(key);
                     break;
             }

@@ -360,6 +360,7 @@ public static class GameWindow
                     renderer?.Dispose();
                     icons?.Dispose();
                     rendered = session.Game;
+                    memory?.Mark("loaded");
                     // The start's scratch (the content, the store, the letters) goes back before the city's drawing
                     // takes its own, and the driver's scratch for drawing the icons goes back after them.
                     HeapTuning.ReturnFreed();

@@ -31,7 +31,7 @@ public sealed class MemoryLog : IDisposable
         }
     }
 
-    /// <summary>Writes "STEP rss=KiB hwm=KiB heap=bytes"; a reading the system does not give is left out.</summary>
+    /// <summary>Writes "STEP hwm=KiB rss=KiB heap=bytes managed=bytes committed=bytes"; a reading the system does not give is left out.</summary>
     public void Mark(string step)
     {
         var line = step;
@@ -39,6 +39,9 @@ public sealed class MemoryLog : IDisposable
             line += $" {name}={kib.ToString(CultureInfo.InvariantCulture)}";
         if (HeapTuning.InUseBytes() is { } heap)
             line += $" heap={heap.ToString(CultureInfo.InvariantCulture)}";
+        // The managed heap: what is alive at the last collection, and what the collector holds from the system.
+        var managed = GC.GetGCMemoryInfo();
+        line += $" managed={managed.HeapSizeBytes.ToString(CultureInfo.InvariantCulture)} committed={managed.TotalCommittedBytes.ToString(CultureInfo.InvariantCulture)}";
         writer.WriteLine(line);
     }
 

@@ -10,12 +10,22 @@ namespace Ridevale.Tests.Desktop;
 /// What the real window leaves behind in the C heap (the software graphics driver's memory), read from
 /// the program's own memory log while it opens a new game on a virtual display of its own.
 /// </summary>
-public sealed class WindowMemoryTests
+public sealed class WindowMemoryTests(WindowMemoryTests.NewGame game) : IClassFixture<WindowMemoryTests.NewGame>
 {
     private const long mebibyte = 1024 * 1024;
 
+    /// <summary>One run of the window on a new game, until its city has loaded and drawn a few frames.</summary>
+    public sealed class NewGame : IAsyncLifetime
+    {
+        public List<(string step, long heap)> Steps { get; private set; } = [];
+
+        public async Task InitializeAsync() => Steps = await Open(frames: 200);
+
+        public Task DisposeAsync() => Task.CompletedTask;
+    }
+
     /// <summary>The log's heap reading of each step, in the order written.</summary>
-    private static async Task<List<(string step, long heap)>> OpenNewGame(int frames)
+    private static async Task<List<(string step, long heap)>> Open(int frames)
     {
         using var folder = new TempFolder();
         var log = folder.File("memory.log");
@@ -40,17 +50,35 @@ public sealed class WindowMemoryTests
         return steps;
     }
 
-    private static long HeapAt(List<(string step, long heap)> steps, string step) =>
-        steps.Single(s => s.step == step).heap;
+    private long HeapAt(string step) => game.Steps.Single(s => s.step == step).heap;
 
     [Fact]
-    public async Task The_window_icons_drawing_target_is_given_back_by_the_first_frame()
+    public void The_log_has_every_step_of_the_start_in_order_and_a_line_a_frame()
     {
-        var steps = await OpenNewGame(frames: 3);
-        Assert.Equal(["start", "window", "window-icon", "fonts", "frame 1", "frame 2", "frame 3", "screenshot"], steps.Select(s => s.step));
+        var steps = game.Steps.Select(s => s.step).ToList();
+        Assert.Equal(["start", "window", "window-icon", "fonts", "frame 1"], steps.Take(5));
+        var loaded = steps.IndexOf("loaded");
+        Assert.True(loaded > 0, "the city never loaded in 200 frames");
+        Assert.Equal(["loaded", "city", "model-icons"], steps.Skip(loaded).Take(3));
+        Assert.Equal(Enumerable.Range(1, 200).Select(i => $"frame {i}"), steps.Where(s => s.StartsWith("frame ", StringComparison.Ordinal)));
+        Assert.Equal("screenshot", steps[^1]);
+    }
+
+    [Fact]
+    public void The_window_icons_drawing_target_is_given_back_by_the_first_frame()
+    {
         // The icon is drawn into a 1024-pixel target: its colour and depth images are 8 MiB, which the
         // driver kept for the whole session once the target was unloaded.
-        var given = HeapAt(steps, "window-icon") - HeapAt(steps, "frame 1");
-        Assert.True(given >= 6 * mebibyte, $"the first frame holds {-given / (double)mebibyte:0.0} MiB more than the step after the icon, not 6 MiB less");
+        var given = HeapAt("window-icon") - HeapAt("frame 1");
+        Assert.True(given >= 6 * mebibyte, $"the C heap went down by {given / (double)mebibyte:0.0} MiB from the icon to the first frame, not 6 MiB or more");
+    }
+
+    [Fact]
+    public void The_loading_screens_letters_take_less_on_the_card_than_their_images_did()
+    {
+        // The loading screen sends its letters' atlases to the card (the largest size's two alone are
+        // 8 MiB as images) and lets the images go; kept as one byte a pixel, the card holds half.
+        var given = HeapAt("frame 1") - HeapAt("loaded");
+        Assert.True(given >= 2 * mebibyte, $"the C heap went down by {given / (double)mebibyte:0.0} MiB from the first frame to the city's load, not 2 MiB or more");
     }
 }

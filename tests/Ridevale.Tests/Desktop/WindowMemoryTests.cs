@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Ridevale.Desktop.Window;
+using Ridevale.Tests.Runner;
 using Ridevale.Tests.Saves;
 using Ridevale.Tests.Storage;
 
@@ -10,6 +11,7 @@ namespace Ridevale.Tests.Desktop;
 /// What the real window leaves behind in the C heap (the software graphics driver's memory), read from
 /// the program's own memory log while it opens a new game on a virtual display of its own.
 /// </summary>
+[RunsLong]
 public sealed class WindowMemoryTests(WindowMemoryTests.NewGame game) : IClassFixture<WindowMemoryTests.NewGame>
 {
     private const long mebibyte = 1024 * 1024;

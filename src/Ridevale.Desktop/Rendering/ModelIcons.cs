@@ -288,7 +288,7 @@ public sealed class ModelIcons : IDisposable
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         // The framebuffer goes with its depth buffer; the colour texture it drew into stays.
-        Rlgl.UnloadFramebuffer(target.Id);
+        RenderTargets.KeepTexture(target);
         atlas = texture;
         CellSize = cellPixels;
     }

@@ -256,7 +256,7 @@ public sealed unsafe class UiFonts
                 BaseSize = baseSize,
                 GlyphCount = count,
                 GlyphPadding = glyphPadding,
-                Texture = Raylib.LoadTextureFromImage(atlas),
+                Texture = Rendering.AlphaTexture.FromGrayAlpha(atlas) ?? Raylib.LoadTextureFromImage(atlas),
                 Recs = recs,
                 Glyphs = glyphs,
             };

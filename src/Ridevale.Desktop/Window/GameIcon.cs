@@ -71,7 +71,7 @@ public static class GameIcon
             EndTextureMode();
             drawn = LoadImageFromTexture(target.Texture);
         }
-        UnloadRenderTexture(target);
+        RenderTargets.Unload(target);
         // Rows of a render texture run bottom up.
         ImageFlipVertical(ref drawn);
         var picture = Shrink(drawn, factor);

@@ -53,6 +53,8 @@ public static class GameWindow
     public static int Run(WindowOptions options, TextWriter output, TextWriter errors)
     {
         HeapTuning.Apply();
+        using var memory = MemoryLog.FromEnvironment(errors);
+        memory?.Mark("start");
         // The interface's letters are rasterised on workers while the window opens and the store is read.
         var fonts = UiFonts.Start();
         // The sounds are made behind the loading screen, from its first frame on: the music takes
@@ -65,6 +67,7 @@ public static class GameWindow
         // The desktop's light or dark wish is asked for now too; the first frames take none until it answers.
         using var appearance = PortalDesktopAppearance.Start();
         OpenWindow();
+        memory?.Mark("window");
         if (preparing.GetAwaiter().GetResult() is not { } prepared)
         {
             CloseWindow();
@@ -72,6 +75,7 @@ public static class GameWindow
         }
         var (content, store, storePath, remoteConfig, analytics) = prepared;
         GameIcon.SetOnWindow(content);
+        memory?.Mark("window-icon");
         using var ownedRemoteConfig = remoteConfig;
         var comfort = new WindowComfort();
         comfort.Restore(store.Current!, MinWidth, MinHeight);
@@ -79,7 +83,7 @@ public static class GameWindow
         int exitCode;
         try
         {
-            exitCode = RunCity(options, content, store, sounds, fonts, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, appearance, output, errors);
+            exitCode = RunCity(options, content, store, sounds, fonts, remoteConfig, AnalyticsLink.ServiceOf(analytics), comfort, appearance, memory, output, errors);
         }
         finally
         {
@@ -196,7 +200,8 @@ public static class GameWindow
     }
 
     private static int RunCity(WindowOptions options, GameContent content, StoreHolder store, Lazy<Task<RaylibAudioOutput.Sounds>> sounds, UiFonts? fonts,
-        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, IDesktopAppearance appearance, TextWriter output, TextWriter errors)
+        IRemoteConfigService? remoteConfig, IAnalyticsService analytics, WindowComfort comfort, IDesktopAppearance appearance, MemoryLog? memory,
+        TextWriter output, TextWriter errors)
     {
         // Opened when the city first activates: by then the sounds are made, and the overlay's first
         // frame did not wait for them.
@@ -251,7 +256,7 @@ public static class GameWindow
                     new DiskTextFile(Path.Combine(Path.GetDirectoryName(store.Current!.FilePath)!, Storage.SaveCommand.ExportFileName),
                         Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), comfort, appearance);
                 // A city built again after a restore loads its letters anew: the first session's are unloaded.
-                exitCode = RunSession(options, content, session, fonts ?? UiFonts.Start(), audio, comfort, () => restore, () => _ = sounds.Value, output, errors);
+                exitCode = RunSession(options, content, session, fonts ?? UiFonts.Start(), audio, comfort, () => restore, () => _ = sounds.Value, memory, output, errors);
                 fonts = null;
                 if (!restore)
                     break;
@@ -286,7 +291,7 @@ public static class GameWindow
 
     /// <summary>One city until the window closes or the player asks for the backup; the end pauses the game, which saves it.</summary>
     private static int RunSession(WindowOptions options, GameContent content, CitySession session, UiFonts fonts, AudioHolder audio, WindowComfort comfort, Func<bool> restoreAsked,
-        Action afterFirstFrame, TextWriter output, TextWriter errors)
+        Action afterFirstFrame, MemoryLog? memory, TextWriter output, TextWriter errors)
     {
         var application = session.Application;
         // Made once the city is active; until then only the loading overlay is drawn.
@@ -296,6 +301,7 @@ public static class GameWindow
         var cityFrames = 0;
         var ui = new UiRenderer(application, fonts: fonts);
         ui.Load();
+        memory?.Mark("fonts");
         Log.Info($"Interface font: {ui.FontDescription}");
         var overlay = new FrameOverlay();
         var input = new WindowInput();
@@ -354,16 +360,19 @@ public static class GameWindow
                     renderer?.Dispose();
                     icons?.Dispose();
                     rendered = session.Game;
+                    memory?.Mark("loaded");
                     // The start's scratch (the content, the store, the letters) goes back before the city's drawing
                     // takes its own, and the driver's scratch for drawing the icons goes back after them.
                     HeapTuning.ReturnFreed();
                     renderer = new CityRenderer(application, content, session.Game);
                     renderer.Load();
+                    memory?.Mark("city");
                     if (!renderer.ShaderIsValid)
                         Log.Warning("The lighting shader could not be built; the city is drawn unlit.");
                     icons = new ModelIcons(content);
                     DrawIcons(application, icons, IconCellPixels(application));
                     HeapTuning.ReturnFreed();
+                    memory?.Mark("model-icons");
                     ui.UseIcons(icons);
                 }
                 // A window grown past every monitor known at the start (one plugged in since) draws them again.
@@ -408,6 +417,7 @@ public static class GameWindow
                 if (frames == 0)
                     afterFirstFrame();
                 frames++;
+                memory?.Mark($"frame {frames}");
                 if (renderer is not null)
                     cityFrames++;
 
@@ -419,6 +429,7 @@ public static class GameWindow
                         exitCode = ExitBadImage;
                     else
                         output.WriteLine($"Saved {Path.GetFullPath(path)} after {frames} frames.");
+                    memory?.Mark("screenshot");
                     break;
                 }
                 if (paused)

@@ -38,6 +38,31 @@ public static partial class HeapTuning
         }
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallocInfo
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial MallocInfo MallInfo2();
+
+    /// <summary>Bytes the C heap has handed out and not had back, over every arena; null off glibc (or before 2.33).</summary>
+    public static long? InUseBytes()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            var info = MallInfo2();
+            return (long)(info.uordblks + info.hblkhd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>True when the thresholds were raised; false off glibc (nothing to do there).</summary>
     public static bool Apply()
     {

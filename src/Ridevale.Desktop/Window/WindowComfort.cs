@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ridevale.Desktop.Rendering;
 using Ridevale.Platform.Diagnostics;
 using Ridevale.Platform.Services;
 using Ridevale.Platform.Storage;
@@ -123,7 +124,7 @@ public sealed class WindowComfort : IWindowControl
     public void DropPausedPicture()
     {
         if (pausedPicture is { } picture)
-            UnloadRenderTexture(picture);
+            RenderTargets.Unload(picture);
         pausedPicture = null;
     }
 

@@ -51,16 +51,7 @@ public sealed class ClockLookStoreTests : IDisposable
             0, Text(start), Text(start - 300), Text(start - 310)),
     };
 
-    public static TheoryData<string, bool> CaseNames()
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (var name in Cases.Keys)
-        {
-            data.Add(name, true);
-            data.Add(name, false);
-        }
-        return data;
-    }
+    public static TheoryData<string, bool> CaseNames() => BothStores.Cases(Cases.Keys);
 
     [Theory]
     [MemberData(nameof(CaseNames))]

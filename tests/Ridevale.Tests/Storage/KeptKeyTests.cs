@@ -68,16 +68,7 @@ public sealed class KeptKeyTests : IDisposable
         }, "kept"),
     };
 
-    public static TheoryData<string, bool> CaseNames()
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (var name in Cases.Keys)
-        {
-            data.Add(name, true);
-            data.Add(name, false);
-        }
-        return data;
-    }
+    public static TheoryData<string, bool> CaseNames() => BothStores.Cases(Cases.Keys);
 
     [Theory]
     [MemberData(nameof(CaseNames))]

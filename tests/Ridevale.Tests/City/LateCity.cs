@@ -48,6 +48,7 @@ public sealed class LateCity
             spacing.Watch(host);
             boardings.Watch();
         }
+        spacing.End();
         boardings.End(game);
         laps.End(host, game);
     }
@@ -125,8 +126,9 @@ public sealed class LateCity
                     held.Add(car.name);
                 }
             }
-            unseen = cars.Sum(c => c.trafficBody!.passedUnseen);
         }
+
+        public void End() => unseen = cars.Sum(c => c.trafficBody!.passedUnseen);
 
         /// <summary>A body's box on the ground from the parts the window draws, in the body's own space.</summary>
         public readonly record struct Box(Vector2 centre, Vector2 half);

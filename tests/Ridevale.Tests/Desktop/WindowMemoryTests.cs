@@ -8,14 +8,13 @@ using Ridevale.Tests.Storage;
 namespace Ridevale.Tests.Desktop;
 
 /// <summary>
-/// What the real window leaves behind in the C heap (the software graphics driver's memory), read from
-/// the program's own memory log while it opens a new game on a virtual display of its own.
+/// The program's own memory log, written by the real window while it opens a new game on a virtual
+/// display of its own. What the steps give back is measured in bench/memory.py, not here: the font
+/// workers allocate beside them, so a step's share of the C heap in one run is not a figure to hold.
 /// </summary>
 [RunsLong(4)]
 public sealed class WindowMemoryTests(WindowMemoryTests.NewGame game) : IClassFixture<WindowMemoryTests.NewGame>
 {
-    private const long mebibyte = 1024 * 1024;
-
     /// <summary>One run of the window on a new game, until its city has loaded and drawn a few frames.</summary>
     public sealed class NewGame : IAsyncLifetime
     {
@@ -52,8 +51,6 @@ public sealed class WindowMemoryTests(WindowMemoryTests.NewGame game) : IClassFi
         return steps;
     }
 
-    private long HeapAt(string step) => game.Steps.Single(s => s.step == step).heap;
-
     [Fact]
     public void The_log_has_every_step_of_the_start_in_order_and_a_line_a_frame()
     {
@@ -64,23 +61,7 @@ public sealed class WindowMemoryTests(WindowMemoryTests.NewGame game) : IClassFi
         Assert.Equal(["loaded", "city", "model-icons"], steps.Skip(loaded).Take(3));
         Assert.Equal(Enumerable.Range(1, 200).Select(i => $"frame {i}"), steps.Where(s => s.StartsWith("frame ", StringComparison.Ordinal)));
         Assert.Equal("screenshot", steps[^1]);
-    }
-
-    [Fact]
-    public void The_window_icons_drawing_target_is_given_back_by_the_first_frame()
-    {
-        // The icon is drawn into a 1024-pixel target: its colour and depth images are 8 MiB, which the
-        // driver kept for the whole session once the target was unloaded.
-        var given = HeapAt("window-icon") - HeapAt("frame 1");
-        Assert.True(given >= 6 * mebibyte, $"the C heap went down by {given / (double)mebibyte:0.0} MiB from the icon to the first frame, not 6 MiB or more");
-    }
-
-    [Fact]
-    public void The_loading_screens_letters_take_less_on_the_card_than_their_images_did()
-    {
-        // The loading screen sends its letters' atlases to the card (the largest size's two alone are
-        // 8 MiB as images) and lets the images go; kept as one byte a pixel, the card holds half.
-        var given = HeapAt("frame 1") - HeapAt("loaded");
-        Assert.True(given >= 2 * mebibyte, $"the C heap went down by {given / (double)mebibyte:0.0} MiB from the first frame to the city's load, not 2 MiB or more");
+        // Each line reads the C heap in use; a glibc without mallinfo2 would log none at all.
+        Assert.All(game.Steps, s => Assert.True(s.heap > 0, $"{s.step}: the heap in use is {s.heap}"));
     }
 }
